@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Siegeward.Engine.Rendering;
+
+/// <summary>An image the GPU holds (or, headless, only its size). Pixels are kept until the backend uploads them.</summary>
+public sealed class Texture
+{
+    private static int _nextId;
+
+    public Texture(string name, int width, int height, byte[]? rgbaPixels = null)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgbaPixels;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public int Id { get; }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Straight-alpha RGBA, row-major from the top; dropped by the backend once uploaded.</summary>
+    public byte[]? Pixels { get; set; }
+
+    /// <summary>The backend's own handle (a GPU texture) once uploaded.</summary>
+    public object? DeviceHandle { get; set; }
+
+    public override string ToString() => $"{Name} {Width}×{Height}";
+}
+
+/// <summary>Axis-aligned rectangle; in pixels for texture regions and screens, in units for the world.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(Right, Bottom);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
+    public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public RectF Intersect(RectF o)
+    {
+        var x = MathF.Max(X, o.X);
+        var y = MathF.Max(Y, o.Y);
+        var r = MathF.Min(Right, o.Right);
+        var b = MathF.Min(Bottom, o.Bottom);
+        return new RectF(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}
+
+/// <summary>
+/// A region of a texture drawn as one picture. <see cref="Pivot"/> is in 0..1 of the region with y up
+/// (0,0 bottom-left); <see cref="PixelsPerUnit"/> sets its world size; <see cref="Border"/> (left, bottom,
+/// right, top in pixels) is for nine-slice drawing.
+/// </summary>
+public sealed class Sprite(string name, Texture texture, RectF region, Vector2 pivot, float pixelsPerUnit = 100f)
+{
+    public string Name { get; } = name;
+
+    public Texture Texture { get; } = texture;
+
+    public RectF Region { get; } = region;
+
+    public Vector2 Pivot { get; } = pivot;
+
+    public float PixelsPerUnit { get; } = pixelsPerUnit;
+
+    public Vector4 Border { get; init; }
+
+    /// <summary>World size in units at scale 1.</summary>
+    public Vector2 Size => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
+
+    public override string ToString() => Name;
+}

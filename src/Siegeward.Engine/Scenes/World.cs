@@ -1,0 +1,520 @@
+using System.Numerics;
+using Siegeward.Engine.Audio;
+using Siegeward.Engine.Input;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Storage;
+using Siegeward.Engine.Timing;
+
+namespace Siegeward.Engine.Scenes;
+
+/// <summary>
+/// Everything a running game holds: scene objects, clocks, routines, services and the scene manager.
+/// One per host; tests make their own. <see cref="Current"/> is the world of the running host on this thread,
+/// for the few static entry points the game design calls without an object at hand.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _snapshot = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<SceneObject> _pendingObjects = [];
+    private readonly List<Component> _pendingComponents = [];
+    private readonly List<IWorldSystem> _systems = [];
+    private long _nextObjectId;
+    private long _nextCreation;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Time = new GameTime();
+        Routines = new RoutineRunner(this);
+        Invoker = new Invoker(this);
+        Random = options.Random ?? new SeededRandom();
+        Clock = options.Clock ?? SystemClock.Instance;
+        Settings = options.Settings ?? SettingsStore.InMemory();
+        Audio = new AudioSystem(this, options.AudioDevice ?? new NullAudioDevice());
+        Scenes = new SceneManager(this);
+        Templates = new Templates(this);
+        DataFolder = options.DataFolder;
+        _current = this;
+    }
+
+    /// <summary>The world of the host running on this thread.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? CurrentOrNull => _current;
+
+    public GameTime Time { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Invoker Invoker { get; }
+
+    public IRandom Random { get; set; }
+
+    public IClock Clock { get; set; }
+
+    public SettingsStore Settings { get; }
+
+    public AudioSystem Audio { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Templates Templates { get; }
+
+    public InputState Input { get; internal set; } = new();
+
+    /// <summary>Per-user folder for saves, logs and caches; null headless unless a test gives one.</summary>
+    public string? DataFolder { get; }
+
+    /// <summary>Screen size in pixels, set by the host every frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Rethrow exceptions from hooks instead of logging them (strict tests).</summary>
+    public bool ThrowOnHookError { get; set; }
+
+    /// <summary>Hook exceptions logged so far; tests assert it stays 0.</summary>
+    public int HookErrorCount { get; private set; }
+
+    /// <summary>Set by a quit request from the game (a quit button); the host closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Every live object, children included, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    /// <summary>What this frame draws, rebuilt after the frame when the backend wants pictures.</summary>
+    public Rendering.DrawList DrawList { get; } = new();
+
+    /// <summary>Measures text for layout; the desktop sets the real font's measurer.</summary>
+    public Rendering.ITextMeasurer TextMeasurer { get; set; } = Rendering.EstimatedTextMeasurer.Instance;
+
+    public void MakeCurrent() => _current = this;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objects.Add(obj);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var obj = CreateObject(name, parent);
+        obj.Transform.Position = position;
+        return obj;
+    }
+
+    /// <summary>Adds an engine system (physics, UI, animation, rendering bookkeeping) to the frame.</summary>
+    public T AddSystem<T>(T system)
+        where T : IWorldSystem
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>()
+        where T : class, IWorldSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps a top-level object (and its children) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null)
+        {
+            root = root.Transform.Parent.SceneObject;
+        }
+
+        root._persistent = true;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying)
+        {
+            return;
+        }
+
+        obj.IsDestroying = true;
+        _pendingObjects.Add(obj);
+    }
+
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (delay <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+
+        var holder = DelayedDestroyer.For(this);
+        holder.Schedule(obj, delay);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (!component.IsAlive || _pendingComponents.Contains(component))
+        {
+            return;
+        }
+
+        _pendingComponents.Add(component);
+    }
+
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into)
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var r in _objects)
+        {
+            if (r.IsAlive && r.Name == name)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Asks the host to close after this frame (the quit button of a menu).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---- frame phases, called by the game loop ----
+    internal void PhysicsStep(float dt)
+    {
+        Snapshot();
+        foreach (var c in _snapshot)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                SafeCall(c, c.OnPhysicsStep, nameof(c.OnPhysicsStep));
+            }
+        }
+
+        foreach (var s in _systems)
+        {
+            s.OnFixedStep(dt);
+        }
+    }
+
+    internal void Update()
+    {
+        Snapshot();
+        foreach (var c in _snapshot)
+        {
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                SafeCall(c, c.OnFirstFrame, nameof(c.OnFirstFrame));
+            }
+        }
+
+        foreach (var c in _snapshot)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                SafeCall(c, c.OnFrame, nameof(c.OnFrame));
+            }
+        }
+
+        foreach (var s in _systems)
+        {
+            s.OnFrame();
+        }
+
+        Routines.RunUpdatePhase();
+        Invoker.RunDue();
+    }
+
+    internal void LateUpdate()
+    {
+        Snapshot();
+        foreach (var c in _snapshot)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                SafeCall(c, c.OnLateFrame, nameof(c.OnLateFrame));
+            }
+        }
+
+        foreach (var s in _systems)
+        {
+            s.OnLateFrame();
+        }
+
+        Routines.RunEndOfFramePhase();
+    }
+
+    internal void Pointer()
+    {
+        foreach (var s in _systems)
+        {
+            s.OnPointer(Input);
+        }
+    }
+
+    /// <summary>Rebuilds <see cref="DrawList"/>: every system that draws, lowest <see cref="IWorldSystem.Order"/> first.</summary>
+    public void BuildDrawList()
+    {
+        DrawList.Clear();
+        foreach (var s in _systems)
+        {
+            s.OnDraw(DrawList);
+        }
+    }
+
+    /// <summary>Runs deferred destruction. Destruction hooks that destroy more are handled in the same pass.</summary>
+    internal void FlushDestroyed()
+    {
+        var guard = 0;
+        while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
+        {
+            var components = _pendingComponents.ToArray();
+            _pendingComponents.Clear();
+            foreach (var c in components)
+            {
+                DestroyComponentNow(c);
+            }
+
+            var objects = _pendingObjects.ToArray();
+            _pendingObjects.Clear();
+            foreach (var o in objects)
+            {
+                DestroyObjectNow(o);
+            }
+        }
+    }
+
+    internal void DestroyAllExceptPersistent()
+    {
+        foreach (var r in _objects.ToArray())
+        {
+            if (!r.IsPersistent)
+            {
+                Destroy(r);
+            }
+        }
+
+        FlushDestroyed();
+        foreach (var s in _systems)
+        {
+            s.OnSceneUnloaded();
+        }
+    }
+
+    /// <summary>Tells every live component the application paused (focus lost, minimised) or resumed.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        Snapshot();
+        foreach (var c in _snapshot)
+        {
+            if (c.IsAlive)
+            {
+                SafeCall(c, () => c.OnApplicationPause(paused), nameof(c.OnApplicationPause));
+            }
+        }
+    }
+
+    /// <summary>Tells every live component the application closes, then writes the settings store.</summary>
+    public void NotifyQuit()
+    {
+        Snapshot();
+        foreach (var c in _snapshot)
+        {
+            if (c.IsAlive)
+            {
+                SafeCall(c, c.OnApplicationQuit, nameof(c.OnApplicationQuit));
+            }
+        }
+
+        Settings.Save();
+    }
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    internal void Register(Component c)
+    {
+        c.CreationOrder = ++_nextCreation;
+        _components.Add(c);
+    }
+
+    internal void SafeCall(Component c, Action hook, string hookName)
+    {
+        if (ThrowOnHookError)
+        {
+            hook();
+            return;
+        }
+
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            HookErrorCount++;
+            Log.Error($"{c.GetType().Name}.{hookName} on \"{c.SceneObject.Name}\" failed: {e}");
+        }
+    }
+
+    private void Snapshot()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_components);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+
+        c.RunDisabled();
+        SafeCall(c, c.OnDestroyed, nameof(c.OnDestroyed));
+        c.MarkDead();
+        Routines.StopAll(c);
+        Invoker.CancelAll(c);
+        c.SceneObject.RemoveComponent(c);
+        _components.Remove(c);
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (!o.IsAlive)
+        {
+            return;
+        }
+
+        foreach (var child in o.Transform.Children.ToArray())
+        {
+            DestroyObjectNow(child.SceneObject);
+        }
+
+        foreach (var c in o.Components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+
+        o.MarkDead();
+        o.Transform.Parent?.DetachChild(o.Transform);
+        _objects.Remove(o);
+    }
+}
+
+/// <summary>Options for a new world; anything left null gets a sensible default.</summary>
+public sealed class WorldOptions
+{
+    public IRandom? Random { get; init; }
+
+    public IClock? Clock { get; init; }
+
+    public SettingsStore? Settings { get; init; }
+
+    public IAudioDevice? AudioDevice { get; init; }
+
+    public string? DataFolder { get; init; }
+}
+
+/// <summary>An engine service that takes part in the frame (physics, UI, animation...).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Lower runs first within each phase.</summary>
+    int Order => 0;
+
+    void OnFixedStep(float dt)
+    {
+    }
+
+    void OnPointer(InputState input)
+    {
+    }
+
+    void OnFrame()
+    {
+    }
+
+    void OnLateFrame()
+    {
+    }
+
+    void OnSceneUnloaded()
+    {
+    }
+
+    /// <summary>Adds this system's pictures to the frame (world renderer, interface canvases).</summary>
+    void OnDraw(Rendering.DrawList list)
+    {
+    }
+}
+
+/// <summary>Runs delayed destruction in game time, so a paused game keeps its corpses.</summary>
+internal sealed class DelayedDestroyer : Component
+{
+    public static DelayedDestroyer For(World world)
+    {
+        var existing = world.FindComponent<DelayedDestroyer>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        var obj = world.CreateObject("Delayed destroyer");
+        world.KeepAcrossLoads(obj);
+        return obj.AddComponent<DelayedDestroyer>();
+    }
+
+    public void Schedule(SceneObject target, float delay) =>
+        Invoke("SelfDestroy", () =>
+        {
+            if (target.IsAlive)
+            {
+                World.Destroy(target);
+            }
+        }, delay);
+}
