@@ -242,4 +242,29 @@ public class GameLifecycleTests
             GameBootstrap.ResetStatics();
         }
     }
+    [Fact]
+    public void Loading_a_scene_that_is_not_there_announces_nothing_and_keeps_the_current_scene()
+    {
+        var host = new HeadlessHost();
+        GameBootstrap.ResetStatics();
+        using var capture = Engine.Services.Log.Capture();
+        try
+        {
+            host.World.Scenes.Register(0, "Menu", _ => { });
+            host.World.Scenes.LoadScene(0);
+            var starts = 0;
+            SceneLoader.OnSceneLoadStart += () => starts++;
+            host.World.Time.TimeScale = 0f;
+            SceneLoader.LoadLevel();
+            host.Step(3);
+            Assert.Equal(0, starts);
+            Assert.Equal("Menu", host.World.Scenes.ActiveScene!.Name);
+            Assert.Equal(1f, host.World.Time.TimeScale);
+            Assert.Contains(capture.Errors, e => e.Contains("build index 1"));
+        }
+        finally
+        {
+            GameBootstrap.ResetStatics();
+        }
+    }
 }

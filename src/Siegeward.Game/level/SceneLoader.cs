@@ -1,4 +1,5 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
 using Siegeward.Game.Ui.Menus;
 
 namespace Siegeward.Game.Level;
@@ -39,6 +40,14 @@ public static class SceneLoader
     {
         var world = World.Current;
         world.Time.TimeScale = 1f;
+
+        // Checked before announcing: a loading screen shown for a load that never comes would stay for good.
+        if (!world.Scenes.HasScene(index))
+        {
+            Log.Error($"There is no scene with build index {index}; the current scene stays.");
+            return;
+        }
+
         OnSceneLoadStart?.Invoke();
         var operation = world.Scenes.LoadSceneAsync(index);
 
