@@ -253,4 +253,17 @@ public class TimingTests
         host.Step(6);
         Assert.Equal(3, count);
     }
+    [Fact]
+    public void A_nan_delay_runs_at_once_instead_of_never()
+    {
+        var (host, owner) = Make(0.1f);
+        var ran = false;
+        owner.Invoke("Odd", () => ran = true, float.NaN);
+        var corpse = host.World.CreateObject("corpse");
+        corpse.Destroy(float.NaN);
+        host.Step();
+        Assert.True(ran);
+        Assert.False(corpse.IsAlive);
+        Assert.False(owner.IsInvoking("Odd"));
+    }
 }

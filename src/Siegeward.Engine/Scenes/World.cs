@@ -162,7 +162,7 @@ public sealed class World
 
     public void Destroy(SceneObject obj, float delay)
     {
-        if (delay <= 0f)
+        if (!(delay > 0f))
         {
             Destroy(obj);
             return;
