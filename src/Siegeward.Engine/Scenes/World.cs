@@ -146,7 +146,7 @@ public sealed class World
             root = root.Transform.Parent.SceneObject;
         }
 
-        root._persistent = true;
+        root.MarkPersistent();
     }
 
     public void Destroy(SceneObject obj)
