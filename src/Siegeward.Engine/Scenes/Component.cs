@@ -46,7 +46,9 @@ public abstract class Component
             }
 
             _enabled = value;
-            if (!IsAlive || !SceneObject.ActiveInHierarchy)
+
+            // Set before AddComponent (a pre-configured component): the hooks follow when it is attached.
+            if (_sceneObject == null || !IsAlive || !SceneObject.ActiveInHierarchy)
             {
                 return;
             }

@@ -8,6 +8,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _wasActiveInHierarchy = true;
+    private bool _persistent;
 
     internal SceneObject(World world, string name)
     {
@@ -46,7 +47,7 @@ public sealed class SceneObject
     /// <summary>Kept across scene loads.</summary>
     public bool IsPersistent => Transform.Parent?.SceneObject.IsPersistent ?? _persistent;
 
-    internal bool _persistent;
+    internal void MarkPersistent() => _persistent = true;
 
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());

@@ -146,7 +146,7 @@ public sealed class World
             root = root.Transform.Parent.SceneObject;
         }
 
-        root._persistent = true;
+        root.MarkPersistent();
     }
 
     public void Destroy(SceneObject obj)
@@ -162,7 +162,7 @@ public sealed class World
 
     public void Destroy(SceneObject obj, float delay)
     {
-        if (delay <= 0f)
+        if (!(delay > 0f))
         {
             Destroy(obj);
             return;

@@ -60,8 +60,7 @@ public sealed class SeededRandom : IRandom
         return result;
     }
 
-    // 2^24 + 1 equally likely steps from 0 to 1 inclusive: exact in a float and both ends reachable.
-    public float Value => (NextUInt() % 16777217u) / 16777216f;
+    public float Value => ToUnitInclusive(NextUInt());
 
     public int Range(int minInclusive, int maxExclusive)
     {
@@ -75,6 +74,9 @@ public sealed class SeededRandom : IRandom
     }
 
     public float Range(float min, float max) => min + ((max - min) * Value);
+
+    // 2^24 + 1 equally likely steps from 0 to 1 inclusive: exact in a float and both ends reachable.
+    internal static float ToUnitInclusive(uint raw) => (raw % 16777217u) / 16777216f;
 
     private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
 

@@ -16,6 +16,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _readOnlyAfterFailure;
+    private bool _writeFailureReported;
 
     private SettingsStore(string? path)
     {
@@ -125,11 +126,23 @@ public sealed class SettingsStore
             }
 
             IsDirty = false;
+            if (_writeFailureReported)
+            {
+                _writeFailureReported = false;
+                Log.Message($"Settings written to {_path} again.");
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write settings to {_path}: {e.Message}. They stay in memory and will be written on the next save.");
+            // The loop retries every frame while dirty: report a failing disk once, not sixty times a second.
+            if (!_writeFailureReported)
+            {
+                _writeFailureReported = true;
+                Log.Error($"Could not write settings to {_path}: {e.Message}. They stay in memory and will be written on the next save.");
+            }
+
             return false;
         }
     }

@@ -17,6 +17,17 @@ public sealed class Invoker
 
     public void Invoke(Component owner, string name, Action action, float delay, float repeatRate = 0f)
     {
+        // A NaN delay would never come due and never be cleaned up: run it at once instead.
+        if (float.IsNaN(delay))
+        {
+            delay = 0f;
+        }
+
+        if (!float.IsFinite(repeatRate) || repeatRate < 0f)
+        {
+            repeatRate = 0f;
+        }
+
         _entries.Add(new Entry(owner, name, action, _world.Time.Time + MathF.Max(0f, delay), repeatRate, _sequence++));
     }
 

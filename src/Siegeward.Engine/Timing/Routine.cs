@@ -20,6 +20,10 @@ public sealed class Routine
 
     internal WaitInstruction? Waiting { get; set; }
 
+    internal float WaitStartGame { get; private set; }
+
+    internal float WaitStartReal { get; private set; }
+
     internal Routine? WaitingFor { get; set; }
 
     internal bool WaitsForEndOfFrame => Waiting is Wait.EndOfFrameWait;
@@ -66,7 +70,8 @@ public sealed class Routine
                     Waiting = Wait.NextFrame;
                     return;
                 case WaitInstruction wait:
-                    wait.Begin(world.Time);
+                    WaitStartGame = world.Time.Time;
+                    WaitStartReal = world.Time.RealTimeSinceStartup;
                     Waiting = wait;
                     return;
                 case Routine other:
@@ -174,7 +179,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (routine.Waiting != null && routine.Waiting.KeepWaiting(_world.Time))
+            if (routine.Waiting != null && routine.Waiting.KeepWaiting(_world.Time, routine.WaitStartGame, routine.WaitStartReal))
             {
                 continue;
             }

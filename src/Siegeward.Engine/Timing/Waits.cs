@@ -3,11 +3,11 @@ namespace Siegeward.Engine.Timing;
 /// <summary>Something a routine can yield to wait on. <c>null</c> waits one frame.</summary>
 public abstract class WaitInstruction
 {
-    internal abstract bool KeepWaiting(GameTime time);
-
-    internal virtual void Begin(GameTime time)
-    {
-    }
+    /// <summary>
+    /// <paramref name="startGame"/> and <paramref name="startReal"/> are the clocks when the routine yielded this;
+    /// they live in the routine, so one cached instruction can be yielded by many routines at once.
+    /// </summary>
+    internal abstract bool KeepWaiting(GameTime time, float startGame, float startReal);
 }
 
 public static class Wait
@@ -28,38 +28,30 @@ public static class Wait
 
     private sealed class NextFrameWait : WaitInstruction
     {
-        internal override bool KeepWaiting(GameTime time) => false;
+        internal override bool KeepWaiting(GameTime time, float startGame, float startReal) => false;
     }
 
     internal sealed class EndOfFrameWait : WaitInstruction
     {
-        internal override bool KeepWaiting(GameTime time) => false;
+        internal override bool KeepWaiting(GameTime time, float startGame, float startReal) => false;
     }
 
     private sealed class WaitUntil(Func<bool> condition) : WaitInstruction
     {
-        internal override bool KeepWaiting(GameTime time) => !condition();
+        internal override bool KeepWaiting(GameTime time, float startGame, float startReal) => !condition();
     }
 }
 
 public sealed class WaitSeconds(float seconds) : WaitInstruction
 {
-    private float _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(GameTime time) => _until = time.Time + Seconds;
-
-    internal override bool KeepWaiting(GameTime time) => time.Time < _until;
+    internal override bool KeepWaiting(GameTime time, float startGame, float startReal) => time.Time < startGame + Seconds;
 }
 
 public sealed class WaitRealSeconds(float seconds) : WaitInstruction
 {
-    private float _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(GameTime time) => _until = time.RealTimeSinceStartup + Seconds;
-
-    internal override bool KeepWaiting(GameTime time) => time.RealTimeSinceStartup < _until;
+    internal override bool KeepWaiting(GameTime time, float startGame, float startReal) => time.RealTimeSinceStartup < startReal + Seconds;
 }

@@ -1,0 +1,69 @@
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Level;
+using Siegeward.Game.Services;
+
+namespace Siegeward.Game.Scenes;
+
+/// <summary>
+/// Starts the game in a world: the singletons that serve both scenes, the two scenes by build index,
+/// then the menu scene. The desktop and the tests start the game the same way.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string MenuSceneName = "Menu";
+    public const string LevelSceneName = "Level";
+
+    /// <summary>Creates the persistent singletons, registers the scenes and loads the menu scene.</summary>
+    /// <param name="sounds">Synthesised sounds; made here when not given (tests share one bank).</param>
+    /// <param name="withSceneCard">Draw the temporary scene card with its switch button.</param>
+    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        sounds ??= SoundSynth.CreateBank();
+
+        // The order matters where one singleton reads another in its creation hook:
+        // the asset registry comes before the save system, which loads the save with it.
+        // (asset registry, then save system: added with the saved state)
+        var game = CreateGame(world, sounds);
+        var audio = CreateAudio(world, sounds);
+
+        // (loading screen, daily quests, tutorial, purchase and sign-in listeners: added with their parts)
+        world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, MenuScene.Build);
+        world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, LevelScene.Build);
+        if (withSceneCard && world.GetSystem<SceneSwitchCard>() == null)
+        {
+            world.AddSystem(new SceneSwitchCard(world));
+        }
+
+        world.Scenes.LoadScene(SceneLoader.MenuSceneIndex);
+        return new GameServices(game, audio, sounds);
+    }
+
+    /// <summary>Forgets every static singleton and event subscriber of the game (tests only).</summary>
+    internal static void ResetStatics()
+    {
+        Level.Game.ResetStatics();
+        AudioController.ResetStatics();
+        SceneLoader.ResetStatics();
+        Ui.Menus.MenuSwitcher.ResetStatics();
+    }
+
+    private static Level.Game CreateGame(World world, SoundBank sounds)
+    {
+        var obj = world.CreateObject("Game");
+        return obj.AddComponent(new Level.Game { VictoryClip = sounds.Victory, DefeatClip = sounds.Defeat });
+    }
+
+    private static AudioController CreateAudio(World world, SoundBank sounds)
+    {
+        var mixer = AudioController.CreateDefaultMixer();
+        var obj = world.CreateObject("Audio Controller");
+        return obj.AddComponent(new AudioController
+        {
+            MusicMixer = mixer.FindGroup("Music"),
+            SfxMixer = mixer.FindGroup("SFX"),
+            MusicClips = [sounds.Music],
+        });
+    }
+}

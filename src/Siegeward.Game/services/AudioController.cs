@@ -1,0 +1,200 @@
+using System.Numerics;
+using Siegeward.Engine.Audio;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Game.Level;
+
+namespace Siegeward.Game.Services;
+
+/// <summary>
+/// Plays the background music (paused while a scene loads), mutes music and effects through the mixer,
+/// and offers the one-shot sound every part of the game uses. Lives across scene loads.
+/// </summary>
+public sealed class AudioController : Component
+{
+    public const string MusicVolumeParamName = "MusicVolume";
+    public const string SFXVolumeParamName = "SFXVolume";
+    public const float OnDb = 0f;
+    public const float MutedDb = AudioMixer.SilentDb;
+    public const string OneShotName = "One Shot Audio";
+    public const float PitchVariation = 0.2f;
+
+    private MixerGroup? _musicMixer;
+    private MixerGroup? _sfxMixer;
+    private AudioClip[] _musicClips = [];
+    private AudioSource? _musicSource;
+
+    public static AudioController? Instance { get; private set; }
+
+    /// <summary>Output of the music; its mixer carries "MusicVolume". A default mixer is made when none is given.</summary>
+    public MixerGroup? MusicMixer
+    {
+        get => _musicMixer;
+        set => _musicMixer = value;
+    }
+
+    /// <summary>Output of sound effects; its mixer carries "SFXVolume".</summary>
+    public MixerGroup? SfxMixer
+    {
+        get => _sfxMixer;
+        set => _sfxMixer = value;
+    }
+
+    /// <summary>Tracks to choose the run's music from.</summary>
+    public IReadOnlyList<AudioClip> MusicClips
+    {
+        get => _musicClips;
+        set => _musicClips = [.. value];
+    }
+
+    public AudioSource? MusicSource => _musicSource;
+
+    /// <summary>A mixer with a "Music" and an "SFX" group on the two exposed volume parameters, both on.</summary>
+    public static AudioMixer CreateDefaultMixer()
+    {
+        var mixer = new AudioMixer("Main");
+        mixer.AddGroup("Music", MusicVolumeParamName, OnDb);
+        mixer.AddGroup("SFX", SFXVolumeParamName, OnDb);
+        return mixer;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on a new "One Shot Audio" object at <paramref name="position"/>, with the pitch
+    /// varied by ±0.2, routed to <paramref name="mixerGroup"/> or the effects group, and removes the object after the clip's length.
+    /// </summary>
+    public static AudioSource PlayClipAtPosition(
+        AudioClip clip,
+        Vector3 position,
+        float volume = 1f,
+        float minDistance = 1f,
+        float pitch = 1f,
+        MixerGroup? mixerGroup = null,
+        SceneObject? parent = null)
+    {
+        var world = World.Current;
+        var obj = world.CreateObject(OneShotName, position, parent);
+        var source = obj.AddComponent<AudioSource>();
+        source.Volume = volume;
+        source.SpatialBlend = 0f;
+        source.MinDistance = minDistance;
+        source.Pitch = world.Random.Range(pitch - PitchVariation, pitch + PitchVariation);
+        var controller = Instance is { IsAlive: true } c && c.World == world ? c : null;
+        source.OutputGroup = mixerGroup ?? controller?._sfxMixer;
+
+        // No clip is a caller's mistake: say so and clean up, rather than leave a silent object forever.
+        if (clip == null)
+        {
+            Log.Error("PlayClipAtPosition was called without a clip; nothing plays.");
+            obj.Destroy();
+            return source;
+        }
+
+        source.Clip = clip;
+        source.Play();
+        obj.Destroy(clip.Length);
+        return source;
+    }
+
+    /// <summary>Flips the music group; true when it is now on.</summary>
+    public bool ToggleMusic() => Toggle(_musicMixer, MusicVolumeParamName);
+
+    public void ToggleMusic(bool enabled) => Set(_musicMixer, MusicVolumeParamName, enabled);
+
+    /// <summary>Flips the effects group; true when it is now on.</summary>
+    public bool ToggleSFX() => Toggle(_sfxMixer, SFXVolumeParamName);
+
+    public void ToggleSFX(bool enabled) => Set(_sfxMixer, SFXVolumeParamName, enabled);
+
+    public void PauseMusic() => _musicSource?.Pause();
+
+    /// <summary>Plays the music on from where it paused; a source already playing is left alone rather than restarted.</summary>
+    public void ResumeMusic()
+    {
+        if (_musicSource is { IsPlaying: false, Clip: not null })
+        {
+            _musicSource.Play();
+        }
+    }
+
+    /// <summary>Forgets the live instance; tests build a fresh game each time.</summary>
+    internal static void ResetStatics() => Instance = null;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this && Instance.IsAlive)
+        {
+            DestroySelf();
+            return;
+        }
+
+        Instance = this;
+        World.KeepAcrossLoads(SceneObject);
+        if (_musicMixer == null || _sfxMixer == null)
+        {
+            var mixer = CreateDefaultMixer();
+            _musicMixer ??= mixer.FindGroup("Music");
+            _sfxMixer ??= mixer.FindGroup("SFX");
+        }
+
+        _musicSource = SceneObject.AddComponent<AudioSource>();
+        _musicSource.OutputGroup = _musicMixer;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // A duplicate is removed only at the end of its frame; it must not start a second track meanwhile.
+        if (Instance != this)
+        {
+            return;
+        }
+
+        SceneLoader.OnSceneLoadStart += PauseMusic;
+        SceneLoader.OnSceneLoadComplete += ResumeMusic;
+        if (_musicClips.Length == 0 || _musicSource == null)
+        {
+            Log.Warning("AudioController has no music clips; the game plays without music.");
+            return;
+        }
+
+        _musicSource.Clip = _musicClips[World.Random.Range(0, _musicClips.Length)];
+        _musicSource.Loop = true;
+        _musicSource.Play();
+    }
+
+    protected override void OnDestroyed()
+    {
+        SceneLoader.OnSceneLoadStart -= PauseMusic;
+        SceneLoader.OnSceneLoadComplete -= ResumeMusic;
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private static bool Toggle(MixerGroup? group, string parameter)
+    {
+        var mixer = group?.Mixer;
+
+        // A failed read counts as on, so the toggle mutes.
+        if (mixer == null || !mixer.GetFloat(parameter, out var db))
+        {
+            db = OnDb;
+        }
+
+        var nowOn = db < OnDb;
+        if (mixer == null || !mixer.SetFloat(parameter, nowOn ? OnDb : MutedDb))
+        {
+            Log.Warning($"The audio mixer has no exposed parameter \"{parameter}\"; the setting changes nothing.");
+        }
+
+        return nowOn;
+    }
+
+    private static void Set(MixerGroup? group, string parameter, bool enabled)
+    {
+        if (group?.Mixer.SetFloat(parameter, enabled ? OnDb : MutedDb) != true)
+        {
+            Log.Warning($"The audio mixer has no exposed parameter \"{parameter}\"; the setting changes nothing.");
+        }
+    }
+}

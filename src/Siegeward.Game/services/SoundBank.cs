@@ -1,0 +1,13 @@
+using Siegeward.Engine.Audio;
+
+namespace Siegeward.Game.Services;
+
+/// <summary>Every sound the game makes, synthesised once at start-up by <see cref="SoundSynth"/>.</summary>
+public sealed record SoundBank(
+    AudioClip Music,
+    AudioClip Victory,
+    AudioClip Defeat,
+    AudioClip Click,
+    AudioClip BowTwang,
+    AudioClip HitThud,
+    AudioClip Explosion);

@@ -1,0 +1,52 @@
+using Siegeward.Engine.Audio;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Storage;
+using Siegeward.Game.Scenes;
+using Siegeward.Game.Services;
+
+namespace Siegeward.Game.Tests;
+
+/// <summary>A fresh game in a headless host: statics cleared, bootstrap run, the first frame played.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    // Synthesising takes a moment; the samples never change, so every test shares them.
+    public static readonly SoundBank Sounds = SoundSynth.CreateBank();
+
+    private readonly LogCapture _log;
+
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true)
+    {
+        GameBootstrap.ResetStatics();
+        _log = Engine.Services.Log.Capture();
+        Host = new HeadlessHost(settings: settings);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard);
+        if (firstFrame)
+        {
+            Host.Step();
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameServices Services { get; }
+
+    public Level.Game Game => Services.Game;
+
+    public AudioController Audio => Services.Audio;
+
+    public LogCapture Log => _log;
+
+    /// <summary>Live one-shot sources playing <paramref name="clip"/>.</summary>
+    public List<AudioSource> OneShots(AudioClip clip) =>
+        [.. Host.World.Objects
+            .Where(o => o.IsAlive && !o.IsDestroying && o.Name == AudioController.OneShotName)
+            .Select(o => o.GetComponent<AudioSource>()!)
+            .Where(s => s.Clip == clip)];
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        GameBootstrap.ResetStatics();
+    }
+}
