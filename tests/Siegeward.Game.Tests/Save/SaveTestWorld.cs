@@ -1,0 +1,63 @@
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Storage;
+using Siegeward.Game.Design;
+using Siegeward.Game.Save;
+
+namespace Siegeward.Game.Tests.Save;
+
+/// <summary>A headless world with the real dataset's registry and a save system over an in-memory store.</summary>
+internal sealed class SaveTestWorld : IDisposable
+{
+    private static DesignData? _design;
+
+    public SaveTestWorld(string? storedText = null, float saveDelay = 1f, string? dataFolder = null, bool resetSaves = false, SettingsStore? store = null, bool createSaveSystem = true)
+    {
+        ResetStatics();
+        Log = Siegeward.Engine.Services.Log.Capture();
+        Settings = store ?? SettingsStore.InMemory();
+        if (storedText != null)
+        {
+            Settings.SetString(SaveLoadSystem.DataKey, storedText);
+        }
+
+        Host = new HeadlessHost(settings: Settings, dataFolder: dataFolder);
+        Host.World.ThrowOnHookError = true;
+        Assets = AssetsHolder.Create(Host.World, Design);
+        if (createSaveSystem)
+        {
+            System = SaveLoadSystem.Create(Host.World, saveDelay, resetSaves);
+        }
+    }
+
+    /// <summary>The shipped dataset, loaded once.</summary>
+    public static DesignData Design => _design ??= DesignDataLoader.LoadDefault();
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public SettingsStore Settings { get; }
+
+    public LogCapture Log { get; }
+
+    public AssetsHolder Assets { get; }
+
+    public SaveLoadSystem System { get; private set; } = null!;
+
+    public string StoredText => Settings.GetString(SaveLoadSystem.DataKey, "");
+
+    public static void ResetStatics()
+    {
+        AssetsHolder.ResetForTests();
+        SaveLoadSystem.ResetForTests();
+        SlowingModifierConfig.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Log.Dispose();
+    }
+}
