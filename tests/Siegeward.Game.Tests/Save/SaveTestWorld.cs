@@ -12,7 +12,7 @@ internal sealed class SaveTestWorld : IDisposable
 {
     private static DesignData? _design;
 
-    public SaveTestWorld(string? storedText = null, float saveDelay = 1f, string? dataFolder = null, bool resetSaves = false, SettingsStore? store = null, bool createSaveSystem = true)
+    public SaveTestWorld(string? storedText = null, float saveDelay = 1f, string? dataFolder = null, bool resetSaves = false, SettingsStore? store = null, bool createSaveSystem = true, DesignData? design = null)
     {
         ResetStatics();
         Log = Siegeward.Engine.Services.Log.Capture();
@@ -24,7 +24,7 @@ internal sealed class SaveTestWorld : IDisposable
 
         Host = new HeadlessHost(settings: Settings, dataFolder: dataFolder);
         Host.World.ThrowOnHookError = true;
-        Assets = AssetsHolder.Create(Host.World, Design);
+        Assets = AssetsHolder.Create(Host.World, design ?? Design);
         if (createSaveSystem)
         {
             System = SaveLoadSystem.Create(Host.World, saveDelay, resetSaves);
@@ -47,6 +47,23 @@ internal sealed class SaveTestWorld : IDisposable
     public SaveLoadSystem System { get; private set; } = null!;
 
     public string StoredText => Settings.GetString(SaveLoadSystem.DataKey, "");
+
+    /// <summary>A fixed little dataset (two of each unit, three resources, two projectiles) for layout tests that must not move with balance changes.</summary>
+    public static DesignData SmallDesign() => new()
+    {
+        Resources = [new() { Type = ResourceTypes.Wood }, new() { Type = ResourceTypes.Iron }, new() { Type = ResourceTypes.Stone }],
+        Projectiles = [new() { Id = "p0", Index = 0 }, new() { Id = "p1", Index = 1 }],
+        Towers =
+        [
+            new() { Id = "t0", Index = 0, Stats = new TowerStats(30, 10, 1), PurchaseStats = new PurchaseStats { IsPurchased = true } },
+            new() { Id = "t1", Index = 1, Stats = new TowerStats(45, 14, 2) },
+        ],
+        Defenders =
+        [
+            new() { Id = "d0", Index = 0, Stats = new TowerDefenderStats(10, 4, 0), PurchaseStats = new PurchaseStats { IsPurchased = true } },
+            new() { Id = "d1", Index = 1, Stats = new TowerDefenderStats(14, 6, 2) },
+        ],
+    };
 
     public static void ResetStatics()
     {
