@@ -8,7 +8,7 @@ using Siegeward.Game.Save;
 namespace Siegeward.Game.Tests.Save;
 
 /// <summary>A headless world with the real dataset's registry and a save system over an in-memory store.</summary>
-internal sealed class SaveTestWorld : IDisposable
+public sealed class SaveTestWorld : IDisposable
 {
     private static DesignData? _design;
 
