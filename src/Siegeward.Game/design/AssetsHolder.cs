@@ -57,6 +57,13 @@ public sealed class AssetsHolder : Component
     public static AssetsHolder Create(World world, DesignData design) =>
         world.CreateObject("AssetsHolder").AddComponent(new AssetsHolder(design));
 
+    /// <summary>
+    /// Start-up: loads and checks the design files (next to the executable unless a folder is given) and
+    /// creates the registry. A broken file throws <see cref="DesignDataException"/> naming file, record and field.
+    /// </summary>
+    public static AssetsHolder LoadAndCreate(World world, string? folder = null) =>
+        Create(world, DesignDataLoader.Load(folder ?? DesignDataLoader.DefaultFolder));
+
     internal static void ResetForTests() => Instance = null;
 
     protected override void OnCreate()
