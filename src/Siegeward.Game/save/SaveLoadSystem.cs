@@ -107,11 +107,12 @@ public sealed class SaveLoadSystem : Component
             return;
         }
 
-        Instance = this;
         if (AssetsHolder.Instance == null)
         {
             throw new InvalidOperationException("The asset registry must be created before the save system: a new player's record takes its defaults from it.");
         }
+
+        Instance = this;
 
         var settings = World.Settings;
         if (ResetSaves)

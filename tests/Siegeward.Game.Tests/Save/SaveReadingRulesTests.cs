@@ -153,4 +153,15 @@ public class SaveReadingRulesTests
         Assert.Same(t.System, SaveLoadSystem.Instance);
         Assert.Same(t.System.Data, SLS.Data);
     }
+
+    [Fact]
+    public void A_save_system_made_before_the_registry_refuses_to_load()
+    {
+        SaveTestWorld.ResetStatics();
+        using var log = Siegeward.Engine.Services.Log.Capture();
+        var host = new Siegeward.Engine.Hosting.HeadlessHost();
+        SaveLoadSystem.Create(host.World);
+        Assert.Null(SaveLoadSystem.Instance);
+        Assert.Contains(log.Errors, e => e.Contains("asset registry must be created before the save system"));
+    }
 }
