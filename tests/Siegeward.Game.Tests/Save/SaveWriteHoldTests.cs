@@ -61,6 +61,26 @@ public class SaveWriteHoldTests
         Assert.Contains("\"Coins\":{\"Value\":1002}", t.StoredText);
     }
 
+    [Fact]
+    public void SLS_Save_writes_at_once_inside_a_hold_and_restarts_it()
+    {
+        using var t = new SaveTestWorld();
+        SLS.Data.Game.Coins.Value = 1001;
+        t.Host.Step(30);
+        SLS.Data.Game.Coins.Value = 1002;
+        Assert.Contains("\"Coins\":{\"Value\":1001}", t.StoredText);
+        SLS.Save();
+        Assert.Contains("\"Coins\":{\"Value\":1002}", t.StoredText);
+        Assert.False(t.System.HasPendingWrite);
+
+        // The hold restarted: a change 0.75 s later waits for the end of the new hold.
+        t.Host.Step(45);
+        SLS.Data.Game.Coins.Value = 1003;
+        Assert.Contains("\"Coins\":{\"Value\":1002}", t.StoredText);
+        t.Host.Step(20);
+        Assert.Contains("\"Coins\":{\"Value\":1003}", t.StoredText);
+    }
+
     public static TheoryData<string, Action<SaveTestWorld>> Flushes => new()
     {
         { "quit", t => t.World.NotifyQuit() },
