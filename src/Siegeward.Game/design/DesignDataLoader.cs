@@ -166,7 +166,9 @@ public static class DesignDataLoader
                 name = t.GetString()!;
             }
 
-            result.Add(read(new DesignRecordReader(file, name, e)));
+            var reader = new DesignRecordReader(file, name, e);
+            result.Add(read(reader));
+            reader.WarnUnknownFields();
             i++;
         }
 
@@ -431,6 +433,7 @@ public static class DesignDataLoader
                 throw r.Fail("Enemies", "needs an enemy of Power 1 or less, so that a small remaining power reserve can always be spent");
             }
 
+            r.WarnUnknownFields();
             return new EnemyFactoryConfig { Id = name, IsBoss = boss, Enemies = [.. list] };
         }
 

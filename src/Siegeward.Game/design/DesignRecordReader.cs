@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Siegeward.Engine.Services;
 
 namespace Siegeward.Game.Design;
 
@@ -10,13 +11,21 @@ namespace Siegeward.Game.Design;
 internal readonly struct DesignRecordReader
 {
     private readonly string _prefix;
+    private readonly Tracker _tracker;
 
     public DesignRecordReader(string file, string record, JsonElement element, string prefix = "")
+        : this(file, record, element, prefix, new Tracker())
+    {
+    }
+
+    private DesignRecordReader(string file, string record, JsonElement element, string prefix, Tracker tracker)
     {
         File = file;
         Record = record;
         Element = element;
         _prefix = prefix;
+        _tracker = tracker;
+        tracker.Objects.Add((element, prefix));
     }
 
     public string File { get; }
@@ -29,11 +38,15 @@ internal readonly struct DesignRecordReader
 
     public DesignDataException Fail(string field, string problem) => new(File, Record, PathOf(field), problem);
 
-    public bool Has(string field) =>
-        Element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    public bool Has(string field)
+    {
+        _tracker.Touched.Add(PathOf(field));
+        return Element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
 
     public JsonElement Required(string field, JsonValueKind kind)
     {
+        _tracker.Touched.Add(PathOf(field));
         if (!Element.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null)
         {
             throw Fail(field, "is missing");
@@ -88,7 +101,7 @@ internal readonly struct DesignRecordReader
     }
 
     public DesignRecordReader Object(string field) =>
-        new(File, Record, Required(field, JsonValueKind.Object), PathOf(field) + ".");
+        new(File, Record, Required(field, JsonValueKind.Object), PathOf(field) + ".", _tracker);
 
     public IEnumerable<(JsonElement Element, string Path)> Array(string field)
     {
@@ -111,7 +124,7 @@ internal readonly struct DesignRecordReader
             throw new DesignDataException(File, Record, path, $"must be an object, not {Describe(element.ValueKind)}");
         }
 
-        return new DesignRecordReader(File, Record, element, path + ".");
+        return new DesignRecordReader(File, Record, element, path + ".", _tracker);
     }
 
     public int[] IntArray(string field)
@@ -167,6 +180,25 @@ internal readonly struct DesignRecordReader
         return [.. list];
     }
 
+    /// <summary>
+    /// Warns about fields of the record that nothing read: in a hand-edited file that is usually a typo
+    /// ("Modifer") that would otherwise silently drop a value.
+    /// </summary>
+    public void WarnUnknownFields()
+    {
+        foreach (var (element, prefix) in _tracker.Objects)
+        {
+            foreach (var p in element.EnumerateObject())
+            {
+                var path = prefix + p.Name;
+                if (!_tracker.Touched.Contains(path))
+                {
+                    Log.Warning($"Design data {File}, record \"{Record}\", field \"{path}\": unknown field, ignored.");
+                }
+            }
+        }
+    }
+
     private static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",
@@ -186,5 +218,12 @@ internal readonly struct DesignRecordReader
         }
 
         return n;
+    }
+
+    private sealed class Tracker
+    {
+        public HashSet<string> Touched { get; } = new(StringComparer.Ordinal);
+
+        public List<(JsonElement Element, string Prefix)> Objects { get; } = [];
     }
 }

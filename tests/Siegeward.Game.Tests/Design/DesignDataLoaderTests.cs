@@ -128,9 +128,26 @@ public sealed class DesignDataLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_misspelt_optional_field_is_reported_instead_of_silently_dropped()
+    {
+        Edit("defenders.json", r =>
+        {
+            var ranger = Record(r, "Defenders", "ranger").AsObject();
+            ranger.Remove("Modifier");
+            ranger["Modifer"] = "tar_slow";
+        });
+        using var log = Siegeward.Engine.Services.Log.Capture();
+        var d = DesignDataLoader.Load(_fixture.FullName);
+        Assert.Null(d.Defenders[1].Modifier);
+        Assert.Equal(["Design data defenders.json, record \"ranger\", field \"Modifer\": unknown field, ignored."], log.Warnings);
+    }
+
+    [Fact]
     public void The_shipped_dataset_loads_with_every_kind_the_game_needs()
     {
+        using var log = Siegeward.Engine.Services.Log.Capture();
         var d = DesignDataLoader.LoadDefault();
+        Assert.Empty(log.Warnings);
         Assert.Equal(Enum.GetValues<KillTargets>().Order(), d.Enemies.Select(e => e.Type).Distinct().Order());
         Assert.Equal(KillTargets.Boss, d.BossEnemyFactory.Enemies[0].Type);
         Assert.True(d.Towers.Length >= 3 && d.Defenders.Length >= 3);
