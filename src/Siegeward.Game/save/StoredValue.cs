@@ -44,9 +44,6 @@ public sealed class StoredValue<T>
         OnValueChanged?.Invoke(_value);
     }
 
-    /// <summary>Sets without a write or an event; only the save reader uses it, before anyone listens.</summary>
-    internal void SetSilently(T value) => _value = value;
-
     public override string ToString() => _value?.ToString() ?? "null";
 
     private static T FreshDefault()
