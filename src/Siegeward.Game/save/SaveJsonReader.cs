@@ -1,0 +1,489 @@
+using System.Text.Json;
+
+namespace Siegeward.Game.Save;
+
+/// <summary>
+/// Reads a save text onto a new game's defaults: members present replace, members absent keep their
+/// defaults, arrays take the stored length, lists append, unknown members are ignored.
+/// Anything of the wrong type, or beyond what a real save could hold, makes the whole text unreadable:
+/// the caller then keeps the text aside instead of half-reading it.
+/// </summary>
+public static class SaveJsonReader
+{
+    /// <summary>A real save is a few kilobytes; far beyond this is damage or tampering.</summary>
+    public const int MaxTextLength = 4 * 1024 * 1024;
+
+    public const int MaxArrayLength = 10_000;
+
+    public const int MaxTitleLength = 1_000;
+
+    private const int MaxDepth = 32;
+
+    /// <summary>The record read, and the stored selections' indices (to re-link to the stored arrays).</summary>
+    public readonly record struct Result(SaveLoadData Data, int SelectedTowerIndex, int SelectedDefenderIndex);
+
+    /// <exception cref="SaveFormatException">The text cannot be read as a save record.</exception>
+    public static Result Read(string text)
+    {
+        if (text.Length > MaxTextLength)
+        {
+            throw new SaveFormatException($"it is {text.Length} characters long, more than the {MaxTextLength} a save may have");
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth });
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFormatException("it is not valid JSON (" + e.Message + ")");
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            Expect(root, JsonValueKind.Object, "the record");
+            var data = new SaveLoadData();
+            var towerIndex = data.Game.SelectedTower?.Value?.Index ?? 0;
+            var defenderIndex = data.Game.SelectedDefender?.Value?.Index ?? 0;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "Game":
+                        ReadGame(data.Game, p.Value, ref towerIndex, ref defenderIndex);
+                        break;
+                    case "Settings":
+                        ReadSettings(data.Settings, p.Value);
+                        break;
+                    case "Quests":
+                        ReadQuests(data.Quests, p.Value);
+                        break;
+                }
+            }
+
+            return new Result(data, towerIndex, defenderIndex);
+        }
+    }
+
+    private static void ReadGame(GameData g, JsonElement e, ref int towerIndex, ref int defenderIndex)
+    {
+        Expect(e, JsonValueKind.Object, "Game");
+        if (g.Coins == null)
+        {
+            throw new SaveFormatException("there is no asset registry to give the progress record its defaults");
+        }
+
+        foreach (var p in e.EnumerateObject())
+        {
+            var path = "Game." + p.Name;
+            switch (p.Name)
+            {
+                case "Levels":
+                    Stored(p.Value, path, v =>
+                    {
+                        foreach (var stage in Items(v, path))
+                        {
+                            g.Levels.Value.Add(stage.ValueKind == JsonValueKind.Null
+                                ? null
+                                : [.. Items(stage, path).Select(l => ReadLevel(l, path))]);
+                        }
+                    });
+                    break;
+                case "LastLevel":
+                    Stored(p.Value, path, v => g.LastLevel.Value = v.ValueKind == JsonValueKind.Null ? null : ReadLevel(v, path));
+                    break;
+                case "Coins":
+                    Stored(p.Value, path, v => g.Coins.Value = Int(v, path));
+                    break;
+                case "Diamonds":
+                    Stored(p.Value, path, v => g.Diamonds.Value = Int(v, path));
+                    break;
+                case "Resources":
+                    Stored(p.Value, path, v => g.Resources.Value = [.. Items(v, path).Select(r => ReadResource(r, path))]);
+                    break;
+                case "ProjectilesCount":
+                    Stored(p.Value, path, v => g.ProjectilesCount.Value = [.. Items(v, path).Select(n => Int(n, path))]);
+                    break;
+                case "Towers":
+                    // A save without units has nothing to select or play with.
+                    Stored(p.Value, path, v => g.Towers.Value = NotEmpty([.. Items(v, path).Select(t => ReadTower(t, path))], path));
+                    break;
+                case "Defenders":
+                    Stored(p.Value, path, v => g.Defenders.Value = NotEmpty([.. Items(v, path).Select(d => ReadDefender(d, path))], path));
+                    break;
+                case "SelectedTower":
+                {
+                    // Only the index matters: loading re-links the selection to the stored array's element.
+                    var index = towerIndex;
+                    Stored(p.Value, path, v => index = ReadIndex(v, path, index));
+                    towerIndex = index;
+                    break;
+                }
+
+                case "SelectedDefender":
+                {
+                    var index = defenderIndex;
+                    Stored(p.Value, path, v => index = ReadIndex(v, path, index));
+                    defenderIndex = index;
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void ReadSettings(SettingsData s, JsonElement e)
+    {
+        Expect(e, JsonValueKind.Object, "Settings");
+        foreach (var p in e.EnumerateObject())
+        {
+            var path = "Settings." + p.Name;
+            var target = p.Name switch
+            {
+                "SoundEnabled" => s.SoundEnabled,
+                "MusicEnabled" => s.MusicEnabled,
+                "AdsEnabled" => s.AdsEnabled,
+                "VibrationEnabled" => s.VibrationEnabled,
+                _ => null,
+            };
+            if (target != null)
+            {
+                Stored(p.Value, path, v => target.Value = Bool(v, path));
+            }
+        }
+    }
+
+    private static void ReadQuests(QuestsData q, JsonElement e)
+    {
+        Expect(e, JsonValueKind.Object, "Quests");
+        foreach (var p in e.EnumerateObject())
+        {
+            var path = "Quests." + p.Name;
+            switch (p.Name)
+            {
+                case "CooldownTime":
+                    Stored(p.Value, path, v => q.CooldownTime.Value = Long(v, path));
+                    break;
+                case "Quests":
+                    Stored(p.Value, path, v =>
+                    {
+                        foreach (var item in Items(v, path))
+                        {
+                            q.Quests.Value.Add(ReadQuest(item, path));
+                        }
+                    });
+                    break;
+            }
+        }
+    }
+
+    private static LevelConfig ReadLevel(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        var level = new LevelConfig(0, 0, LevelStatus.Closed, default);
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "StageIndex":
+                    level.StageIndex = NonNegative(p.Value, path + ".StageIndex");
+                    break;
+                case "Number":
+                    level.Number = NonNegative(p.Value, path + ".Number");
+                    break;
+                case "Status":
+                    level.Status = Enum<LevelStatus>(p.Value, path + ".Status");
+                    break;
+                case "Difficulty":
+                    Expect(p.Value, JsonValueKind.Object, path + ".Difficulty");
+                    foreach (var d in p.Value.EnumerateObject())
+                    {
+                        switch (d.Name)
+                        {
+                            case "MaxEnemyPower":
+                                level.Difficulty.MaxEnemyPower = Int(d.Value, path + ".Difficulty.MaxEnemyPower");
+                                break;
+                            case "PowerReserve":
+                                level.Difficulty.PowerReserve = Int(d.Value, path + ".Difficulty.PowerReserve");
+                                break;
+                            case "BossLevel":
+                                level.Difficulty.BossLevel = Bool(d.Value, path + ".Difficulty.BossLevel");
+                                break;
+                        }
+                    }
+
+                    break;
+            }
+        }
+
+        return level;
+    }
+
+    private static Resource ReadResource(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        var r = default(Resource);
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Type":
+                    r.Type = Enum<ResourceTypes>(p.Value, path + ".Type");
+                    break;
+                case "Count":
+                    r.Count = Int(p.Value, path + ".Count");
+                    break;
+            }
+        }
+
+        return r;
+    }
+
+    private static TowerData ReadTower(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        var t = new TowerData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Stats":
+                {
+                    var (a, b, c, extras) = ReadStats(p.Value, path + ".Stats", "abilityLevel", "ExtraAL");
+                    var s = new TowerStats(a, b, c);
+                    s.ExtraHealth = extras[0];
+                    s.ExtraDamage = extras[1];
+                    s.ExtraAL = extras[2];
+                    s.Level = extras[3];
+                    s.LevelProgress = extras[4];
+                    t.Stats = s;
+                    break;
+                }
+
+                case "Index":
+                    t.Index = Int(p.Value, path + ".Index");
+                    break;
+                case "IsPurchased":
+                    t.IsPurchased = Bool(p.Value, path + ".IsPurchased");
+                    break;
+            }
+        }
+
+        return t;
+    }
+
+    private static DefenderData ReadDefender(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        var d = new DefenderData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Stats":
+                {
+                    var (a, b, c, extras) = ReadStats(p.Value, path + ".Stats", "shootDistance", "ExtraDistance");
+                    var s = new TowerDefenderStats(a, b, c);
+                    s.ExtraHealth = extras[0];
+                    s.ExtraDamage = extras[1];
+                    s.ExtraDistance = extras[2];
+                    s.Level = extras[3];
+                    s.LevelProgress = extras[4];
+                    d.Stats = s;
+                    break;
+                }
+
+                case "Index":
+                    d.Index = Int(p.Value, path + ".Index");
+                    break;
+                case "IsPurchased":
+                    d.IsPurchased = Bool(p.Value, path + ".IsPurchased");
+                    break;
+            }
+        }
+
+        return d;
+    }
+
+    /// <summary>
+    /// The base values as stored; the extras, level and progress to be applied through their setters from zero,
+    /// in that order, so negative values drop out and progress of 3 or more carries into the level.
+    /// The derived members (totals, Basic...) are ignored.
+    /// </summary>
+    private static (int Health, int Damage, int Third, int[] Extras) ReadStats(JsonElement e, string path, string third, string thirdExtra)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        int health = 0, damage = 0, thirdValue = 0;
+        var extras = new int[5];
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = path + "." + p.Name;
+            if (p.Name == "health")
+            {
+                health = Int(p.Value, at);
+            }
+            else if (p.Name == "damage")
+            {
+                damage = Int(p.Value, at);
+            }
+            else if (p.Name == third)
+            {
+                thirdValue = Int(p.Value, at);
+            }
+            else if (p.Name == "ExtraHealth")
+            {
+                extras[0] = Int(p.Value, at);
+            }
+            else if (p.Name == "ExtraDamage")
+            {
+                extras[1] = Int(p.Value, at);
+            }
+            else if (p.Name == thirdExtra)
+            {
+                extras[2] = Int(p.Value, at);
+            }
+            else if (p.Name == "Level")
+            {
+                extras[3] = Int(p.Value, at);
+            }
+            else if (p.Name == "LevelProgress")
+            {
+                extras[4] = Int(p.Value, at);
+            }
+        }
+
+        return (health, damage, thirdValue, extras);
+    }
+
+    private static int ReadIndex(JsonElement e, string path, int fallback)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        return e.TryGetProperty("Index", out var index) ? Int(index, path + ".Index") : fallback;
+    }
+
+    private static DailyQuest ReadQuest(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        var q = new DailyQuest();
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = path + "." + p.Name;
+            switch (p.Name)
+            {
+                case "State":
+                    q.State = Enum<QuestStates>(p.Value, at);
+                    break;
+                case "Type":
+                    q.Type = Enum<QuestTypes>(p.Value, at);
+                    break;
+                case "TargetType":
+                    q.TargetType = Enum<KillTargets>(p.Value, at);
+                    break;
+                case "Title":
+                    if (p.Value.ValueKind == JsonValueKind.Null)
+                    {
+                        q.Title = null;
+                        break;
+                    }
+
+                    Expect(p.Value, JsonValueKind.String, at);
+                    q.Title = p.Value.GetString();
+                    if (q.Title!.Length > MaxTitleLength)
+                    {
+                        throw new SaveFormatException($"{at} is {q.Title.Length} characters long");
+                    }
+
+                    break;
+                case "TimeLeft":
+                    q.TimeLeft = Long(p.Value, at);
+                    break;
+                case "Reward":
+                    q.Reward = Int(p.Value, at);
+                    break;
+                case "RewardType":
+                    q.RewardType = Enum<CurrencyTypes>(p.Value, at);
+                    break;
+                case "Progress":
+                    q.Progress = Int(p.Value, at);
+                    break;
+                case "TargetAmount":
+                    q.TargetAmount = Int(p.Value, at);
+                    break;
+            }
+        }
+
+        return q;
+    }
+
+    // ---- scalars and shapes ----
+    private static void Stored(JsonElement e, string path, Action<JsonElement> apply)
+    {
+        Expect(e, JsonValueKind.Object, path);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name == "Value")
+            {
+                apply(p.Value);
+            }
+        }
+    }
+
+    private static IEnumerable<JsonElement> Items(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Array, path);
+        var length = e.GetArrayLength();
+        if (length > MaxArrayLength)
+        {
+            throw new SaveFormatException($"{path} holds {length} entries, more than the {MaxArrayLength} a save may have");
+        }
+
+        return e.EnumerateArray();
+    }
+
+    private static T[] NotEmpty<T>(T[] items, string path) =>
+        items.Length > 0 ? items : throw new SaveFormatException($"{path} holds no entries");
+
+    private static void Expect(JsonElement e, JsonValueKind kind, string path)
+    {
+        if (e.ValueKind != kind)
+        {
+            throw new SaveFormatException($"{path} should be {kind.ToString().ToLowerInvariant()} but is {e.ValueKind.ToString().ToLowerInvariant()}");
+        }
+    }
+
+    private static int Int(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Number, path);
+        return e.TryGetInt32(out var n) ? n : throw new SaveFormatException($"{path} is {Clip(e.GetRawText())}, not a whole number in range");
+    }
+
+    private static int NonNegative(JsonElement e, string path)
+    {
+        var n = Int(e, path);
+        return n >= 0 ? n : throw new SaveFormatException($"{path} is negative ({n})");
+    }
+
+    private static long Long(JsonElement e, string path)
+    {
+        Expect(e, JsonValueKind.Number, path);
+        return e.TryGetInt64(out var n) ? n : throw new SaveFormatException($"{path} is {Clip(e.GetRawText())}, not a whole number in range");
+    }
+
+    private static bool Bool(JsonElement e, string path) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new SaveFormatException($"{path} should be true or false but is {e.ValueKind.ToString().ToLowerInvariant()}"),
+    };
+
+    private static T Enum<T>(JsonElement e, string path)
+        where T : struct, Enum
+    {
+        var n = Int(e, path);
+        var value = (T)(object)n;
+        return System.Enum.IsDefined(value) ? value : throw new SaveFormatException($"{path} is {n}, which is no {typeof(T).Name}");
+    }
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}

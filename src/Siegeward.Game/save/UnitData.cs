@@ -1,0 +1,15 @@
+namespace Siegeward.Game.Save;
+
+/// <summary>Ownership of one unit. No equality of its own: a unit record equals only itself.</summary>
+public class UnitData
+{
+    /// <summary>The unit's index in the design data and its position in the saved array.</summary>
+    public int Index;
+
+    /// <summary>Goes from false to true only, when the shop sells the unit.</summary>
+    public bool IsPurchased;
+
+    public UnitData()
+    {
+    }
+}
