@@ -181,6 +181,8 @@ public class RenderingTests
 
         a.Material!.SetFloat("_DissolveAmount", 0.75f);
         a.Material!.SetFloat("_GlowPower", 2f);
+        shared.SetColor("_EdgeColor", Color.Magenta);
+        a.Material!.SetColor("_EdgeColor", Color.Black);
         host.World.BuildDrawList();
 
         var cmds = host.World.DrawList.Commands.ToArray();
@@ -189,6 +191,8 @@ public class RenderingTests
         Assert.Same(shared, cmds[1].Material);
         Assert.Equal(0f, shared.GetFloat("_DissolveAmount"));
         Assert.False(shared.HasProperty("_GlowPower"));
+        Assert.Equal(Color.Black, cmds[0].Material!.GetColor("_EdgeColor", Color.White));
+        Assert.Equal(Color.Magenta, shared.GetColor("_EdgeColor", Color.White));
     }
 
     [Fact]
@@ -227,5 +231,37 @@ public class RenderingTests
         host.Step(2);
         Assert.Equal(0, host.World.DrawList.Count);
         Assert.Empty(log.Entries);
+    }
+}
+
+public class NoiseTextureTests
+{
+    [Fact]
+    public void Noise_is_repeatable_spread_and_tiles_without_a_seam()
+    {
+        var a = NoiseTexture.Create(64, seed: 3);
+        var b = NoiseTexture.Create(64, seed: 3);
+        var c = NoiseTexture.Create(64, seed: 4);
+        Assert.Equal(a.Pixels, b.Pixels);
+        Assert.NotEqual(a.Pixels, c.Pixels);
+
+        var px = a.Pixels!;
+        int min = 255, max = 0;
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            min = Math.Min(min, px[i]);
+            max = Math.Max(max, px[i]);
+        }
+
+        // A dissolve needs most of the 0..1 range to burn away smoothly.
+        Assert.True(max - min > 120, $"range {min}..{max}");
+
+        // The last column continues into the first: neighbours across the wrap differ little.
+        for (var y = 0; y < 64; y++)
+        {
+            var left = px[(y * 64) * 4];
+            var right = px[((y * 64) + 63) * 4];
+            Assert.True(Math.Abs(left - right) < 40, $"seam at row {y}: {left} vs {right}");
+        }
     }
 }

@@ -223,6 +223,7 @@ public sealed class Material(string shaderName)
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
     public string ShaderName { get; } = shaderName;
 
@@ -237,7 +238,12 @@ public sealed class Material(string shaderName)
 
     public float GetFloat(string name, float fallback = 0f) => _floats.GetValueOrDefault(name, fallback);
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _offsets.ContainsKey(name);
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _offsets.ContainsKey(name) || _colors.ContainsKey(name);
+
+    /// <summary>A colour property ("_EdgeColor", "_GlowColor").</summary>
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name, Color fallback) => _colors.GetValueOrDefault(name, fallback);
 
     public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
 
@@ -254,6 +260,11 @@ public sealed class Material(string shaderName)
         foreach (var (k, v) in _offsets)
         {
             m._offsets[k] = v;
+        }
+
+        foreach (var (k, v) in _colors)
+        {
+            m._colors[k] = v;
         }
 
         return m;
