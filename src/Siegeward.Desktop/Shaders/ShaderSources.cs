@@ -77,7 +77,7 @@ public static class ShaderSources
                 halo += texture(texture0, fragTexCoord + dir * texelSize * 3.0).a;
                 halo += texture(texture0, fragTexCoord + dir * texelSize * 6.0).a * 0.5;
             }
-            halo = clamp(halo / 12.0, 0.0, 1.0) * min(power, 1.0);
+            halo = clamp(halo / 7.0, 0.0, 1.0) * min(power, 1.0);
             vec3 lit = texel.rgb * (1.0 + power * 0.5) + _GlowColor.rgb * power * 0.15 * texel.a;
             float outer = halo * (1.0 - texel.a) * _GlowColor.a;
             vec3 rgb = mix(_GlowColor.rgb, min(lit, vec3(1.0)), texel.a);
