@@ -8,7 +8,7 @@ namespace Siegeward.Engine.Tests;
 
 public class AnimationLoaderTests
 {
-    private static string SamplePath()
+    private static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Siegeward.slnx")))
@@ -17,7 +17,20 @@ public class AnimationLoaderTests
         }
 
         Assert.NotNull(dir);
-        return Path.Combine(dir.FullName, "src", "Siegeward.Game", "assets", "art", "rigs", "sample_arm.rig.json");
+        return dir.FullName;
+    }
+
+    private static string SamplePath() => Path.Combine(RepoRoot(), "src", "Siegeward.Game", "assets", "art", "rigs", "sample_arm.rig.json");
+
+    [Fact]
+    public void The_documented_example_loads()
+    {
+        var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "art-pipeline.md"));
+        var start = doc.IndexOf("```json\n", StringComparison.Ordinal) + 8;
+        var end = doc.IndexOf("```", start, StringComparison.Ordinal);
+        var rig = AnimationLoader.Parse(doc[start..end], "art-pipeline.md");
+        Assert.Equal("dead", rig.Controller!.States[2].Name);
+        Assert.Null(rig.Controller.Transitions[2].From);
     }
 
     private static Sprite? Sprites(string name) =>
