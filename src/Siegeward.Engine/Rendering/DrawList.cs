@@ -49,6 +49,9 @@ public struct DrawCommand
     public float Size;
     public bool Bold;
 
+    /// <summary>Polyline: width in pixels at the last point; 0 means the same as <see cref="Size"/> all along.</summary>
+    public float EndSize;
+
     /// <summary>Polyline texture scroll in u, for moving dashes.</summary>
     public float UvScroll;
 
@@ -130,7 +133,11 @@ public sealed class DrawList
         c.Uv3 = new Vector2(uvMin.X, uvMax.Y);
     }
 
-    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float width, Color color, Texture? texture = null, float uvScroll = 0f, Material? material = null)
+    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float width, Color color, Texture? texture = null, float uvScroll = 0f, Material? material = null) =>
+        AddPolyline(screenPoints, width, width, color, texture, uvScroll, material);
+
+    /// <summary>A polyline whose width runs from <paramref name="startWidth"/> to <paramref name="endWidth"/> pixels.</summary>
+    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float startWidth, float endWidth, Color color, Texture? texture, float uvScroll, Material? material)
     {
         if (screenPoints.Length < 2)
         {
@@ -145,7 +152,8 @@ public sealed class DrawList
         ref var c = ref Add(DrawKind.Polyline);
         c.PointStart = PointCount;
         c.PointCount = screenPoints.Length;
-        c.Size = width;
+        c.Size = startWidth;
+        c.EndSize = endWidth == startWidth ? 0f : endWidth;
         c.Color = color;
         c.Texture = texture;
         c.UvScroll = uvScroll;
@@ -215,6 +223,7 @@ public sealed class Material(string shaderName)
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
     public string ShaderName { get; } = shaderName;
 
@@ -229,7 +238,12 @@ public sealed class Material(string shaderName)
 
     public float GetFloat(string name, float fallback = 0f) => _floats.GetValueOrDefault(name, fallback);
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _offsets.ContainsKey(name);
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _offsets.ContainsKey(name) || _colors.ContainsKey(name);
+
+    /// <summary>A colour property ("_EdgeColor", "_GlowColor").</summary>
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name, Color fallback) => _colors.GetValueOrDefault(name, fallback);
 
     public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
 
@@ -246,6 +260,11 @@ public sealed class Material(string shaderName)
         foreach (var (k, v) in _offsets)
         {
             m._offsets[k] = v;
+        }
+
+        foreach (var (k, v) in _colors)
+        {
+            m._colors[k] = v;
         }
 
         return m;
