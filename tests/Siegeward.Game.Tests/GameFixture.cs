@@ -13,6 +13,9 @@ internal sealed class GameFixture : IDisposable
     // Synthesising takes a moment; the samples never change, so every test shares them.
     public static readonly SoundBank Sounds = SoundSynth.CreateBank();
 
+    // The shipped dataset, read once for all tests.
+    public static readonly Siegeward.Game.Design.DesignData Design = Siegeward.Game.Design.DesignDataLoader.LoadDefault();
+
     private readonly LogCapture _log;
 
     public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true)
@@ -20,7 +23,7 @@ internal sealed class GameFixture : IDisposable
         GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(settings: settings);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design);
         if (firstFrame)
         {
             Host.Step();

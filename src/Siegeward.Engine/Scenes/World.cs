@@ -232,7 +232,7 @@ public sealed class World
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
-                SafeCall(c, c.OnPhysicsStep, nameof(c.OnPhysicsStep));
+                SafeCall(c, Hook.PhysicsStep);
             }
         }
 
@@ -250,7 +250,7 @@ public sealed class World
             if (!c.Started && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                SafeCall(c, c.OnFirstFrame, nameof(c.OnFirstFrame));
+                SafeCall(c, Hook.FirstFrame);
             }
         }
 
@@ -258,7 +258,7 @@ public sealed class World
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
-                SafeCall(c, c.OnFrame, nameof(c.OnFrame));
+                SafeCall(c, Hook.Frame);
             }
         }
 
@@ -278,7 +278,7 @@ public sealed class World
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
-                SafeCall(c, c.OnLateFrame, nameof(c.OnLateFrame));
+                SafeCall(c, Hook.LateFrame);
             }
         }
 
@@ -381,6 +381,53 @@ public sealed class World
     {
         c.CreationOrder = ++_nextCreation;
         _components.Add(c);
+    }
+
+    // The per-frame hooks go through an enum rather than a delegate so a frame allocates nothing.
+    private enum Hook
+    {
+        PhysicsStep,
+        FirstFrame,
+        Frame,
+        LateFrame,
+    }
+
+    private void SafeCall(Component c, Hook hook)
+    {
+        if (ThrowOnHookError)
+        {
+            Run(c, hook);
+            return;
+        }
+
+        try
+        {
+            Run(c, hook);
+        }
+        catch (Exception e)
+        {
+            HookErrorCount++;
+            Log.Error($"{c.GetType().Name}.On{hook} on \"{c.SceneObject.Name}\" failed: {e}");
+        }
+    }
+
+    private static void Run(Component c, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.PhysicsStep:
+                c.OnPhysicsStep();
+                break;
+            case Hook.FirstFrame:
+                c.OnFirstFrame();
+                break;
+            case Hook.Frame:
+                c.OnFrame();
+                break;
+            default:
+                c.OnLateFrame();
+                break;
+        }
     }
 
     internal void SafeCall(Component c, Action hook, string hookName)

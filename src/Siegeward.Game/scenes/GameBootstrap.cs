@@ -1,5 +1,7 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Design;
 using Siegeward.Game.Level;
+using Siegeward.Game.Save;
 using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Scenes;
@@ -16,15 +18,20 @@ public static class GameBootstrap
     /// <summary>Creates the persistent singletons, registers the scenes and loads the menu scene.</summary>
     /// <param name="sounds">Synthesised sounds; made here when not given (tests share one bank).</param>
     /// <param name="withSceneCard">Draw the temporary scene card with its switch button.</param>
-    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true)
+    /// <param name="design">The designer dataset; loaded from the shipped files when not given.
+    /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
+    /// <param name="resetSaves">Start from a new player (the developer reset).</param>
+    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
         sounds ??= SoundSynth.CreateBank();
+        design ??= DesignDataLoader.LoadDefault();
 
         // The order matters where one singleton reads another in its creation hook:
         // the asset registry comes before the save system, which loads the save with it.
-        // (asset registry, then save system: added with the saved state)
+        AssetsHolder.Create(world, design);
+        SaveLoadSystem.Create(world, resetSaves: resetSaves);
         var game = CreateGame(world, sounds);
         var audio = CreateAudio(world, sounds);
 
@@ -44,6 +51,9 @@ public static class GameBootstrap
     internal static void ResetStatics()
     {
         Level.Game.ResetStatics();
+        SaveLoadSystem.ResetForTests();
+        AssetsHolder.ResetForTests();
+        SlowingModifierConfig.ResetForTests();
         AudioController.ResetStatics();
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
