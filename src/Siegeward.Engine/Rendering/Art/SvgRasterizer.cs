@@ -69,7 +69,8 @@ public sealed class SvgRasterizer
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(scale);
+            // Stretch to the whole-pixel size so edge columns are fully covered: tiling art meets without a seam.
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();
