@@ -43,6 +43,7 @@ internal sealed class ContactSheet : IDisposable
         c.Clear(new SKColor(0x2b, 0x2f, 0x3a));
 
         DrawBattlefield(c, new SKRect(0, 0, 1280, 720));
+        DrawHud(c);
         DrawImage(c, "scenery/menu_backdrop", new SKRect(1280, 0, 1920, 360));
         DrawDialog(c, new SKRect(1280, 360, 1920, 720));
 
@@ -155,11 +156,50 @@ internal sealed class ContactSheet : IDisposable
         Label(c, "+12", panelBox.Left + 295, panelBox.Top + 202, 26, new SKColor(0x5a, 0x33, 0x1a));
         DrawImage(c, "ui/icon_diamond", SKRect.Create(panelBox.Left + 360, panelBox.Top + 170, 44, 44));
         Label(c, "+3", panelBox.Left + 430, panelBox.Top + 202, 26, new SKColor(0x5a, 0x33, 0x1a));
-        DrawImage(c, "ui/button_secondary", SKRect.Create(panelBox.Left + 50, panelBox.Bottom - 100, 200, 70));
+        NinePatch(c, "ui/button_secondary", SKRect.Create(panelBox.Left + 50, panelBox.Bottom - 100, 200, 70), 0.625f);
         Label(c, "Map", panelBox.Left + 150, panelBox.Bottom - 55, 26);
-        DrawImage(c, "ui/button_primary", SKRect.Create(panelBox.Right - 250, panelBox.Bottom - 100, 200, 70));
+        NinePatch(c, "ui/button_primary", SKRect.Create(panelBox.Right - 250, panelBox.Bottom - 100, 200, 70), 0.625f);
         Label(c, "Next", panelBox.Right - 150, panelBox.Bottom - 55, 26);
         DrawImage(c, "ui/button_close", SKRect.Create(panelBox.Right - 40, panelBox.Top - 20, 60, 60));
+    }
+
+    /// <summary>A level's HUD over the battlefield: power progress, counters and the pause button.</summary>
+    private void DrawHud(SKCanvas c)
+    {
+        const float k = 720f / 1080f;
+        NinePatch(c, "ui/bar_frame", SKRect.Create(440, 20, 400, 36), k);
+        NinePatch(c, "ui/bar_fill", SKRect.Create(445, 25, 390 * 0.62f, 26), k * 0.8f);
+        DrawImage(c, "ui/icon_arrow", SKRect.Create(400, 14, 48, 48));
+        Counter(c, "ui/icon_coin", "1 250", 20);
+        Counter(c, "ui/icon_diamond", "35", 190);
+        DrawImage(c, "ui/button_icon", SKRect.Create(1190, 14, 72, 72));
+        DrawImage(c, "ui/icon_pause", SKRect.Create(1204, 26, 44, 44));
+        DrawImage(c, "ui/button_icon", SKRect.Create(1110, 14, 72, 72));
+        DrawImage(c, "ui/icon_settings", SKRect.Create(1124, 26, 44, 44));
+    }
+
+    private void Counter(SKCanvas c, string icon, string text, float x)
+    {
+        using (var back = new SKPaint { Color = new SKColor(0x2b, 0x17, 0x0a, 0xb0), IsAntialias = true })
+        {
+            c.DrawRoundRect(SKRect.Create(x + 20, 24, 140, 40), 20, 20, back);
+        }
+
+        DrawImage(c, icon, SKRect.Create(x, 18, 52, 52));
+        Label(c, text, x + 105, 53, 24);
+    }
+
+    private void NinePatch(SKCanvas c, string name, SKRect dest, float scale)
+    {
+        var img = Get(name, scale);
+        if (img == null)
+        {
+            return;
+        }
+
+        var b = _manifest.For(name).Border * scale;
+        var centre = SKRectI.Create((int)b.X, (int)b.W, Math.Max(1, img.Width - (int)b.X - (int)b.Z), Math.Max(1, img.Height - (int)b.Y - (int)b.W));
+        c.DrawImageNinePatch(img, centre, dest, SKFilterMode.Linear);
     }
 
     private void DrawImage(SKCanvas c, string name, SKRect dest)
