@@ -89,11 +89,13 @@ public sealed class ArtCache
                 w.WriteStartObject();
                 w.WriteNumber("format", FormatVersion);
                 w.WriteString("key", key);
+                var pngs = new byte[atlas.Pages.Count][];
+                Parallel.For(0, pngs.Length, i => pngs[i] = EncodePng(atlas.Pages[i]));
                 w.WriteStartArray("pages");
                 for (var i = 0; i < atlas.Pages.Count; i++)
                 {
                     var page = atlas.Pages[i];
-                    var png = EncodePng(page);
+                    var png = pngs[i];
                     var pagePath = PagePath(group, key, i);
                     WriteAtomically(pagePath, png);
                     w.WriteStartObject();
@@ -185,16 +187,14 @@ public sealed class ArtCache
     private static byte[] EncodePng(RasterImage page)
     {
         var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap();
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(page.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
-            if (!bitmap.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes))
-            {
-                throw new IOException("could not wrap the atlas pixels");
-            }
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject());
 
-            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("PNG encoding failed");
+            // Light compression: several times faster than the default and barely larger, and the
+            // first start is the one that waits for it.
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 2)) ?? throw new IOException("PNG encoding failed");
             return data.ToArray();
         }
         finally
