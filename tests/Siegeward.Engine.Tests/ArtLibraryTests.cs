@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Rendering.Art;
 using Siegeward.Engine.Services;
@@ -140,7 +141,7 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(3, rescaled.Rasterizer.RasterizeCount);
     }
 
-    public static TheoryData<string> Damage => new() { "truncate-png", "flip-png", "garbage-table", "delete-png" };
+    public static TheoryData<string> Damage => new() { "truncate-png", "flip-png", "garbage-table", "delete-png", "region-outside", "zero-scale", "path-in-table" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -162,6 +163,15 @@ public sealed class ArtLibraryTests : IDisposable
                 break;
             case "garbage-table":
                 File.WriteAllText(table, "{ \"format\": 1, \"pages\": [");
+                break;
+            case "region-outside":
+                File.WriteAllText(table, Regex.Replace(File.ReadAllText(table), "\"x\": \\d+", "\"x\": 99999"));
+                break;
+            case "zero-scale":
+                File.WriteAllText(table, Regex.Replace(File.ReadAllText(table), "\"scale\": [0-9.]+", "\"scale\": 0"));
+                break;
+            case "path-in-table":
+                File.WriteAllText(table, File.ReadAllText(table).Replace("\"file\": \"", "\"file\": \"../", StringComparison.Ordinal));
                 break;
             default:
                 File.Delete(png);

@@ -178,7 +178,13 @@ public sealed class ArtCache
                 throw new InvalidDataException($"region of \"{r.Name}\" lies outside its page");
             }
 
-            regions[r.Name] = new CachedRegion(region, v.GetProperty("scale").GetSingle());
+            var scale = v.GetProperty("scale").GetSingle();
+            if (!(scale > 0) || float.IsInfinity(scale))
+            {
+                throw new InvalidDataException($"region of \"{r.Name}\" has no usable scale");
+            }
+
+            regions[r.Name] = new CachedRegion(region, scale);
         }
 
         return new CachedAtlas(pages, regions);

@@ -99,7 +99,7 @@ public sealed class ArtLibrary
             var key = ArtCache.ComputeKey(g.Key, scale, _maxAtlasSize, readable.Select(e => (e.Name, e.Settings.Resolution, e.Svg!)));
             keys[g.Key] = key;
             if (_cache != null && readable.Count == g.Count() && _cache.TryLoad(g.Key, key, out var atlas)
-                && readable.All(e => atlas.Regions.ContainsKey(e.Name)))
+                && atlas.Regions.Count == readable.Count && readable.All(e => atlas.Regions.ContainsKey(e.Name)))
             {
                 cached[g.Key] = atlas;
             }
