@@ -32,7 +32,7 @@ public sealed class ArtLibrary
     /// <param name="artFolder">Folder of SVG files (sub-folders become name prefixes), with an optional art.json.</param>
     /// <param name="cacheFolder">Where rasterised atlases are kept (DATA/cache/art); null keeps nothing on disk.</param>
     /// <param name="maxAtlasSize">Largest atlas page side in pixels.</param>
-    public ArtLibrary(string artFolder, string? cacheFolder, int maxAtlasSize = 2048)
+    public ArtLibrary(string artFolder, string? cacheFolder, int maxAtlasSize = 4096)
     {
         _folder = artFolder;
         _cache = cacheFolder == null ? null : new ArtCache(cacheFolder);
