@@ -26,7 +26,9 @@ public class AnimationLoaderTests
     public void The_documented_example_loads()
     {
         var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "art-pipeline.md"));
-        var start = doc.IndexOf("```json\n", StringComparison.Ordinal) + 8;
+        var section = doc.IndexOf("## Rigs and clips", StringComparison.Ordinal);
+        Assert.True(section >= 0);
+        var start = doc.IndexOf("```json\n", section, StringComparison.Ordinal) + 8;
         var end = doc.IndexOf("```", start, StringComparison.Ordinal);
         var rig = AnimationLoader.Parse(doc[start..end], "art-pipeline.md");
         Assert.Equal("dead", rig.Controller!.States[2].Name);
