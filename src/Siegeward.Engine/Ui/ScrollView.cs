@@ -101,7 +101,8 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         IsDragging = true;
         Velocity = Vector2.Zero;
         _dragStartOffset = _offset;
-        _dragStartPointer = e.Position;
+        // From where the press began, so the few pixels before the drag was recognised are not lost.
+        _dragStartPointer = e.PressPosition;
     }
 
     public void OnDrag(PointerEvent e)
