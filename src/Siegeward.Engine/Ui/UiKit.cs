@@ -53,7 +53,8 @@ public sealed class UiKit(World world, Func<string, Sprite?>? sprites = null)
     /// <summary>A world canvas on a child of <paramref name="owner"/>, <paramref name="size"/> in canvas units, raised by <paramref name="offset"/> world units.</summary>
     public Canvas WorldCanvas(string name, SceneObject owner, Vector2 size, Vector2 offset)
     {
-        var obj = World.CreateObject(name, new Vector3(offset, 0), owner);
+        var obj = World.CreateObject(name, owner);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
         var canvas = obj.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.Rect.SizeDelta = size;
