@@ -75,6 +75,9 @@ public sealed class Image : Graphic
     /// <summary>Rim colour of the bevel fallback.</summary>
     public Color FallbackRim { get; set; } = UiStyle.Timber;
 
+    /// <summary>Rim of the bevel fallback in canvas units (three times that at the bottom).</summary>
+    public float RimWidth { get; set; } = 5f;
+
     /// <summary>Corner radius of the fallback shape in canvas units.</summary>
     public float CornerRadius { get; set; } = UiStyle.SmallRadius;
 
@@ -158,7 +161,7 @@ public sealed class Image : Graphic
                 break;
             case FallbackShape.Bevel:
                 var rim = FallbackRim.Multiply(Color).Multiply(StateTint).MultiplyAlpha(color.Af);
-                UiShapes.FillBevelRect(list, r, CornerRadius * scale, color, rim);
+                UiShapes.FillBevelRect(list, r, CornerRadius * scale, color, rim, RimWidth * scale);
                 break;
             case FallbackShape.RoundedRect:
                 UiShapes.FillRoundedRect(list, r, CornerRadius * scale, color);

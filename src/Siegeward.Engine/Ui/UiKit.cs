@@ -81,6 +81,7 @@ public sealed class UiKit(World world, Func<string, Sprite?>? sprites = null)
         img.FallbackColor = UiStyle.Parchment;
         img.FallbackRim = UiStyle.Timber;
         img.CornerRadius = UiStyle.PanelRadius;
+        img.RimWidth = 10f;
         return img;
     }
 

@@ -36,10 +36,13 @@ public static class UiShapes
         Corner(list, new Vector2(r.X + radius, r.Bottom - radius), radius, 0.5f * MathF.PI, c);
     }
 
-    /// <summary>A rounded rectangle with a darker rim and a light top edge: the flat "button" look.</summary>
-    public static void FillBevelRect(DrawList list, RectF r, float radius, Color face, Color rim)
+    /// <summary>
+    /// A rounded rectangle with a darker rim, thicker at the bottom so it reads as raised: the flat button and
+    /// panel look. <paramref name="rimWidth"/> is in screen pixels.
+    /// </summary>
+    public static void FillBevelRect(DrawList list, RectF r, float radius, Color face, Color rim, float rimWidth)
     {
-        var rimWidth = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.06f);
+        rimWidth = MathF.Max(1f, MathF.Min(rimWidth, MathF.Min(r.Width, r.Height) / 6f));
         FillRoundedRect(list, r, radius, rim);
         var inner = new RectF(r.X + rimWidth, r.Y + rimWidth, r.Width - (2 * rimWidth), r.Height - (3 * rimWidth));
         FillRoundedRect(list, inner, MathF.Max(0, radius - rimWidth), face);
