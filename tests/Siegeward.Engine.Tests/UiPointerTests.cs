@@ -195,3 +195,33 @@ public class UiPointerTests
         Assert.Equal(1f, button.Rect.VisualScale, 3);
     }
 }
+
+public class UiPointerOwnershipTests
+{
+    [Fact]
+    public void A_press_that_began_in_the_world_stays_the_worlds_over_a_button_and_clicks_nothing()
+    {
+        var bed = new UiTestBed();
+        var button = bed.Kit.Button(bed.Canvas, ButtonKind.Primary, "Pause");
+        button.Rect.Place(Vector2.Zero, new Vector2(200, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        bed.Press(new Vector2(900, 900));
+        Assert.False(bed.Host.World.Input.PointerOverUi);
+        bed.Move(new Vector2(100, 50), true);
+        Assert.False(bed.Host.World.Input.PointerOverUi);
+        bed.Release(new Vector2(100, 50));
+        Assert.False(bed.Host.World.Input.PointerOverUi);
+        Assert.Equal(0, clicks);
+
+        // A press that began on the button keeps the world out even when dragged off it.
+        bed.Press(new Vector2(100, 50));
+        bed.Move(new Vector2(900, 900), true);
+        Assert.True(bed.Host.World.Input.PointerOverUi);
+        bed.Release(new Vector2(900, 900));
+        Assert.True(bed.Host.World.Input.PointerOverUi);
+        bed.Move(new Vector2(900, 900), false);
+        Assert.False(bed.Host.World.Input.PointerOverUi);
+    }
+}

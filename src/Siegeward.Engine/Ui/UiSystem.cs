@@ -378,8 +378,10 @@ public sealed class UiSystem : IWorldSystem
             scroll.OnScroll(input.WheelDelta);
         }
 
-        // Over the interface, or finishing a press that began on it: the world keeps out.
-        if (top != null || pressWasOnUi)
+        // A press belongs to whoever it began on: one that began on the interface keeps the world out until it
+        // ends; one that began in the world (charging the weapon) stays the world's even over a button.
+        var pressing = input.PrimaryDown || input.PrimaryReleased;
+        if (pressing ? pressWasOnUi : top != null)
         {
             input.PointerOverUi = true;
         }
@@ -533,9 +535,10 @@ public sealed class UiSystem : IWorldSystem
         for (var t = from.Transform; t != null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            foreach (var comp in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is T found && comp.IsActiveAndEnabled)
+                if (components[i] is T found && components[i].IsActiveAndEnabled)
                 {
                     return found;
                 }
