@@ -225,3 +225,38 @@ public class UiPointerOwnershipTests
         Assert.False(bed.Host.World.Input.PointerOverUi);
     }
 }
+
+public class UiKeyTests
+{
+    [Fact]
+    public void Enter_goes_to_a_pop_ups_default_over_a_focused_button_beneath_it()
+    {
+        var bed = new UiTestBed();
+        var log = new List<string>();
+        var map = bed.Kit.Element("Map", bed.Canvas).Stretch();
+        map.SceneObject.AddComponent<CanvasGroup>();
+        var play = bed.Kit.Button(map, ButtonKind.Primary, "Play");
+        play.Rect.Place(Vector2.Zero, new Vector2(200, 100));
+        play.OnClick.AddListener(() => log.Add("play"));
+        bed.Click(new Vector2(100, 50));
+        Assert.Same(play, bed.Ui.Focused);
+
+        void Enter()
+        {
+            bed.Host.Key(Siegeward.Engine.Input.Key.Enter, true);
+            bed.Host.Key(Siegeward.Engine.Input.Key.Enter, false);
+            bed.Host.Step(2);
+        }
+
+        Enter();
+        Assert.Equal(["play", "play"], log);
+
+        var popup = bed.Kit.Panel(bed.Canvas, "Offer");
+        popup.SceneObject.AddComponent<CanvasGroup>();
+        var buy = bed.Kit.Button(popup, ButtonKind.Primary, "Buy");
+        buy.IsDefault = true;
+        buy.OnClick.AddListener(() => log.Add("buy"));
+        Enter();
+        Assert.Equal(["play", "play", "buy"], log);
+    }
+}

@@ -40,6 +40,9 @@ public sealed class RectTransform : Component
 
     internal ScrollView? ScrollOwner { get; set; }
 
+    /// <summary>Position in the last pass's drawing order over all canvases; higher is drawn later (on top).</summary>
+    internal long DrawIndex { get; set; }
+
     /// <summary>Fixed size (anchors together): sets <see cref="SizeDelta"/>.</summary>
     public Vector2 Size
     {

@@ -20,6 +20,7 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Button> _buttons = [];
     private readonly PointerEvent _event = new();
     private long _pass;
+    private long _drawIndex;
     private long _registrations;
     private IPointerPressHandler? _pressTarget;
     private IDragHandler? _dragTarget;
@@ -90,6 +91,7 @@ public sealed class UiSystem : IWorldSystem
     public void UpdateLayout()
     {
         _pass++;
+        _drawIndex = 0;
         _ordered.Clear();
         foreach (var c in _canvases)
         {
@@ -116,6 +118,7 @@ public sealed class UiSystem : IWorldSystem
         {
             Fit(c.Transform);
             c.PlaceRoot(_pass);
+            c.Rect.DrawIndex = ++_drawIndex;
             if (c.IsPlaced)
             {
                 PlaceChildren(c.Rect);
@@ -202,6 +205,7 @@ public sealed class UiSystem : IWorldSystem
             }
 
             rt.Place(parent.ScreenRect, parent.ScreenScale, _pass);
+            rt.DrawIndex = ++_drawIndex;
             PlaceChildren(rt);
         }
     }
@@ -557,13 +561,16 @@ public sealed class UiSystem : IWorldSystem
     {
         if (input.WasKeyPressed(Key.Enter))
         {
-            if (Focused is Button { IsInteractable: true } f && IsShown(f))
+            var byDefault = TopButton(static b => b.IsDefault);
+            var focused = Focused is Button { IsInteractable: true } f && IsShown(f) ? f : null;
+
+            // The focused button answers unless a pop-up with its own default lies over it.
+            var choice = focused != null && (byDefault == null || SamePanel(focused, byDefault) || focused.Rect.DrawIndex > byDefault.Rect.DrawIndex)
+                ? focused
+                : byDefault;
+            if (choice != null)
             {
-                KeyHandled = f.Click();
-            }
-            else if (TopButton(static b => b.IsDefault) is { } d)
-            {
-                KeyHandled = d.Click();
+                KeyHandled = choice.Click();
             }
         }
 
@@ -573,26 +580,34 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
+    /// <summary>The interactable, shown button of that kind drawn last (on top).</summary>
     private Button? TopButton(Func<Button, bool> kind)
     {
         Button? best = null;
-        var bestRank = -1;
         foreach (var b in _buttons)
         {
-            if (!kind(b) || !b.IsInteractable || !IsShown(b))
-            {
-                continue;
-            }
-
-            var rank = _ordered.IndexOf(RootCanvas(b)!);
-            if (rank >= bestRank)
+            if (kind(b) && b.IsInteractable && IsShown(b) && (best == null || b.Rect.DrawIndex > best.Rect.DrawIndex))
             {
                 best = b;
-                bestRank = rank;
             }
         }
 
         return best;
+    }
+
+    private static bool SamePanel(Component a, Component b) => NearestGroup(a) is { } g && g == NearestGroup(b);
+
+    private static CanvasGroup? NearestGroup(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
+        return null;
     }
 
     private bool IsShown(Button b) =>
