@@ -118,6 +118,37 @@ public class UiTextTests
     }
 }
 
+public class UiTextMeasureTests
+{
+    private sealed class RecordingMeasurer : ITextMeasurer
+    {
+        public List<float> Sizes { get; } = [];
+
+        // Hinted fonts round advances to whole pixels: what a word measures depends on the pixel size.
+        public Vector2 Measure(string text, int start, int length, float size, bool bold)
+        {
+            Sizes.Add(size);
+            return new Vector2(length * MathF.Ceiling(size * 0.55f), size * 1.2f);
+        }
+    }
+
+    [Fact]
+    public void Text_is_measured_at_the_pixel_size_it_is_drawn_at()
+    {
+        var bed = new UiTestBed(1280, 720);
+        var measurer = new RecordingMeasurer();
+        bed.Host.World.TextMeasurer = measurer;
+        var label = bed.Kit.Text(bed.Canvas, "abc", 30f, alignment: TextAnchor.UpperLeft);
+        label.Rect.Place(Vector2.Zero, new Vector2(600, 100));
+        bed.Ui.UpdateLayout();
+        var piece = label.Layout.Pieces[0];
+        Assert.All(measurer.Sizes, s => Assert.Equal(20f, s, 3));
+
+        // 3 × ceil(11) = 33 pixels wide, which is 49.5 canvas units at this window size.
+        Assert.Equal(49.5f, piece.Width, 3);
+    }
+}
+
 public class UiDrawTests
 {
     private sealed class WorldMarker : IWorldSystem

@@ -59,16 +59,19 @@ public sealed class Label : Graphic
     public override Vector2? PreferredSize(float? width)
     {
         var key = new TextLayout.LayoutKey(FontSize, FontSize, false, WordWrap && width.HasValue, width ?? 1e6f, 1e6f,
-            TextAnchor.UpperLeft, RichText, Bold, LineSpacing, World.TextMeasurer);
+            TextAnchor.UpperLeft, RichText, Bold, LineSpacing, World.TextMeasurer, PixelScale);
         _measure.Ensure(_text, key);
         return _measure.BlockSize;
     }
+
+    // The same sum every frame for a steady window, so the cached layout holds until the window changes.
+    private float PixelScale => Rect.ScreenScale > 0 ? Rect.ScreenScale : 1f;
 
     internal void EnsureLayout()
     {
         var size = Rect.RectSize;
         var key = new TextLayout.LayoutKey(FontSize, MathF.Min(MinFontSize, FontSize), AutoSize, WordWrap,
-            MathF.Round(size.X, 2), MathF.Round(size.Y, 2), Alignment, RichText, Bold, LineSpacing, World.TextMeasurer);
+            MathF.Round(size.X, 2), MathF.Round(size.Y, 2), Alignment, RichText, Bold, LineSpacing, World.TextMeasurer, PixelScale);
         _layout.Ensure(_text, key);
     }
 

@@ -78,7 +78,7 @@ public sealed class TextLayout
 
     internal readonly record struct LayoutKey(
         float FontSize, float MinSize, bool AutoSize, bool Wrap, float Width, float Height, TextAnchor Alignment,
-        bool Rich, bool Bold, float LineSpacing, ITextMeasurer Measurer);
+        bool Rich, bool Bold, float LineSpacing, ITextMeasurer Measurer, float PixelScale);
 
     /// <summary>Lays <paramref name="text"/> out unless the same text was laid out with the same key.</summary>
     internal void Ensure(string text, in LayoutKey key)
@@ -267,6 +267,9 @@ public sealed class TextLayout
         UsedSize = size;
         var scale = key.FontSize > 0 ? size / key.FontSize : 1f;
         var m = key.Measurer;
+
+        // Measured at the pixel size it will be drawn at (fonts do not scale linearly at small sizes).
+        var px = key.PixelScale > 0 ? key.PixelScale : 1f;
         _atoms.Clear();
         var pendingSpace = 0f;
         var pendingBreaks = 0;
@@ -302,7 +305,7 @@ public sealed class TextLayout
                 {
                     if (ch != '\r')
                     {
-                        pendingSpace += m.Measure(" ", 0, 1, s, bold).X;
+                        pendingSpace += m.Measure(" ", 0, 1, s * px, bold).X / px;
                     }
 
                     joinable = false;
@@ -316,7 +319,7 @@ public sealed class TextLayout
                     i++;
                 }
 
-                var measured = m.Measure(text, wordStart, i - wordStart, s, bold);
+                var measured = m.Measure(text, wordStart, i - wordStart, s * px, bold) / px;
                 _atoms.Add(new Atom(span, wordStart, i - wordStart, measured.X, s, MathF.Max(measured.Y, s), pendingSpace, pendingBreaks, joinable));
                 pendingSpace = 0;
                 pendingBreaks = 0;
