@@ -96,6 +96,17 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void A_zero_fade_time_snaps_the_bar_out_even_while_play_is_frozen()
+    {
+        var (host, target, bar) = Bed();
+        bar.FadeOutTime = 0f;
+        host.World.Time.TimeScale = 0f;
+        target.Raise(0f);
+        host.Step(2);
+        Assert.Equal(0f, bar.Group!.Alpha);
+    }
+
+    [Fact]
     public void A_bar_without_a_damage_taker_logs_and_stays_passive()
     {
         using var log = Log.Capture();
