@@ -25,15 +25,16 @@ public static class Program
 
         LaunchOptions.Current = options;
         var wanted = DataFolder.Resolve(options.DataDir);
-        if (options.ResetSaves)
-        {
-            // Before the log and settings open, so nothing of the old run stays in use.
-            DataFolder.MoveSavesAside(wanted);
-        }
 
+        // Before the log and settings open, so nothing of the old run stays in use.
+        var movedTo = options.ResetSaves ? DataFolder.MoveSavesAside(wanted) : null;
         var data = DataFolder.Prepare(wanted);
         Log.OpenFile(data);
         Log.Message($"Siegeward starting; data folder {data}.");
+        if (movedTo != null)
+        {
+            Log.Message($"Saves were reset; the old ones are in {movedTo}.");
+        }
         var settings = SettingsStore.Open(Path.Combine(data, "settings.json"));
         try
         {

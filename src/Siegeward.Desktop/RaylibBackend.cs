@@ -46,6 +46,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly SettingsStore _settings;
     private readonly string _screenshotFolder;
     private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _queued = [];
     private readonly DrawListRenderer _renderer;
     private int _lastWidth;
     private int _lastHeight;
@@ -118,14 +119,29 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void PollInput(InputState input)
     {
+        // raylib's press queue also holds taps that went down and up within one frame, which
+        // IsKeyDown never sees; such a tap is pressed now and released on the next frame.
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _queued.Add((KeyboardKey)k);
+        }
+
         var altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (rl, key) in KeyMap)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
+            var down = Raylib.IsKeyDown(rl);
+            if (!down && _queued.Contains(rl) && !input.IsKeyDown(key))
+            {
+                down = true;
+            }
+
+            input.SetKey(key, down);
         }
 
         // Alt+Enter belongs to the window, so the game does not also see Enter.
-        var enterDown = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        var enterDown = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)
+            || (!input.IsKeyDown(Key.Enter) && (_queued.Contains(KeyboardKey.Enter) || _queued.Contains(KeyboardKey.KpEnter)));
         input.SetKey(Key.Enter, enterDown && !altDown);
 
         var mouse = Raylib.GetMousePosition();
@@ -146,18 +162,19 @@ public sealed class RaylibBackend : IBackend, IDisposable
             input.TypedText = _typed.ToString();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || (altDown && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (Pressed(KeyboardKey.F11) || (altDown && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen(remember: true);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyboardKey.F12))
         {
             var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
             CaptureNextFrame(Path.Combine(_screenshotFolder, $"siegeward-{stamp}.png"));
         }
     }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
 
     /// <summary>Called by the host before each frame: window size, frame rate and focus edges.</summary>
     public void BeforeFrame(World world, InputState input)

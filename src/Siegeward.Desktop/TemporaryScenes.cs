@@ -1,4 +1,5 @@
 using System.Numerics;
+using Siegeward.Engine.Audio;
 using Siegeward.Engine.Input;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
@@ -16,8 +17,28 @@ public static class TemporaryScenes
     {
         world.Scenes.Register(0, "Menu", BuildScene);
         world.Scenes.Register(1, "Level", BuildScene);
-        world.AddSystem(new TemporarySceneView(world, options));
+
+        // The click sound outlives the scene it was pressed in.
+        var sound = world.CreateObject("Click sound");
+        world.KeepAcrossLoads(sound);
+        var click = sound.AddComponent<AudioSource>();
+        click.Clip = Blip();
+        click.Volume = 0.5f;
+        world.AddSystem(new TemporarySceneView(world, options, click));
         world.Scenes.LoadScene(0);
+    }
+
+    private static AudioClip Blip()
+    {
+        const int rate = 44100;
+        var samples = new float[rate / 6];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / rate;
+            samples[i] = MathF.Sin(2f * MathF.PI * 660f * t) * MathF.Exp(-t * 25f) * 0.6f;
+        }
+
+        return new AudioClip("blip", samples, rate);
     }
 
     private static void BuildScene(World world)
@@ -33,15 +54,17 @@ internal sealed class TemporarySceneView : IWorldSystem
 
     private readonly World _world;
     private readonly LaunchOptions _options;
+    private readonly AudioSource _click;
     private readonly Texture _checker;
     private readonly Vector2[] _wave = new Vector2[48];
     private string _title = "";
     private string _titleFor = "";
 
-    public TemporarySceneView(World world, LaunchOptions options)
+    public TemporarySceneView(World world, LaunchOptions options, AudioSource click)
     {
         _world = world;
         _options = options;
+        _click = click;
         _checker = MakeChecker();
     }
 
@@ -52,6 +75,7 @@ internal sealed class TemporarySceneView : IWorldSystem
         if (input.PrimaryPressed && Button().Contains(input.PointerPosition) && !_world.Scenes.IsLoading)
         {
             var other = _world.Scenes.ActiveScene?.BuildIndex == 0 ? 1 : 0;
+            _click.Play();
             _world.Scenes.LoadSceneAsync(other);
         }
     }
