@@ -77,6 +77,13 @@ public sealed class DesktopHost
             Log.Message($"Siegeward closed after {frames} frames.");
             return _options.ScreenshotPath != null && backend.LastScreenshotFailed ? 1 : 0;
         }
+        catch (Exception e)
+        {
+            // Whatever broke, what the player earned so far is written before the game goes down.
+            Log.Error($"Siegeward stopped on an unexpected error: {e}");
+            _settings.Save();
+            return 1;
+        }
         finally
         {
             (audio as IDisposable)?.Dispose();

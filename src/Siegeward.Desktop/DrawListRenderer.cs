@@ -18,6 +18,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private Material? _material;
     private bool _materialBound;
     private int _clipDepth;
+    private uint _whiteId;
+    private Vector2 _whiteUv;
 
     public DrawListRenderer(FontSet fonts)
     {
@@ -33,6 +35,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
     {
         // Mirrored sprites have their corners the other way round; they must not be culled.
         Rlgl.DisableBackfaceCulling();
+        _whiteId = WhiteTexel(out _whiteUv);
         var points = list.Points;
         foreach (ref readonly var c in list.Commands)
         {
@@ -185,8 +188,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         }
         else
         {
-            textureId = WhiteTexel(out var white);
-            uv0 = uv1 = uv2 = uv3 = white;
+            textureId = _whiteId;
+            uv0 = uv1 = uv2 = uv3 = _whiteUv;
         }
 
         Rlgl.CheckRenderBatchLimit(4);
@@ -226,7 +229,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         }
         else
         {
-            textureId = WhiteTexel(out white);
+            textureId = _whiteId;
+            white = _whiteUv;
         }
 
         Rlgl.SetTexture(textureId);

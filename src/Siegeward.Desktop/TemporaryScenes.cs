@@ -142,6 +142,17 @@ internal sealed class TemporarySceneView : IWorldSystem
         }
 
         list.AddPolyline(_wave, 8f * s, new Color(255, 200, 60));
+        for (var i = 0; i < _wave.Length; i++)
+        {
+            _wave[i].Y += 90f * s;
+        }
+
+        list.AddPolyline(_wave, 18f * s, Color.White, _checker, uvScroll: -_world.Time.RealTimeSinceStartup);
+
+        // Mirrored quad (corners in the other order) must still show.
+        var m0 = new Vector2(vp.X + (vp.Width * 0.5f), vp.Y + (vp.Height * 0.3f));
+        var side = 120f * s;
+        list.AddQuad(m0 + new Vector2(side, 0), m0, m0 + new Vector2(0, side), m0 + new Vector2(side, side), Vector2.Zero, Vector2.One, new Color(255, 255, 255, 160), _checker);
 
         var button = Button();
         var hover = button.Contains(_world.Input.PointerPosition);
