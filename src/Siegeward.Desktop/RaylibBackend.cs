@@ -94,6 +94,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
             (w, h) = (DefaultWidth, DefaultHeight);
         }
 
+        if (DisplayProbe.WhyNoDisplay() is string why)
+        {
+            Log.Error($"No display to open the game window on ({why}). On a system without a screen, run it under xvfb-run.");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
