@@ -219,6 +219,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
                 input.ReleaseAll();
             }
 
+            Log.Message(isAway ? "The window went to the background." : "The window is back in front.");
             world.NotifyApplicationPause(isAway);
         }
 
