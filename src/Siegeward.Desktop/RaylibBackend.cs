@@ -94,7 +94,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             (w, h) = (DefaultWidth, DefaultHeight);
         }
 
-        if (DisplayProbe.WhyNoDisplay() is string why)
+        using var probe = DisplayProbe.Open();
+        if (probe.Problem is string why)
         {
             Log.Error($"No display to open the game window on ({why}). On a system without a screen, run it under xvfb-run.");
             return null;
