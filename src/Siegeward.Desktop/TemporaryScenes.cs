@@ -112,7 +112,7 @@ internal sealed class TemporarySceneView : IWorldSystem
         list.AddText(_title, new Vector2(vp.X + ((vp.Width - titleWidth) / 2f), vp.Y + (80f * s)), titleSize, Color.White, bold: true);
         list.AddText(Sample, new Vector2(vp.X + (60f * s), vp.Y + (260f * s)), 36f * s, new Color(255, 230, 160));
         list.AddText("Desktop host stand-in", 0, 7, new Vector2(vp.X + (60f * s), vp.Y + (320f * s)), 24f * s, new Color(200, 210, 230));
-        if (_options.StartLevel is LevelRef level)
+        if (_options.StartLevel is LaunchLevel level)
         {
             list.AddText($"Asked to start at level {level}", new Vector2(vp.X + (60f * s), vp.Y + (360f * s)), 24f * s, Color.White);
         }

@@ -44,7 +44,7 @@ public sealed class LaunchOptions
 
     public int? Seed { get; init; }
 
-    public LevelRef? StartLevel { get; init; }
+    public LaunchLevel? StartLevel { get; init; }
 
     /// <summary>Quit after this many frames (smoke runs); null runs until the player quits.</summary>
     public int? Frames { get; init; }
@@ -63,7 +63,7 @@ public sealed class LaunchOptions
         string? dataDir = null;
         var reset = false;
         int? seed = null;
-        LevelRef? level = null;
+        LaunchLevel? level = null;
         int? frames = null;
         string? screenshot = null;
         var help = false;
@@ -122,7 +122,7 @@ public sealed class LaunchOptions
                     var text = ReadText(arg, ref i, out error);
                     if (text != null)
                     {
-                        if (LevelRef.TryParse(text, out var parsed))
+                        if (LaunchLevel.TryParse(text, out var parsed))
                         {
                             level = parsed;
                         }
@@ -217,9 +217,9 @@ public sealed class LaunchOptions
 }
 
 /// <summary>A level by stage and number within the stage, both from 0.</summary>
-public readonly record struct LevelRef(int Stage, int Level)
+public readonly record struct LaunchLevel(int Stage, int Level)
 {
-    public static bool TryParse(string text, out LevelRef level)
+    public static bool TryParse(string text, out LaunchLevel level)
     {
         level = default;
         var colon = text.IndexOf(':', StringComparison.Ordinal);
@@ -234,7 +234,7 @@ public readonly record struct LevelRef(int Stage, int Level)
             return false;
         }
 
-        level = new LevelRef(stage, number);
+        level = new LaunchLevel(stage, number);
         return true;
     }
 

@@ -36,7 +36,7 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/sw data", o.DataDir);
         Assert.True(o.ResetSaves);
         Assert.Equal(-42, o.Seed);
-        Assert.Equal(new LevelRef(2, 7), o.StartLevel);
+        Assert.Equal(new LaunchLevel(2, 7), o.StartLevel);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
     }
@@ -55,7 +55,7 @@ public class LaunchOptionsTests
         var o = LaunchOptions.Parse(["--width=800", "--level=0:0"]).Options!;
 
         Assert.Equal(800, o.Width);
-        Assert.Equal(new LevelRef(0, 0), o.StartLevel);
+        Assert.Equal(new LaunchLevel(0, 0), o.StartLevel);
     }
 
     [Fact]
