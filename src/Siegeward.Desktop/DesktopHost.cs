@@ -51,7 +51,7 @@ public sealed class DesktopHost
             var screenshotDone = false;
             while (!backend.ShouldClose && !world.QuitRequested)
             {
-                backend.BeforeFrame(world, world.Input);
+                backend.BeforeFrame(world);
                 var last = _options.Frames is int n && frames + 1 >= n;
                 if (last && _options.ScreenshotPath != null)
                 {

@@ -55,6 +55,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private string? _captureTo;
     private bool _focused;
     private bool _minimised;
+    private bool _releaseAll;
 
     private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts)
     {
@@ -126,6 +127,17 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void PollInput(InputState input)
     {
+        if (_releaseAll)
+        {
+            _releaseAll = false;
+            input.ReleaseAll();
+            while (Raylib.GetKeyPressed() != 0)
+            {
+            }
+
+            return;
+        }
+
         // raylib's press queue also holds taps that went down and up within one frame, which
         // IsKeyDown never sees; such a tap is pressed now and released on the next frame.
         _queued.Clear();
@@ -184,7 +196,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
 
     /// <summary>Called by the host before each frame: window size, frame rate and focus edges.</summary>
-    public void BeforeFrame(World world, InputState input)
+    public void BeforeFrame(World world)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -215,10 +227,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         var isAway = !focused || minimised;
         if ((focused != _focused || minimised != _minimised) && wasAway != isAway)
         {
-            if (isAway)
-            {
-                input.ReleaseAll();
-            }
+            // No key or button stays held while the player is elsewhere; done in PollInput,
+            // after the loop starts the frame, so the game sees the releases.
+            _releaseAll |= isAway;
 
             Log.Message(isAway ? "The window went to the background." : "The window is back in front.");
             world.NotifyApplicationPause(isAway);
