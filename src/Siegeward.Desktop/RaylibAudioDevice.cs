@@ -48,9 +48,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
 
-        foreach (var source in sources)
+        // Indexed: foreach over the interface would allocate an enumerator every frame.
+        for (var i = 0; i < sources.Count; i++)
         {
-            SyncOne(source);
+            SyncOne(sources[i]);
         }
     }
 
