@@ -13,17 +13,22 @@ public sealed class DesktopHost
     private readonly LaunchOptions _options;
     private readonly string _dataFolder;
     private readonly SettingsStore _settings;
+    private readonly string? _screenshotPath;
 
     public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings)
     {
         _options = options;
         _dataFolder = dataFolder;
         _settings = settings;
+
+        // Made absolute now: the working folder changes before the window opens.
+        _screenshotPath = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
     }
 
     /// <summary>Returns the process exit code: 0, or 1 when the window or a requested screenshot failed.</summary>
     public int Run()
     {
+        using var scratch = RaylibScratchFolder.Enter(_dataFolder);
         var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen);
         if (backend == null)
         {
@@ -53,9 +58,9 @@ public sealed class DesktopHost
             {
                 backend.BeforeFrame(world);
                 var last = _options.Frames is int n && frames + 1 >= n;
-                if (last && _options.ScreenshotPath != null)
+                if (last && _screenshotPath != null)
                 {
-                    backend.CaptureNextFrame(_options.ScreenshotPath);
+                    backend.CaptureNextFrame(_screenshotPath);
                     screenshotDone = true;
                 }
 
@@ -67,15 +72,15 @@ public sealed class DesktopHost
                 }
             }
 
-            if (_options.ScreenshotPath != null && !screenshotDone)
+            if (_screenshotPath != null && !screenshotDone)
             {
-                backend.CaptureNow(world, _options.ScreenshotPath);
+                backend.CaptureNow(world, _screenshotPath);
             }
 
             backend.BeforeQuit();
             world.NotifyQuit();
             Log.Message($"Siegeward closed after {frames} frames.");
-            return _options.ScreenshotPath != null && backend.LastScreenshotFailed ? 1 : 0;
+            return _screenshotPath != null && backend.LastScreenshotFailed ? 1 : 0;
         }
         catch (Exception e)
         {
