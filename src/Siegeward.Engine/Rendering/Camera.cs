@@ -70,6 +70,24 @@ public sealed class Camera : Component
             vp.Y + (vp.Height / 2f) - ((world.Y - c.Y) * ppu));
     }
 
+    /// <summary>
+    /// The same mapping as <see cref="WorldToScreen"/> as one matrix (row vectors), so a renderer
+    /// transforms many corners without recomputing the viewport for each.
+    /// </summary>
+    public Matrix3x2 WorldToScreenMatrix
+    {
+        get
+        {
+            var vp = ViewportIn(World);
+            var ppu = PixelsPerUnit;
+            var c = Center;
+            return new Matrix3x2(
+                ppu, 0f,
+                0f, -ppu,
+                vp.X + (vp.Width / 2f) - (c.X * ppu), vp.Y + (vp.Height / 2f) + (c.Y * ppu));
+        }
+    }
+
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         var vp = ViewportIn(World);

@@ -49,6 +49,9 @@ public struct DrawCommand
     public float Size;
     public bool Bold;
 
+    /// <summary>Polyline: width in pixels at the last point; 0 means the same as <see cref="Size"/> all along.</summary>
+    public float EndSize;
+
     /// <summary>Polyline texture scroll in u, for moving dashes.</summary>
     public float UvScroll;
 
@@ -130,7 +133,11 @@ public sealed class DrawList
         c.Uv3 = new Vector2(uvMin.X, uvMax.Y);
     }
 
-    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float width, Color color, Texture? texture = null, float uvScroll = 0f, Material? material = null)
+    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float width, Color color, Texture? texture = null, float uvScroll = 0f, Material? material = null) =>
+        AddPolyline(screenPoints, width, width, color, texture, uvScroll, material);
+
+    /// <summary>A polyline whose width runs from <paramref name="startWidth"/> to <paramref name="endWidth"/> pixels.</summary>
+    public void AddPolyline(ReadOnlySpan<Vector2> screenPoints, float startWidth, float endWidth, Color color, Texture? texture, float uvScroll, Material? material)
     {
         if (screenPoints.Length < 2)
         {
@@ -145,7 +152,8 @@ public sealed class DrawList
         ref var c = ref Add(DrawKind.Polyline);
         c.PointStart = PointCount;
         c.PointCount = screenPoints.Length;
-        c.Size = width;
+        c.Size = startWidth;
+        c.EndSize = endWidth == startWidth ? 0f : endWidth;
         c.Color = color;
         c.Texture = texture;
         c.UvScroll = uvScroll;

@@ -97,6 +97,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>A renderer on this object left the camera's view (checked after the frame's late hooks).</summary>
+    protected internal virtual void OnBecameInvisible()
+    {
+    }
+
+    /// <summary>A renderer on this object came into the camera's view.</summary>
+    protected internal virtual void OnBecameVisible()
+    {
+    }
+
     /// <summary>The application lost focus, was minimised or is quitting (true), or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused)
     {

@@ -1,0 +1,534 @@
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+
+namespace Siegeward.Engine.Animation;
+
+/// <summary>
+/// Runs an <see cref="AnimatorController"/>: parameters by name hash, transitions on triggers, bools,
+/// floats and exit times, clips posed onto the <see cref="Skeleton"/> of the same object, and clip events
+/// dispatched to handlers registered by name. An event fires once each time play passes its moment, also
+/// when one frame jumps over it and once per loop of a looping clip.
+/// </summary>
+public sealed class Animator : Component
+{
+    // A huge step over a short looping clip would otherwise run its events without end.
+    private const int MaxLoopsPerStep = 1000;
+
+    private readonly Dictionary<int, int> _paramIndex = [];
+    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action>> _handlers = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _warnedParameters = [];
+    private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private AnimatorParameter[] _params = [];
+    private float[] _floats = [];
+    private bool[] _bools = [];
+    private List<int>[] _fromTransitions = [];
+    private readonly List<int> _anyTransitions = [];
+    private int[] _speedParam = [];
+    private Skeleton? _skeleton;
+    private int _current = -1;
+    private float _time;
+    private int _from = -1;
+    private float _fromTime;
+    private float _fadeElapsed;
+    private float _fadeDuration;
+    private int _generation;
+
+    /// <summary>The state machine; assigning one starts it over in its default state with default parameters.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Multiplies every state's speed.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Animate in real time, for pictures that move while play is frozen.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public string? CurrentStateName => _current < 0 ? null : _controller!.States[_current].Name;
+
+    /// <summary>Seconds of the current state times its speed, over its clip's length; grows past 1 as it plays on.</summary>
+    public float NormalizedTime => _current < 0 ? 0f : Normalized(_current, _time);
+
+    public bool IsInTransition => _from >= 0;
+
+    /// <summary>A stable 32-bit hash (FNV-1a over UTF-16 units) of a parameter or state name.</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            var h = 2166136261u;
+            foreach (var ch in name)
+            {
+                h = (h ^ ch) * 16777619u;
+            }
+
+            return (int)h;
+        }
+    }
+
+    public AnimatorStateInfo GetCurrentStateInfo()
+    {
+        if (_current < 0)
+        {
+            return new AnimatorStateInfo(string.Empty, 0, 0f, 0f, false);
+        }
+
+        var s = _controller!.States[_current];
+        return new AnimatorStateInfo(s.Name, s.Hash, NormalizedTime, s.Clip?.Length ?? 0f, s.Clip?.Loop ?? false);
+    }
+
+    // ---- parameters ----
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    public void SetTrigger(int hash)
+    {
+        if (Index(hash, AnimatorParameterType.Trigger) is var i and >= 0)
+        {
+            _bools[i] = true;
+        }
+    }
+
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+
+    public void ResetTrigger(int hash)
+    {
+        if (Index(hash, AnimatorParameterType.Trigger) is var i and >= 0)
+        {
+            _bools[i] = false;
+        }
+    }
+
+    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+
+    public void SetBool(int hash, bool value)
+    {
+        if (Index(hash, AnimatorParameterType.Bool) is var i and >= 0)
+        {
+            _bools[i] = value;
+        }
+    }
+
+    public bool GetBool(string name) => GetBool(StringToHash(name));
+
+    public bool GetBool(int hash) => Index(hash, null) is var i and >= 0 && _bools[i];
+
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+
+    public void SetFloat(int hash, float value)
+    {
+        if (Index(hash, AnimatorParameterType.Float) is var i and >= 0)
+        {
+            _floats[i] = value;
+        }
+    }
+
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+
+    public float GetFloat(int hash) => Index(hash, null) is var i and >= 0 ? _floats[i] : 0f;
+
+    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+
+    public void SetInteger(int hash, int value)
+    {
+        if (Index(hash, AnimatorParameterType.Int) is var i and >= 0)
+        {
+            _floats[i] = value;
+        }
+    }
+
+    public int GetInteger(int hash) => Index(hash, null) is var i and >= 0 ? (int)_floats[i] : 0;
+
+    // ---- events ----
+
+    /// <summary>Calls <paramref name="handler"/> whenever a clip of this animator passes an event named <paramref name="eventName"/>.</summary>
+    public void AddEventHandler(string eventName, Action handler)
+    {
+        if (!_handlers.TryGetValue(eventName, out var list))
+        {
+            list = [];
+            _handlers[eventName] = list;
+        }
+
+        list.Add(handler);
+    }
+
+    public void RemoveEventHandler(string eventName, Action handler)
+    {
+        if (_handlers.TryGetValue(eventName, out var list))
+        {
+            list.Remove(handler);
+        }
+    }
+
+    /// <summary>Jumps straight into a state (no crossfade) at a normalised time.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        if (_controller == null || !_stateIndex.TryGetValue(stateName, out var i))
+        {
+            Log.Warning($"Animator on \"{Name}\" has no state \"{stateName}\".");
+            return;
+        }
+
+        EnterState(i, 0f);
+        _time = normalizedTime * (_controller.States[i].Clip?.Length ?? 0f);
+    }
+
+    /// <summary>Advances the machine by <paramref name="deltaTime"/> seconds: transitions, clip time, events, pose.</summary>
+    public void Advance(float deltaTime)
+    {
+        if (_controller == null || _current < 0)
+        {
+            return;
+        }
+
+        var dt = MathF.Max(0f, deltaTime);
+        TryTransition();
+        var generation = _generation;
+        var state = _current;
+        var before = _time;
+        _time += dt * StateSpeed(state);
+        FireEvents(state, before, _time, generation);
+        if (generation != _generation)
+        {
+            // A handler started the machine over; its new state is posed next frame.
+            return;
+        }
+
+        if (_from >= 0)
+        {
+            _fromTime += dt * StateSpeed(_from);
+            _fadeElapsed += dt;
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                _from = -1;
+            }
+        }
+
+        TryTransition();
+        ApplyPose();
+    }
+
+    internal void OnSkeletonRebuilt()
+    {
+        _skeleton = GetComponent<Skeleton>();
+        ApplyPose();
+    }
+
+    protected internal override void OnCreate()
+    {
+        AnimationSystem.For(World);
+        _skeleton = GetComponent<Skeleton>();
+    }
+
+    protected internal override void OnFirstFrame() => _skeleton ??= GetComponent<Skeleton>();
+
+    private void Rebuild()
+    {
+        _generation++;
+        _paramIndex.Clear();
+        _stateIndex.Clear();
+        _anyTransitions.Clear();
+        _current = -1;
+        _from = -1;
+        var c = _controller;
+        if (c == null)
+        {
+            _params = [];
+            _floats = [];
+            _bools = [];
+            _fromTransitions = [];
+            _speedParam = [];
+            return;
+        }
+
+        _params = [.. c.Parameters];
+        _floats = new float[_params.Length];
+        _bools = new bool[_params.Length];
+        for (var i = 0; i < _params.Length; i++)
+        {
+            _paramIndex[_params[i].Hash] = i;
+            _floats[i] = _params[i].Type == AnimatorParameterType.Int ? MathF.Round(_params[i].DefaultFloat) : _params[i].DefaultFloat;
+            _bools[i] = _params[i].DefaultBool;
+        }
+
+        _fromTransitions = new List<int>[c.States.Count];
+        _speedParam = new int[c.States.Count];
+        for (var i = 0; i < c.States.Count; i++)
+        {
+            _stateIndex[c.States[i].Name] = i;
+            _fromTransitions[i] = [];
+            var sp = c.States[i].SpeedParameter;
+            _speedParam[i] = sp != null && _paramIndex.TryGetValue(StringToHash(sp), out var pi) ? pi : -1;
+        }
+
+        for (var t = 0; t < c.Transitions.Count; t++)
+        {
+            var from = c.Transitions[t].From;
+            if (from == null)
+            {
+                _anyTransitions.Add(t);
+            }
+            else
+            {
+                _fromTransitions[_stateIndex[from]].Add(t);
+            }
+        }
+
+        EnterState(_stateIndex[c.DefaultState], 0f);
+    }
+
+    private void EnterState(int state, float fade)
+    {
+        _generation++;
+        if (fade > 0f && _current >= 0 && _controller!.States[_current].Clip != null)
+        {
+            _from = _current;
+            _fromTime = _time;
+            _fadeElapsed = 0f;
+            _fadeDuration = fade;
+        }
+        else
+        {
+            _from = -1;
+        }
+
+        _current = state;
+        _time = 0f;
+        _skeleton?.SetSlotsToSetupPose();
+    }
+
+    private void TryTransition()
+    {
+        var c = _controller!;
+        foreach (var t in _anyTransitions)
+        {
+            var tr = c.Transitions[t];
+            var to = _stateIndex[tr.To];
+            if ((to != _current || tr.CanTransitionToSelf) && Holds(tr))
+            {
+                Take(tr, to);
+                return;
+            }
+        }
+
+        foreach (var t in _fromTransitions[_current])
+        {
+            var tr = c.Transitions[t];
+            if (Holds(tr))
+            {
+                Take(tr, _stateIndex[tr.To]);
+                return;
+            }
+        }
+    }
+
+    private bool Holds(AnimatorTransition tr)
+    {
+        if (!tr.HasExitTime && tr.Conditions.Count == 0)
+        {
+            return false;
+        }
+
+        if (tr.HasExitTime && Normalized(_current, _time) < tr.ExitTime)
+        {
+            return false;
+        }
+
+        foreach (var cond in tr.Conditions)
+        {
+            if (!_paramIndex.TryGetValue(cond.Hash, out var i))
+            {
+                return false;
+            }
+
+            var ok = cond.Mode switch
+            {
+                AnimatorConditionMode.If => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? _bools[i] : _floats[i] != 0f,
+                AnimatorConditionMode.IfNot => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? !_bools[i] : _floats[i] == 0f,
+                AnimatorConditionMode.Greater => _floats[i] > cond.Threshold,
+                AnimatorConditionMode.Less => _floats[i] < cond.Threshold,
+                AnimatorConditionMode.Equals => _floats[i] == cond.Threshold,
+                AnimatorConditionMode.NotEqual => _floats[i] != cond.Threshold,
+                _ => false,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Take(AnimatorTransition tr, int to)
+    {
+        // A trigger is spent by the transition that used it.
+        foreach (var cond in tr.Conditions)
+        {
+            if (_paramIndex.TryGetValue(cond.Hash, out var i) && _params[i].Type == AnimatorParameterType.Trigger)
+            {
+                _bools[i] = false;
+            }
+        }
+
+        EnterState(to, tr.Duration);
+    }
+
+    private float StateSpeed(int state)
+    {
+        var s = _controller!.States[state];
+        var speed = s.Speed * Speed;
+        var p = _speedParam[state];
+        if (p >= 0)
+        {
+            speed *= _floats[p];
+        }
+
+        // Clips do not play backwards here; a negative speed holds the pose.
+        return MathF.Max(0f, speed);
+    }
+
+    private float Normalized(int state, float time)
+    {
+        var length = _controller!.States[state].Clip?.Length ?? 0f;
+        return length > 0f ? time / length : 1f;
+    }
+
+    /// <summary>Fires the events of the state's clip whose moments lie in [from, to) of unwrapped state time.</summary>
+    private void FireEvents(int state, float from, float to, int generation)
+    {
+        var clip = _controller!.States[state].Clip;
+        if (clip == null || clip.Events.Count == 0 || to <= from)
+        {
+            return;
+        }
+
+        var events = clip.Events;
+        var length = clip.Length;
+        if (!clip.Loop || length <= 0f)
+        {
+            var end = MathF.Min(to, length);
+            var reachesEnd = from < length && to >= length;
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i].Time;
+                if ((e >= from && e < end) || (reachesEnd && e >= length))
+                {
+                    Dispatch(events[i].Name);
+                    if (generation != _generation)
+                    {
+                        return;
+                    }
+                }
+            }
+
+            return;
+        }
+
+        var firstLoop = (long)MathF.Floor(from / length);
+        var lastLoop = (long)MathF.Floor(to / length);
+        if (lastLoop - firstLoop > MaxLoopsPerStep)
+        {
+            firstLoop = lastLoop - MaxLoopsPerStep;
+        }
+
+        for (var k = firstLoop; k <= lastLoop; k++)
+        {
+            var start = k * length;
+            for (var i = 0; i < events.Count; i++)
+            {
+                var t = start + events[i].Time;
+                if (t >= from && t < to)
+                {
+                    Dispatch(events[i].Name);
+                    if (generation != _generation)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    private void Dispatch(string eventName)
+    {
+        if (!_handlers.TryGetValue(eventName, out var list) || list.Count == 0)
+        {
+            if (_warnedEvents.Add(eventName))
+            {
+                Log.Warning($"Animation event \"{eventName}\" on \"{Name}\" has no handler.");
+            }
+
+            return;
+        }
+
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            World.SafeCall(this, list[i], eventName);
+        }
+    }
+
+    private void ApplyPose()
+    {
+        var sk = _skeleton;
+        if (sk == null || sk.Data == null || _current < 0)
+        {
+            return;
+        }
+
+        foreach (var b in sk.Bones)
+        {
+            b.SetToSetupPose();
+        }
+
+        var states = _controller!.States;
+        if (_from >= 0)
+        {
+            states[_from].Clip?.Apply(sk, ClipTime(states[_from].Clip!, _fromTime));
+            var w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
+            states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time), w);
+            return;
+        }
+
+        states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time));
+    }
+
+    private static float ClipTime(AnimationClip clip, float time)
+    {
+        if (clip.Length <= 0f)
+        {
+            return 0f;
+        }
+
+        return clip.Loop ? time % clip.Length : MathF.Min(time, clip.Length);
+    }
+
+    /// <summary>Index of a parameter by hash; logs once and gives -1 when missing or of another type.</summary>
+    private int Index(int hash, AnimatorParameterType? type)
+    {
+        if (_paramIndex.TryGetValue(hash, out var i))
+        {
+            var actual = _params[i].Type;
+            if (type == null || actual == type || (type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
+            {
+                return i;
+            }
+        }
+
+        if (_warnedParameters.Add(hash))
+        {
+            Log.Warning($"Animator on \"{Name}\" has no {(type?.ToString().ToLowerInvariant() ?? "parameter")} parameter with hash {hash} (controller \"{_controller?.Name}\").");
+        }
+
+        return -1;
+    }
+}

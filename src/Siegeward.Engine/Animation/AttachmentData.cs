@@ -1,0 +1,28 @@
+using System.Numerics;
+using Siegeward.Engine.Rendering;
+
+namespace Siegeward.Engine.Animation;
+
+/// <summary>
+/// A picture a slot can show, placed relative to its bone. With no sprite (a missing picture) it draws a
+/// plain box of <see cref="Size"/> so a broken rig stays visible.
+/// </summary>
+public sealed class AttachmentData
+{
+    public required string Name { get; init; }
+
+    public Sprite? Sprite { get; init; }
+
+    /// <summary>Offset from the bone in the bone's frame.</summary>
+    public Vector2 Offset { get; init; }
+
+    public float Rotation { get; init; }
+
+    public Vector2 Scale { get; init; } = Vector2.One;
+
+    /// <summary>0..1 of the picture, y up; the sprite's own pivot unless the rig gives one.</summary>
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+
+    /// <summary>World size at scale 1: the sprite's size unless the rig gives one.</summary>
+    public Vector2 Size { get; init; } = Vector2.One;
+}
