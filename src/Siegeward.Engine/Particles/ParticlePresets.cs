@@ -126,21 +126,21 @@ public static class ParticlePresets
     public static SceneObject Dust(World world, Vector2 position, SceneObject? parent = null)
     {
         var obj = NewObject(world, DustName, position, parent);
-        var e = Add(obj, 12);
-        e.Burst = 8;
+        var e = Add(obj, 16);
+        e.Burst = 12;
         e.Shape = ParticleShape.Box;
-        e.BoxSize = new Vector2(0.6f, 0.05f);
+        e.BoxSize = new Vector2(0.8f, 0.05f);
         e.Angle = 90f;
-        e.Spread = 110f;
-        e.Speed = new FloatRange(0.3f, 0.9f);
+        e.Spread = 150f;
+        e.Speed = new FloatRange(0.4f, 1.1f);
         e.Lifetime = new FloatRange(0.5f, 0.9f);
-        e.StartSize = new FloatRange(0.15f, 0.25f);
-        e.EndSize = new FloatRange(0.4f, 0.55f);
-        e.StartColor = new ColorRange(new Color(185, 165, 130, 170), new Color(160, 140, 110, 150));
-        e.EndColor = new Color(170, 150, 120, 0);
+        e.StartSize = new FloatRange(0.2f, 0.3f);
+        e.EndSize = new FloatRange(0.5f, 0.7f);
+        e.StartColor = new ColorRange(new Color(190, 168, 130, 220), new Color(165, 142, 108, 200));
+        e.EndColor = new Color(175, 155, 120, 0);
         e.StartRotation = new FloatRange(0f, 360f);
         e.GravityScale = -0.03f;
-        e.Drag = 2.5f;
+        e.Drag = 3f;
         e.Play();
         return obj;
     }
@@ -150,16 +150,16 @@ public static class ParticlePresets
     {
         var obj = NewObject(world, SparksName, position, parent);
         var e = Add(obj, 24);
-        e.Burst = 16;
+        e.Burst = 20;
         e.Shape = ParticleShape.Cone;
         e.Angle = 90f;
         e.Spread = 160f;
         e.Speed = new FloatRange(3f, 7f);
         e.Lifetime = new FloatRange(0.2f, 0.45f);
-        e.StartSize = new FloatRange(0.05f, 0.08f);
-        e.EndSize = 0.01f;
-        e.StartColor = new ColorRange(new Color(255, 252, 225), new Color(255, 215, 120));
-        e.EndColor = new Color(255, 150, 50, 0);
+        e.StartSize = new FloatRange(0.07f, 0.11f);
+        e.EndSize = 0.02f;
+        e.StartColor = new ColorRange(new Color(255, 250, 200), new Color(255, 200, 80));
+        e.EndColor = new Color(255, 120, 30, 0);
         e.GravityScale = 1.2f;
         e.Drag = 1f;
         e.Play();
