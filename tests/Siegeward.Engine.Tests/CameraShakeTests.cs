@@ -17,7 +17,7 @@ public class CameraShakeTests
     public void A_shake_moves_the_view_fades_and_ends_exactly_centred()
     {
         var (host, camera, shake) = NewHost();
-        shake.Add(amplitude: 0.4f, duration: 0.5f);
+        shake.Shake(amplitude: 0.4f, duration: 0.5f);
 
         var early = new List<float>();
         var late = new List<float>();
@@ -44,7 +44,7 @@ public class CameraShakeTests
         var (host, camera, shake) = NewHost();
         shake.MaxOffset = 0.3f;
         var single = 0f;
-        shake.Add(0.2f, 1f);
+        shake.Shake(0.2f, 1f);
         for (var i = 0; i < 10; i++)
         {
             host.Step();
@@ -53,7 +53,7 @@ public class CameraShakeTests
 
         for (var i = 0; i < 20; i++)
         {
-            shake.Add(0.2f, 1f);
+            shake.Shake(0.2f, 1f);
         }
 
         Assert.Equal(CameraShake.MaxShakes, shake.ActiveCount);
@@ -72,7 +72,7 @@ public class CameraShakeTests
     public void A_game_time_shake_holds_while_paused_and_a_real_time_one_runs_out()
     {
         var (host, camera, shake) = NewHost();
-        shake.Add(0.2f, 0.25f);
+        shake.Shake(0.2f, 0.25f);
         host.Step();
         host.World.Time.TimeScale = 0f;
         host.Step(40);
@@ -80,7 +80,7 @@ public class CameraShakeTests
 
         shake.StopAll();
         Assert.Equal(Vector2.Zero, camera.ShakeOffset);
-        shake.Add(0.2f, 0.25f, realTime: true);
+        shake.Shake(0.2f, 0.25f, realTime: true);
         host.Step(2);
         Assert.NotEqual(Vector2.Zero, camera.ShakeOffset);
         host.Step(16);

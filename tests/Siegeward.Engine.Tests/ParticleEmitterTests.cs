@@ -222,6 +222,39 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Local_particles_travel_with_their_object_and_world_ones_stay_behind()
+    {
+        var host = NewHost();
+        var holder = host.World.CreateObject("unit", new Vector3(2, 0, 0));
+
+        // Facing left (mirrored), the cone aimed at the object's right flies to the world's left.
+        holder.Transform.LocalScale = new Vector3(-1, 1, 1);
+        ParticleEmitter Add(ParticleSpace space)
+        {
+            var e = host.World.CreateObject(space.ToString(), holder).AddComponent<ParticleEmitter>();
+            e.PlayOnStart = false;
+            e.SimulationSpace = space;
+            e.Shape = ParticleShape.Cone;
+            e.Angle = 0f;
+            e.Spread = 0f;
+            e.Speed = 1f;
+            e.Lifetime = 5f;
+            e.Emit(1);
+            return e;
+        }
+
+        var world = Add(ParticleSpace.World);
+        var local = Add(ParticleSpace.Local);
+        host.RunFor(1f);
+        Assert.Equal(1f, world.Particles[0].Position.X, 2);
+        Assert.Equal(1f, local.Bounds.Center.X, 2);
+
+        holder.Transform.Position = new Vector3(2, 3, 0);
+        Assert.Equal(0f, world.Bounds.Center.Y, 2);
+        Assert.Equal(3f, local.Bounds.Center.Y, 2);
+    }
+
+    [Fact]
     public void Particles_sort_with_sprites_by_layer_and_order()
     {
         var host = NewHost();

@@ -13,7 +13,7 @@ public sealed class CameraShake : Component
     public const int MaxShakes = 8;
     public const float DefaultFrequency = 25f;
 
-    private readonly Shake[] _shakes = new Shake[MaxShakes];
+    private readonly ShakeState[] _shakes = new ShakeState[MaxShakes];
     private int _count;
     private Camera? _camera;
 
@@ -45,14 +45,14 @@ public sealed class CameraShake : Component
     /// seconds, wobbling about <paramref name="frequency"/> times a second; on real time when asked (or when the
     /// component's default says so).
     /// </summary>
-    public void Add(float amplitude, float duration, float frequency = DefaultFrequency, bool? realTime = null)
+    public void Shake(float amplitude, float duration, float frequency = DefaultFrequency, bool? realTime = null)
     {
         if (!(amplitude > 0f) || !(duration > 0f) || !float.IsFinite(amplitude) || !float.IsFinite(duration))
         {
             return;
         }
 
-        var shake = new Shake
+        var shake = new ShakeState
         {
             Amplitude = amplitude,
             Duration = duration,
@@ -160,7 +160,7 @@ public sealed class CameraShake : Component
         }
     }
 
-    private struct Shake
+    private struct ShakeState
     {
         public float Amplitude;
         public float Duration;

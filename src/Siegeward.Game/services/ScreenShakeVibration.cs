@@ -169,7 +169,7 @@ public sealed class ScreenShakeVibration : IVibration, IWorldSystem
         }
 
         var strength = Math.Clamp(milliseconds / (float)FullStrengthMilliseconds, 0.25f, 1f);
-        CameraShake.For(_world)?.Add(MaxAmplitude * strength, milliseconds / 1000f, ShakeFrequency, realTime: true);
+        CameraShake.For(_world)?.Shake(MaxAmplitude * strength, milliseconds / 1000f, ShakeFrequency, realTime: true);
         Pulse?.Invoke(milliseconds);
     }
 }
