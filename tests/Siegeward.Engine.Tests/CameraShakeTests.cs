@@ -36,6 +36,9 @@ public class CameraShakeTests
 
         // The drawing centre is the object's position again.
         Assert.Equal(camera.Transform.Position2D, camera.Center);
+
+        // Shaking leaves the game's own random sequence alone.
+        Assert.Equal(new Services.SeededRandom(5).NextUInt(), host.Random.NextUInt());
     }
 
     [Fact]

@@ -67,6 +67,19 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void An_emitter_with_its_own_generator_leaves_the_world_sequence_alone()
+    {
+        var host = NewHost(seed: 9);
+        var e = AddEmitter(host.World, Vector2.Zero);
+        e.Random = new SeededRandom(1);
+        e.Speed = new FloatRange(1f, 2f);
+        e.Emit(10);
+        host.Step(3);
+
+        Assert.Equal(new SeededRandom(9).NextUInt(), host.Random.NextUInt());
+    }
+
+    [Fact]
     public void Emission_beyond_the_capacity_is_dropped_and_dead_particles_free_their_slots()
     {
         var host = NewHost();

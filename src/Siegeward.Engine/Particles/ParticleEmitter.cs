@@ -157,6 +157,12 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>World-space acceleration in units per second².</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+    /// <summary>
+    /// Where the random ranges are drawn from; the world's generator when null. Give effects their own when
+    /// whether an effect plays (a setting, the view) must not shift the rest of a seeded game.
+    /// </summary>
+    public IRandom? Random { get; set; }
+
     /// <summary>The picture of one particle; without one, a soft round dot.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -396,7 +402,7 @@ public sealed class ParticleEmitter : Renderer
             return;
         }
 
-        var random = World.Random;
+        var random = Random ?? World.Random;
         var world = SimulationSpace == ParticleSpace.World;
         var toWorld = world ? Transform.LocalToWorld : Matrix3x2.Identity;
         var baseRotation = world ? Transform.Rotation : 0f;

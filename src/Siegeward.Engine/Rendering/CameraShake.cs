@@ -15,6 +15,7 @@ public sealed class CameraShake : Component
 
     private readonly ShakeState[] _shakes = new ShakeState[MaxShakes];
     private int _count;
+    private int _started;
     private Camera? _camera;
 
     /// <summary>Largest total offset in world units, however many shakes pile up.</summary>
@@ -58,7 +59,8 @@ public sealed class CameraShake : Component
             Duration = duration,
             Frequency = float.IsFinite(frequency) && frequency > 0f ? frequency : DefaultFrequency,
             RealTime = realTime ?? UseRealTime,
-            Seed = World.Random.Range(0f, 1000f),
+            // Its own sequence, not the world's generator: shaking (or vibration being on) must not change the fight.
+            Seed = (Hash(++_started) + 1f) * 500f,
         };
 
         if (_count < MaxShakes)
