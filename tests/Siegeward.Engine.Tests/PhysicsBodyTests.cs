@@ -226,4 +226,25 @@ public class PhysicsBodyTests
         Assert.Equal(1f, rb.Transform.Position.X, 0.001f);
         Assert.Equal(Vector2.Zero, rb.Velocity);
     }
+
+    [Fact]
+    public void Physics_added_after_the_objects_picks_them_up()
+    {
+        var host = new Hosting.HeadlessHost();
+        var obj = host.World.CreateObject("early", new Vector3(0, 5, 0));
+        obj.AddComponent<CircleCollider2D>();
+        var rb = obj.AddComponent<Rigidbody2D>();
+        var off = host.World.CreateObject("off");
+        off.AddComponent<BoxCollider2D>().Enabled = false;
+        host.Step(5);
+        Assert.Equal(5f, obj.Transform.Position.Y);
+
+        var physics = PhysicsWorld.Install(host.World);
+        Assert.Same(physics, PhysicsWorld.Install(host.World));
+        Assert.Equal(1, physics.ColliderCount);
+        Assert.Equal(1, physics.BodyCount);
+        host.RunFor(0.5f);
+        Assert.True(obj.Transform.Position.Y < 4.5f);
+        Assert.Same(rb, physics.OverlapPoint(obj.Transform.Position2D)!.AttachedRigidbody);
+    }
 }
