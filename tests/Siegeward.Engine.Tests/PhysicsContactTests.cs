@@ -57,6 +57,8 @@ public class PhysicsContactTests
         Assert.Equal(0f, crateRec.LastNormal.X, 0.01f);
         Assert.Equal(1f, crateRec.LastNormal.Y, 0.01f);
         Assert.Equal(-1f, groundRec.LastNormal.Y, 0.01f);
+        Assert.True(crateRec.LastRelativeVelocity.Y < -3f);
+        Assert.Equal(-crateRec.LastRelativeVelocity, groundRec.LastRelativeVelocity);
 
         // Lifted off: the contact ends once.
         rb.Transform.Position = new Vector3(0, 10, 0);
@@ -78,6 +80,44 @@ public class PhysicsContactTests
 
         Assert.Equal(1, bodyRec.Count("trigger-enter:zone"));
         Assert.Equal(1, childRec.Count("trigger-enter:zone"));
+        Assert.Equal(1, bodyRec.Count("trigger-exit:zone"));
+    }
+
+    [Fact]
+    public void Switching_off_a_child_collider_still_tells_the_rigidbody_object()
+    {
+        var (s, _, faller) = FallThroughTrigger();
+        faller.GravityScale = 0f;
+        var root = faller.SceneObject;
+        root.GetComponent<BoxCollider2D>()!.DestroySelf();
+        var child = s.World.CreateObject("tip", root);
+        var tip = child.AddComponent<CircleCollider2D>();
+        var bodyRec = root.AddComponent<ContactRecorder>();
+        root.Transform.Position = new Vector3(0, 5, 0);
+        s.Steps(2);
+        Assert.Equal(1, bodyRec.Count("trigger-enter:zone"));
+
+        tip.Enabled = false;
+        s.Steps(2);
+        Assert.Equal(1, bodyRec.Count("trigger-exit:zone"));
+    }
+
+    [Fact]
+    public void Turning_a_collider_into_a_trigger_ends_the_collision_and_starts_a_trigger_contact()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var rb = s.Box(new Vector2(0, 1.5f), "crate");
+        var rec = rb.SceneObject.AddComponent<ContactRecorder>();
+        s.Host.RunFor(0.5f);
+        Assert.Equal(1, rec.Count("collision-enter:ground"));
+
+        rb.GravityScale = 0f;
+        rb.Velocity = Vector2.Zero;
+        rb.GetComponent<Collider2D>()!.IsTrigger = true;
+        s.Steps(2);
+        Assert.Equal(1, rec.Count("collision-exit:ground"));
+        Assert.Equal(1, rec.Count("trigger-enter:ground"));
     }
 
     [Fact]

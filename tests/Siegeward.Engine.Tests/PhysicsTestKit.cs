@@ -52,6 +52,8 @@ internal sealed class ContactRecorder : Component
 
     public Vector2 LastNormal { get; private set; }
 
+    public Vector2 LastRelativeVelocity { get; private set; }
+
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
     protected internal override void OnTriggerEnter2D(Collider2D other) => Add("trigger-enter:" + other.Name);
@@ -63,6 +65,7 @@ internal sealed class ContactRecorder : Component
     protected internal override void OnCollisionEnter2D(Collision2D collision)
     {
         LastNormal = collision.Normal;
+        LastRelativeVelocity = collision.RelativeVelocity;
         Add("collision-enter:" + collision.OtherCollider.Name);
     }
 

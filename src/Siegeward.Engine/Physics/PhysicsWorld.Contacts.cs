@@ -68,7 +68,8 @@ public sealed partial class PhysicsWorld
             }
 
             var trigger = a.IsTrigger || b.IsTrigger;
-            var state = new PairState(a, b, trigger);
+            // The rigidbodies are noted now: by the time an exit is sent the collider may have left its body.
+            var state = new PairState(a, b, trigger) { BodyA = a.Attached, BodyB = b.Attached };
             if (!trigger)
             {
                 c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
@@ -117,8 +118,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Deliver(e, e.State.A, e.State.B, flip: true);
-            Deliver(e, e.State.B, e.State.A, flip: false);
+            Deliver(e, e.State.A, e.State.BodyA, e.State.B, flip: true);
+            Deliver(e, e.State.B, e.State.BodyB, e.State.A, flip: false);
         }
 
         _events.Clear();
@@ -126,7 +127,7 @@ public sealed partial class PhysicsWorld
         _hookOther = null;
     }
 
-    private void Deliver(in ContactEvent e, Collider2D self, Collider2D other, bool flip)
+    private void Deliver(in ContactEvent e, Collider2D self, Rigidbody2D? selfBody, Collider2D other, bool flip)
     {
         if (!self.IsAlive && e.Kind != ContactKind.Exit)
         {
@@ -136,7 +137,7 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
         var owner = self.SceneObject;
         AddReceivers(owner);
-        var rbOwner = self.Attached?.SceneObject;
+        var rbOwner = selfBody?.SceneObject;
         if (rbOwner != null && rbOwner != owner)
         {
             AddReceivers(rbOwner);
@@ -210,6 +211,8 @@ public sealed partial class PhysicsWorld
 
     private record struct PairState(Collider2D A, Collider2D B, bool Trigger)
     {
+        public Rigidbody2D? BodyA;
+        public Rigidbody2D? BodyB;
         public int Count;
         public Vector2 Normal;
         public Vector2 Point0;
