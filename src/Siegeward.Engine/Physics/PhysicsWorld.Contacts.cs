@@ -199,9 +199,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var c in obj.Components)
+        // Indexed: enumerating the read-only list interface would box an enumerator per contact.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            _receivers.Add(c);
+            _receivers.Add(components[i]);
         }
     }
 
