@@ -1,5 +1,6 @@
 using System.Numerics;
 using Siegeward.Engine.Physics;
+using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Tests;
 
@@ -246,5 +247,28 @@ public class PhysicsBodyTests
         host.RunFor(0.5f);
         Assert.True(obj.Transform.Position.Y < 4.5f);
         Assert.Same(rb, physics.OverlapPoint(obj.Transform.Position2D)!.AttachedRigidbody);
+    }
+
+    private sealed class Wind : Component
+    {
+        public Vector2 Force { get; set; }
+
+        protected internal override void OnPhysicsStep() => GetComponent<Rigidbody2D>()!.AddForce(Force);
+    }
+
+    [Fact]
+    public void Force_added_every_physics_step_against_drag_reaches_a_steady_drift()
+    {
+        var s = new PhysicsScene();
+        var cloud = s.Box(new Vector2(0, 5), "cloud");
+        cloud.GravityScale = 0f;
+        cloud.Mass = 1f;
+        cloud.Drag = 1f;
+        cloud.SceneObject.AddComponent<Wind>().Force = new Vector2(2, 0);
+        s.Host.RunFor(10f);
+
+        // Steady state of dv/dt = F/m − drag·v.
+        Assert.Equal(2f, cloud.Velocity.X, 0.05f);
+        Assert.Equal(5f, cloud.Transform.Position.Y);
     }
 }
