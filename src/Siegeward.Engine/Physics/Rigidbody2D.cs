@@ -32,6 +32,9 @@ public sealed class Rigidbody2D : Component
 
     internal int SyncedVersion { get; set; } = int.MinValue;
 
+    /// <summary>Body position before the last step, the start of the sweep of a fast trigger.</summary>
+    internal Vector2 PreStepPosition => _preStepPosition;
+
     /// <summary>Velocity before the last step, for the relative velocity of collisions found in it.</summary>
     internal Vector2 PreStepVelocity { get; private set; }
 
@@ -124,7 +127,10 @@ public sealed class Rigidbody2D : Component
         set => Constraints = value ? _constraints | RigidbodyConstraints2D.FreezeRotation : _constraints & ~RigidbodyConstraints2D.FreezeRotation;
     }
 
-    /// <summary>Sweeps fast bodies against solid colliders so they cannot pass through thin ground in one step.</summary>
+    /// <summary>
+    /// Sweeps a fast body so it cannot pass through thin colliders in one step: solid shapes stop it, and its
+    /// trigger colliders report what their centre crossed during the step (enter, then exit after the next step).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuous;
