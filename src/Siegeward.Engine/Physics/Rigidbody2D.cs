@@ -25,6 +25,7 @@ public sealed class Rigidbody2D : Component
     private Vector2 _savedVelocity;
     private float _savedAngularVelocity;
     private Vector2 _preStepPosition;
+    private float _preStepRotation;
 
     internal Body? Body { get; private set; }
 
@@ -320,6 +321,7 @@ public sealed class Rigidbody2D : Component
         SyncToBody();
         PreStepVelocity = body.LinearVelocity.ToNumerics();
         _preStepPosition = body.Position.ToNumerics();
+        _preStepRotation = body.Rotation;
         if (!_simulated || _bodyType == RigidbodyType2D.Static)
         {
             return;
@@ -387,9 +389,15 @@ public sealed class Rigidbody2D : Component
             body.LinearVelocity = Constrain(body.LinearVelocity.ToNumerics()).ToAether();
         }
 
-        // Write the pose back only when it changed, so resting bodies do not churn transform versions.
+        // Write the pose back only when the solver moved the body. A body it left alone (a kinematic arrow stuck
+        // in an enemy) keeps the transform, which a parent written back earlier this step may already have moved.
         var t = Transform;
         var pos = body.Position.ToNumerics();
+        if (pos == _preStepPosition && body.Rotation == _preStepRotation)
+        {
+            return;
+        }
+
         var rot = body.Rotation * AetherConvert.RadToDeg;
         var current = t.Position;
         if (pos.X != current.X || pos.Y != current.Y)
