@@ -278,4 +278,21 @@ public class PhysicsContactTests
         Assert.Equal(expected, rec.Count("trigger-exit:arrow"));
         Assert.Equal(0, rec.Count("trigger-stay"));
     }
+
+    [Fact]
+    public void Unloading_the_scene_ends_contacts_of_objects_kept_across_loads()
+    {
+        var (s, zone, faller) = FallThroughTrigger();
+        s.World.KeepAcrossLoads(zone.SceneObject);
+        faller.GravityScale = 0f;
+        faller.Transform.Position = new Vector3(0, 5, 0);
+        s.Steps(2);
+        Assert.Equal(1, zone.Count("trigger-enter:faller"));
+
+        s.World.DestroyAllExceptPersistent();
+        s.Steps(2);
+        Assert.Equal(1, zone.Count("trigger-exit:faller"));
+        Assert.Equal(1, s.Physics.ColliderCount);
+        Assert.Equal(0, s.Physics.BodyCount);
+    }
 }
