@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using SkiaSharp;
+using Siegeward.Engine.Services;
+
+namespace Siegeward.Engine.Rendering.Art;
+
+/// <summary>
+/// Rasterised atlases on disk (DATA/cache/art/), keyed by a SHA-256 of the SVG bytes, the scale and
+/// the packer version, so changed art or a new window scale never picks up stale pixels. An entry is a
+/// region table (JSON, written last) and one PNG a page; the table holds each PNG's hash, so a damaged
+/// entry is noticed, reported and rebuilt rather than drawn.
+/// </summary>
+public sealed class ArtCache
+{
+    private const int FormatVersion = 1;
+
+    /// <summary>Entries kept per atlas group, so switching between a few window sizes stays fast.</summary>
+    private const int KeepPerGroup = 3;
+
+    public ArtCache(string folder)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>The key for one atlas group. <paramref name="sprites"/> must be given in a stable order.</summary>
+    public static string ComputeKey(string group, float scale, int maxAtlasSize, IEnumerable<(string Name, float Resolution, byte[] Svg)> sprites)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Text(string s)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(s));
+            hash.AppendData([0]);
+        }
+
+        Text("siegeward-art");
+        Text(FormatVersion.ToString(CultureInfo.InvariantCulture));
+        Text(AtlasPacker.Version.ToString(CultureInfo.InvariantCulture));
+        Text(group);
+        Text(scale.ToString("R", CultureInfo.InvariantCulture));
+        Text(maxAtlasSize.ToString(CultureInfo.InvariantCulture));
+        foreach (var (name, resolution, svg) in sprites)
+        {
+            Text(name);
+            Text(resolution.ToString("R", CultureInfo.InvariantCulture));
+            Text(svg.Length.ToString(CultureInfo.InvariantCulture));
+            hash.AppendData(svg);
+        }
+
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    /// <summary>Loads an entry; false when there is none or it is damaged (a damaged one is logged as a warning).</summary>
+    public bool TryLoad(string group, string key, out CachedAtlas atlas)
+    {
+        atlas = null!;
+        var tablePath = TablePath(group, key);
+        if (!File.Exists(tablePath))
+        {
+            return false;
+        }
+
+        try
+        {
+            atlas = ReadEntry(tablePath, key);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"Art cache entry {tablePath} is damaged ({e.Message}); rebuilding it.");
+            Delete(group, key);
+            return false;
+        }
+    }
+
+    /// <summary>Writes an entry; a failure to write only costs the next start its speed, so it is a warning.</summary>
+    public void Store(string group, string key, CachedAtlas atlas)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using var table = new MemoryStream();
+            using (var w = new Utf8JsonWriter(table, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("format", FormatVersion);
+                w.WriteString("key", key);
+                w.WriteStartArray("pages");
+                for (var i = 0; i < atlas.Pages.Count; i++)
+                {
+                    var page = atlas.Pages[i];
+                    var png = EncodePng(page);
+                    var pagePath = PagePath(group, key, i);
+                    WriteAtomically(pagePath, png);
+                    w.WriteStartObject();
+                    w.WriteString("file", Path.GetFileName(pagePath));
+                    w.WriteNumber("width", page.Width);
+                    w.WriteNumber("height", page.Height);
+                    w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(png)));
+                    w.WriteEndObject();
+                }
+
+                w.WriteEndArray();
+                w.WriteStartObject("regions");
+                foreach (var (name, r) in atlas.Regions.OrderBy(r => r.Key, StringComparer.Ordinal))
+                {
+                    w.WriteStartObject(name);
+                    w.WriteNumber("page", r.Region.Page);
+                    w.WriteNumber("x", r.Region.X);
+                    w.WriteNumber("y", r.Region.Y);
+                    w.WriteNumber("width", r.Region.Width);
+                    w.WriteNumber("height", r.Region.Height);
+                    w.WriteNumber("scale", r.Scale);
+                    w.WriteEndObject();
+                }
+
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+
+            // The table goes last: an entry without it is never read.
+            WriteAtomically(TablePath(group, key), table.ToArray());
+            Prune(group);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the art cache in {Folder}: {e.Message}");
+        }
+    }
+
+    internal string TablePath(string group, string key) => Path.Combine(Folder, $"{group}-{key}.json");
+
+    internal string PagePath(string group, string key, int page) => Path.Combine(Folder, $"{group}-{key}.{page.ToString(CultureInfo.InvariantCulture)}.png");
+
+    private CachedAtlas ReadEntry(string tablePath, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(tablePath));
+        var root = doc.RootElement;
+        if (root.GetProperty("format").GetInt32() != FormatVersion || root.GetProperty("key").GetString() != key)
+        {
+            throw new InvalidDataException("it belongs to another format or key");
+        }
+
+        var pages = new List<RasterImage>();
+        foreach (var p in root.GetProperty("pages").EnumerateArray())
+        {
+            var file = p.GetProperty("file").GetString() ?? throw new InvalidDataException("a page has no file");
+            if (file != Path.GetFileName(file))
+            {
+                throw new InvalidDataException("a page file is not a plain file name");
+            }
+
+            var png = File.ReadAllBytes(Path.Combine(Folder, file));
+            if (Convert.ToHexStringLower(SHA256.HashData(png)) != p.GetProperty("sha256").GetString())
+            {
+                throw new InvalidDataException($"page {file} does not match its hash");
+            }
+
+            var width = p.GetProperty("width").GetInt32();
+            var height = p.GetProperty("height").GetInt32();
+            pages.Add(DecodePng(png, width, height));
+        }
+
+        var regions = new Dictionary<string, CachedRegion>(StringComparer.Ordinal);
+        foreach (var r in root.GetProperty("regions").EnumerateObject())
+        {
+            var v = r.Value;
+            var region = new AtlasRegion(v.GetProperty("page").GetInt32(), v.GetProperty("x").GetInt32(), v.GetProperty("y").GetInt32(), v.GetProperty("width").GetInt32(), v.GetProperty("height").GetInt32());
+            if (region.Page < 0 || region.Page >= pages.Count || region.X < 0 || region.Y < 0 || region.Width < 1 || region.Height < 1
+                || region.X + region.Width > pages[region.Page].Width || region.Y + region.Height > pages[region.Page].Height)
+            {
+                throw new InvalidDataException($"region of \"{r.Name}\" lies outside its page");
+            }
+
+            regions[r.Name] = new CachedRegion(region, v.GetProperty("scale").GetSingle());
+        }
+
+        return new CachedAtlas(pages, regions);
+    }
+
+    private static byte[] EncodePng(RasterImage page)
+    {
+        var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap();
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(page.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            if (!bitmap.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes))
+            {
+                throw new IOException("could not wrap the atlas pixels");
+            }
+
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("PNG encoding failed");
+            return data.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private static RasterImage DecodePng(byte[] png, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(png, info) ?? throw new InvalidDataException("a page is not a readable PNG");
+        if (bitmap.Width != width || bitmap.Height != height)
+        {
+            throw new InvalidDataException("a page has the wrong size");
+        }
+
+        return new RasterImage(width, height, bitmap.Bytes);
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private void Delete(string group, string key)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Folder, $"{group}-{key}*"))
+            {
+                File.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove a damaged art cache entry in {Folder}: {e.Message}");
+        }
+    }
+
+    private void Prune(string group)
+    {
+        var old = new DirectoryInfo(Folder).EnumerateFiles($"{group}-*.json")
+            .Where(f => f.Name.Length == group.Length + 1 + 64 + 5)
+            .OrderByDescending(f => f.LastWriteTimeUtc)
+            .Skip(KeepPerGroup);
+        foreach (var table in old)
+        {
+            Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
+        }
+    }
+}

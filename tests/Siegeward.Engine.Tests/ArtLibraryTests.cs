@@ -1,0 +1,244 @@
+using System.Numerics;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Rendering.Art;
+using Siegeward.Engine.Services;
+
+namespace Siegeward.Engine.Tests;
+
+public sealed class ArtLibraryTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "siegeward-art-" + Guid.NewGuid().ToString("N"));
+
+    public ArtLibraryTests()
+    {
+        ArtFolder = Path.Combine(_root, "art");
+        CacheFolder = Path.Combine(_root, "cache", "art");
+        Directory.CreateDirectory(Path.Combine(ArtFolder, "ui"));
+        Directory.CreateDirectory(Path.Combine(ArtFolder, "scenery"));
+        WriteSvg("ui/red", Square("#ff0000", 20));
+        WriteSvg("ui/green", Square("#00ff00", 30));
+        WriteSvg("scenery/blue", Square("#0000ff", 40));
+    }
+
+    private string ArtFolder { get; }
+
+    private string CacheFolder { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Square(string colour, int size) =>
+        $"<svg xmlns='http://www.w3.org/2000/svg' width='{size}' height='{size}'><rect width='{size}' height='{size}' fill='{colour}'/></svg>";
+
+    private void WriteSvg(string name, string text) => File.WriteAllText(Path.Combine(ArtFolder, name + ".svg"), text);
+
+    private static Color PixelAt(Sprite s, float u, float v)
+    {
+        var x = (int)(s.Region.X + (u * (s.Region.Width - 1)));
+        var y = (int)(s.Region.Y + (v * (s.Region.Height - 1)));
+        var i = ((y * s.Texture.Width) + x) * 4;
+        var p = s.Texture.Pixels!;
+        return new Color(p[i], p[i + 1], p[i + 2], p[i + 3]);
+    }
+
+    private ArtLibrary LoadLibrary(float scale = 1f, string? cache = "default")
+    {
+        var library = new ArtLibrary(ArtFolder, cache == "default" ? CacheFolder : cache);
+        library.Load(scale);
+        return library;
+    }
+
+    [Fact]
+    public void Sprites_are_named_by_path_and_show_their_art()
+    {
+        using var log = Log.Capture();
+        var library = LoadLibrary(scale: 0.5f);
+
+        Assert.Equal(["scenery/blue", "ui/green", "ui/red"], library.Names.Order(StringComparer.Ordinal));
+        var red = library.Get("ui/red");
+        Assert.Equal((10f, 10f), (red.Region.Width, red.Region.Height));
+        Assert.Equal(new Color(255, 0, 0), PixelAt(red, 0.5f, 0.5f));
+        Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.2f, 0.9f));
+
+        // World size does not depend on the raster scale: 20 design pixels at 100 per unit.
+        Assert.Equal(0.2f, red.Size.X, 4);
+        Assert.Same(library.Get("ui/red").Texture, library.Get("ui/green").Texture);
+        Assert.NotSame(library.Get("ui/red").Texture, library.Get("scenery/blue").Texture);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_broken_svg_gives_a_magenta_placeholder_and_an_error_naming_the_file()
+    {
+        WriteSvg("ui/broken", "<svg xmlns='http://www.w3.org/2000/svg' width='10'><rect");
+        using var log = Log.Capture();
+        var library = LoadLibrary();
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(Path.Combine("ui", "broken.svg"), error);
+        var placeholder = library.Get("ui/broken");
+        Assert.Equal(new Color(255, 0, 255), PixelAt(placeholder, 0f, 0f));
+        Assert.Contains(new Color(0, 0, 0), Enumerable.Range(0, 16).Select(i => PixelAt(placeholder, i / 15f, 0f)));
+        Assert.InRange(placeholder.Size.X, 0.3f, 1f);
+        Assert.Contains(placeholder.Texture, library.Textures);
+
+        // The rest of the art is unharmed.
+        Assert.Equal(new Color(0, 255, 0), PixelAt(library.Get("ui/green"), 0.5f, 0.5f));
+    }
+
+    [Fact]
+    public void An_unknown_name_gives_a_placeholder_and_one_error()
+    {
+        var library = LoadLibrary();
+        using var log = Log.Capture();
+        var a = library.Get("ui/nothing");
+        library.Get("ui/nothing");
+        Assert.Equal("ui/nothing", a.Name);
+        Assert.Contains("ui/nothing", Assert.Single(log.Errors));
+        Assert.Equal(new Color(255, 0, 255), PixelAt(a, 0f, 0f));
+    }
+
+    [Fact]
+    public void A_second_load_comes_from_the_cache_without_rasterising()
+    {
+        using var log = Log.Capture();
+        var first = LoadLibrary();
+        Assert.Equal(3, first.Rasterizer.RasterizeCount);
+
+        var second = LoadLibrary();
+        Assert.Equal(0, second.Rasterizer.RasterizeCount);
+        Assert.Equal(2, second.LastLoad!.CachedGroups);
+        foreach (var name in first.Names)
+        {
+            Assert.Equal(first.Get(name).Region, second.Get(name).Region);
+            Assert.Equal(first.Get(name).Texture.Pixels, second.Get(name).Texture.Pixels);
+        }
+
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_changed_svg_or_scale_misses_the_cache()
+    {
+        using var log = Log.Capture();
+        LoadLibrary();
+        WriteSvg("ui/red", Square("#ff8000", 20));
+
+        var changed = LoadLibrary();
+        Assert.Equal(2, changed.Rasterizer.RasterizeCount); // only the ui group
+        Assert.Equal(new Color(255, 128, 0), PixelAt(changed.Get("ui/red"), 0.5f, 0.5f));
+
+        var rescaled = LoadLibrary(scale: 1.5f);
+        Assert.Equal(3, rescaled.Rasterizer.RasterizeCount);
+    }
+
+    public static TheoryData<string> Damage => new() { "truncate-png", "flip-png", "garbage-table", "delete-png" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_entry_is_reported_and_rebuilt(string damage)
+    {
+        using var log = Log.Capture();
+        LoadLibrary();
+        var png = Directory.GetFiles(CacheFolder, "ui-*.0.png").Single();
+        var table = Directory.GetFiles(CacheFolder, "ui-*.json").Single();
+        switch (damage)
+        {
+            case "truncate-png":
+                File.WriteAllBytes(png, File.ReadAllBytes(png)[..20]);
+                break;
+            case "flip-png":
+                var bytes = File.ReadAllBytes(png);
+                bytes[bytes.Length / 2] ^= 0x5a;
+                File.WriteAllBytes(png, bytes);
+                break;
+            case "garbage-table":
+                File.WriteAllText(table, "{ \"format\": 1, \"pages\": [");
+                break;
+            default:
+                File.Delete(png);
+                break;
+        }
+
+        var rebuilt = LoadLibrary();
+        Assert.Equal(2, rebuilt.Rasterizer.RasterizeCount);
+        Assert.Contains(log.Warnings, w => w.Contains("damaged"));
+        Assert.Equal(new Color(255, 0, 0), PixelAt(rebuilt.Get("ui/red"), 0.5f, 0.5f));
+
+        Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+    }
+
+    [Fact]
+    public void Manifest_sets_pivot_world_size_border_and_group()
+    {
+        File.WriteAllText(Path.Combine(ArtFolder, "art.json"), """
+            {
+              "pixelsPerUnit": 50,
+              "sprites": {
+                "ui/red": { "pivot": [0.5, 0], "border": [4, 2, 4, 2] },
+                "ui/green": { "worldWidth": 3, "group": "extra" },
+                "scenery/blue": { "resolution": 0.5 }
+              }
+            }
+            """);
+        using var log = Log.Capture();
+        var library = LoadLibrary(scale: 2f);
+
+        var red = library.Get("ui/red");
+        Assert.Equal(new Vector2(0.5f, 0f), red.Pivot);
+        Assert.Equal(new Vector4(8, 4, 8, 4), red.Border);
+        Assert.Equal(0.4f, red.Size.X, 4);
+        var green = library.Get("ui/green");
+        Assert.Equal(3f, green.Size.X, 3);
+        Assert.NotSame(red.Texture, green.Texture);
+        var blue = library.Get("scenery/blue");
+        Assert.Equal(40f, blue.Region.Width);
+        Assert.Equal(0.8f, blue.Size.X, 4);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_broken_manifest_is_reported_and_defaults_are_used()
+    {
+        File.WriteAllText(Path.Combine(ArtFolder, "art.json"), "{ \"sprites\": { \"ui/red\": { \"pivot\": \"middle\" } } }");
+        using var log = Log.Capture();
+        var library = LoadLibrary();
+        Assert.Contains(log.Errors, e => e.Contains("art.json") && e.Contains("ui/red") && e.Contains("pivot"));
+        Assert.Equal(new Vector2(0.5f, 0.5f), library.Get("ui/red").Pivot);
+    }
+
+    [Fact]
+    public void Rescaling_rebuilds_and_hands_back_the_old_textures()
+    {
+        using var log = Log.Capture();
+        var library = LoadLibrary(cache: null);
+        var old = library.Textures.ToList();
+        IReadOnlyList<Texture>? retired = null;
+        library.Rebuilt += t => retired = t;
+
+        Assert.False(library.EnsureScale(1f));
+        Assert.True(library.EnsureScale(0.5f));
+        Assert.Equal(old, retired);
+        Assert.Equal(10f, library.Get("ui/red").Region.Width);
+    }
+
+    [Theory]
+    [InlineData(1080, 1f)]
+    [InlineData(720, 0.6875f)]
+    [InlineData(2160, 2f)]
+    [InlineData(5000, 2f)]
+    [InlineData(100, 0.25f)]
+    [InlineData(1440, 1.375f)]
+    public void Window_scale_is_height_over_1080_in_sixteenths(int height, float expected)
+    {
+        Assert.Equal(expected, ArtLibrary.ScaleForWindow(height));
+    }
+}
