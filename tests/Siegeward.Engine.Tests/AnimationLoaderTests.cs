@@ -26,7 +26,8 @@ public class AnimationLoaderTests
     public void The_documented_example_loads()
     {
         var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "art-pipeline.md"));
-        var start = doc.IndexOf("```json\n", StringComparison.Ordinal) + 8;
+        // The rig example is the first JSON block of the rigs section (the art manifest comes before it).
+        var start = doc.IndexOf("```json\n", doc.IndexOf("## Rigs and clips", StringComparison.Ordinal), StringComparison.Ordinal) + 8;
         var end = doc.IndexOf("```", start, StringComparison.Ordinal);
         var rig = AnimationLoader.Parse(doc[start..end], "art-pipeline.md");
         Assert.Equal("dead", rig.Controller!.States[2].Name);

@@ -6,7 +6,7 @@ using Siegeward.Engine.Rendering;
 
 namespace Siegeward.RigPreview;
 
-/// <summary>Every rig side by side in its setup pose at one scale, to compare sizes and silhouettes.</summary>
+/// <summary>Every rig side by side in its idle pose (setup pose without one) at one scale, to compare sizes and silhouettes.</summary>
 internal static class Lineup
 {
     public static SKImage Render(IReadOnlyList<RigAsset> rigs, SKTypeface typeface)
@@ -22,6 +22,11 @@ internal static class Lineup
             var obj = world.CreateObject(rig.Skeleton.Name);
             var sk = obj.AddComponent<Skeleton>();
             sk.Data = rig.Skeleton;
+            if (rig.Clips.TryGetValue("idle", out var idle))
+            {
+                idle.Apply(sk, 0f);
+            }
+
             var b = sk.Bounds;
             var px = x - b.X + 0.3f;
             obj.Transform.Position = new Vector3(px, 0, 0);
