@@ -35,7 +35,8 @@ internal static class Lineup
             top = MathF.Max(top, b.Bottom);
         }
 
-        // View everything with the ground a little above the bottom.
+        // View everything with the ground a little above the bottom, and room for the last label.
+        x += 0.6f;
         var height = MathF.Max(top + 0.8f, x * 9f / 16f);
         camera.OrthographicSize = height / 2f;
         camera.Transform.Position = new Vector3(x / 2f, (height / 2f) - 0.5f, 0);

@@ -203,8 +203,8 @@ def head(k, p):
         for side in (1, -1):
             hx, y0 = hw * 0.5 * side, cy - hh * 0.7
             d = "M%s,%s Q%s,%s %s,%s Q%s,%s %s,%s Z" % (
-                f(hx - side * 5 * s), f(y0), f(hx + side * 1 * s), f(y0 - 16 * s), f(hx + side * 15 * s), f(y0 - 28 * s),
-                f(hx + side * 17 * s), f(y0 - 8 * s), f(hx + side * 6 * s), f(y0 + 2 * s))
+                f(hx - side * 6 * s), f(y0), f(hx + side * 2 * s), f(y0 - 12 * s), f(hx + side * 17 * s), f(y0 - 19 * s),
+                f(hx + side * 14 * s), f(y0 - 4 * s), f(hx + side * 6 * s), f(y0 + 3 * s))
             svg.add('<path d="%s" fill="%s" stroke="%s" stroke-width="%s" stroke-linejoin="round"/>' % (
                 d, svg.grad(b, 0.2, -0.3), outline(b), f(sw)), (hx - 20 * s, y0 - 32 * s, hx + 20 * s, y0 + 3 * s))
         for i, cx in enumerate((-0.45, -0.1, 0.25)):
@@ -325,7 +325,7 @@ def limb(k, p, part):
     s, svg = p["s"], Svg()
     sw = 2.4 * math.sqrt(s)
     skin, cloth, pants = p["skin"], p["cloth"], p["pants"]
-    wide = 1 + (p["wide"] - 1) * 0.6
+    wide = 1 + (p["wide"] - 1) * (0.9 if k in ("great", "boss") else 0.6)
     if part == "arm_upper":
         L, w0, w1 = 27 * s, 11 * s * wide, 9 * s * wide
         capsule(svg, L, w0, w1, svg.grad(skin), outline(skin), sw)
