@@ -256,7 +256,9 @@ def build(kind):
                                       arms_fn(u * 0.35))))
         return ks
 
-    walk_len = {"zombie": 1.0, "archer": 0.95, "axe": 0.95, "great": 1.25, "armored": 1.2, "boss": 1.6}[kind]
+    # One cycle moves the planted foot about one stride; these lengths make the feet keep pace with
+    # the kind's walking speed (design data) when "speed" is 1.
+    walk_len = {"zombie": 1.0, "archer": 0.95, "axe": 0.95, "great": 1.7, "armored": 1.8, "boss": 2.4}[kind]
     clips = []
     clips.append(rig.clip("idle", 2.0, idle_keys(arms), loop=True))
     clips.append(rig.clip("walk", walk_len, walk_keys(upper, arms, length=walk_len), loop=True))
@@ -309,9 +311,11 @@ def build(kind):
     def hit_clip(name, base):
         return rig.clip(name, 0.35, [
             (0.0, base),
-            (0.07, merge(base, {"torso": lean - 16, "head": -16, "arm_front_upper": base.get("arm_front_upper", 0) - 25,
-                                "arm_back_upper": base.get("arm_back_upper", 0) - 20, "hips_x": 0.05 * s})),
-            (0.18, merge(base, {"torso": lean - 8, "head": -4, "hips_x": 0.03 * s})),
+            (0.06, merge(base, {"torso": lean - 24, "head": -22, "arm_front_upper": base.get("arm_front_upper", 0) - 30,
+                                "arm_front_lower": base.get("arm_front_lower", 0) - 20,
+                                "arm_back_upper": base.get("arm_back_upper", 0) - 25, "hips_x": 0.07 * s,
+                                "leg_front_upper": -14, "leg_front_lower": 16})),
+            (0.16, merge(base, {"torso": lean - 12, "head": -8, "hips_x": 0.05 * s})),
             (0.35, merge(base, {"hips_x": 0}))])
     clips.append(hit_clip("hit", stance))
 
