@@ -13,9 +13,9 @@ namespace Siegeward.RigPreview;
 /// one row per clip, cells at even times plus every event time (framed in red), and a last row that runs
 /// the controller through walk, attack and death.
 /// </summary>
-internal sealed class Filmstrip(SKTypeface typeface) : IDisposable
+internal sealed class Filmstrip(SKTypeface typeface, int cellHeight = 300, IReadOnlyCollection<string>? onlyClips = null) : IDisposable
 {
-    private const int CellHeight = 300;
+    private readonly int CellHeight = cellHeight;
     private const int Columns = 8;
     private const int LabelWidth = 150;
     private readonly DrawListPainter _painter = new();
@@ -36,10 +36,15 @@ internal sealed class Filmstrip(SKTypeface typeface) : IDisposable
         var rows = new List<(string Label, List<Cell> Cells)>();
         foreach (var clip in rig.Clips.Values)
         {
+            if (onlyClips != null && !onlyClips.Contains(clip.Name))
+            {
+                continue;
+            }
+
             rows.Add((clip.Name + (clip.Loop ? " (loop)" : string.Empty), ClipCells(clip)));
         }
 
-        if (rig.Controller != null)
+        if (rig.Controller != null && onlyClips == null)
         {
             rows.Add(("controller", ControllerCells(rig, obj)));
         }

@@ -6,7 +6,7 @@ using Siegeward.Engine.Rendering;
 
 namespace Siegeward.RigPreview;
 
-/// <summary>Every rig side by side in its setup pose at one scale, to compare sizes and silhouettes.</summary>
+/// <summary>Every rig side by side in its idle pose (setup pose without one) at one scale, to compare sizes and silhouettes.</summary>
 internal static class Lineup
 {
     public static SKImage Render(IReadOnlyList<RigAsset> rigs, SKTypeface typeface)
@@ -22,6 +22,11 @@ internal static class Lineup
             var obj = world.CreateObject(rig.Skeleton.Name);
             var sk = obj.AddComponent<Skeleton>();
             sk.Data = rig.Skeleton;
+            if (rig.Clips.TryGetValue("idle", out var idle))
+            {
+                idle.Apply(sk, 0f);
+            }
+
             var b = sk.Bounds;
             var px = x - b.X + 0.3f;
             obj.Transform.Position = new Vector3(px, 0, 0);
@@ -30,7 +35,8 @@ internal static class Lineup
             top = MathF.Max(top, b.Bottom);
         }
 
-        // View everything with the ground a little above the bottom.
+        // View everything with the ground a little above the bottom, and room for the last label.
+        x += 0.6f;
         var height = MathF.Max(top + 0.8f, x * 9f / 16f);
         camera.OrthographicSize = height / 2f;
         camera.Transform.Position = new Vector3(x / 2f, (height / 2f) - 0.5f, 0);

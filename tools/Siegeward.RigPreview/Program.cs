@@ -5,11 +5,13 @@ using Siegeward.Engine.Rendering.Art;
 using Siegeward.Engine.Services;
 using Siegeward.RigPreview;
 
-// Usage: siegeward-rigpreview [--art FOLDER] [--out DIR] [--lineup FILE.png] [RIG ...]
+// Usage: siegeward-rigpreview [--art FOLDER] [--out DIR] [--lineup FILE.png] [--cell PIXELS] [--clips a,b] [RIG ...]
 // With no rig names every *.rig.json under FOLDER/rigs is drawn. Each rig becomes DIR/<rig>.png.
 var artFolder = Path.Combine("src", "Siegeward.Game", "assets", "art");
 var outDir = Path.Combine("docs", "screenshots", "rigs");
 string? lineup = null;
+var cellHeight = 300;
+string[]? onlyClips = null;
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -20,6 +22,12 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--out" when i + 1 < args.Length:
             outDir = args[++i];
+            break;
+        case "--cell" when i + 1 < args.Length:
+            cellHeight = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            break;
+        case "--clips" when i + 1 < args.Length:
+            onlyClips = args[++i].Split(',');
             break;
         case "--lineup" when i + 1 < args.Length:
             lineup = args[++i];
@@ -49,7 +57,7 @@ Sprite? Lookup(string n) => library.TryGet(n, out var s) ? s : null;
 
 var font = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }.FirstOrDefault(File.Exists);
 using var typeface = (font != null ? SKTypeface.FromFile(font) : null) ?? SKTypeface.Default;
-using var strip = new Filmstrip(typeface);
+using var strip = new Filmstrip(typeface, cellHeight, onlyClips);
 Directory.CreateDirectory(outDir);
 var rigs = new List<RigAsset>();
 var failures = 0;
