@@ -25,6 +25,9 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
+
+    // The frame phases walk this copy: a hook may add a system (the first particle effect adds its texture) mid-phase.
+    private IWorldSystem[] _systemsInOrder = [];
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -122,6 +125,7 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemsInOrder = [.. _systems];
         InsertSorted(_pointerSystems, system, static s => s.PointerOrder);
         InsertSorted(_drawSystems, system, static s => s.DrawOrder);
         return system;
@@ -240,7 +244,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnFixedStep(dt);
         }
@@ -266,7 +270,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnFrame();
         }
@@ -286,7 +290,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnLateFrame();
         }
@@ -345,7 +349,7 @@ public sealed class World
         }
 
         FlushDestroyed();
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnSceneUnloaded();
         }
