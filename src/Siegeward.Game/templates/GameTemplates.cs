@@ -99,7 +99,8 @@ public static class GameTemplates
         {
             TargetLayer = GameLayers.Mask(GameLayers.Enemy),
             EnvironmentLayer = GameLayers.Mask(GameLayers.Ground),
-            HitParticle = Engine.Particles.ParticlePresets.HitName,
+            HitParticle = Engine.Particles.ParticlePresets.DustName,
+            TargetHitParticle = Engine.Particles.ParticlePresets.HitName,
             HitClip = sounds?.HitThud,
         });
         return obj;
