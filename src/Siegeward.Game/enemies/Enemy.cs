@@ -33,6 +33,7 @@ public class Enemy : Component, IDamageTaker
     private int _deadParamId;
     private int _grabParamId;
     private int _releaseParamId;
+    private int _hitParamId;
     private Level.Game? _game;
 
     public event Action<Rewards, int>? OnDead;
@@ -158,6 +159,8 @@ public class Enemy : Component, IDamageTaker
         Play(HitClip);
         if (_health > 0)
         {
+            // The drawn rigs flinch on a hit they survive.
+            Animator?.SetTrigger(_hitParamId);
             return false;
         }
 
@@ -240,11 +243,15 @@ public class Enemy : Component, IDamageTaker
         _speedParamId = Animator.StringToHash("speed");
         _attackParamId = Animator.StringToHash("isAttack");
         _deadParamId = Animator.StringToHash("isDead");
+        _hitParamId = Animator.StringToHash("isHit");
     }
 
     protected override void OnFirstFrame()
     {
         Animator?.AddEventHandler(GiveDamageEvent, GiveDamage);
+
+        // The release from the skull's hand ends with the enemy setting off on foot.
+        Animator?.AddEventHandler(MoveName, Move);
         _game = Level.Game.Instance;
         if (_game != null)
         {
@@ -280,6 +287,7 @@ public class Enemy : Component, IDamageTaker
     protected override void OnDestroyed()
     {
         Animator?.RemoveEventHandler(GiveDamageEvent, GiveDamage);
+        Animator?.RemoveEventHandler(MoveName, Move);
         if (_game != null)
         {
             _game.OnLevelEnd -= OnLevelEnd;

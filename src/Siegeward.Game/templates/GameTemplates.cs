@@ -31,7 +31,7 @@ public static class GameTemplates
     public const string Tower = "Tower";
     public const string Weapon = "Weapon";
     public const string TowerDefender = "TowerDefender";
-    public const string LeverRig = "lever";
+    public const string LeverRig = "lever_gate";
 
     public static void Register(World world, RigLibrary? rigs = null, SoundBank? sounds = null)
     {

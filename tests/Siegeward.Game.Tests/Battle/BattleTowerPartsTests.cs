@@ -84,7 +84,7 @@ public sealed class BattleTowerPartsTests
 
             // The fallback carries what the enemy code drives.
             var names = enemy.Controller!.Parameters.Select(p => p.Name).ToArray();
-            Assert.Equal(["isAttack", "isDead", "isGrab", "isRelease", "speed"], names.Order());
+            Assert.Equal(["isAttack", "isDead", "isGrab", "isHit", "isRelease", "speed"], names.Order());
             Assert.Contains(enemy.Clips.Values, c => c.Events.Any(e => e.Name == "GiveDamage"));
         }
         finally
