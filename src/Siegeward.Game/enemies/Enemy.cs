@@ -105,6 +105,8 @@ public class Enemy : Component, IDamageTaker
             {
                 Animator.Controller = rig.Controller;
             }
+
+            FitColliderToRig();
         }
     }
 
@@ -293,6 +295,25 @@ public class Enemy : Component, IDamageTaker
             _game.OnLevelEnd -= OnLevelEnd;
             _game.OnLevelContinued -= OnLevelContinue;
         }
+    }
+
+    // Shots are aimed at the top of the drawn figure, so the body must reach that high.
+    private void FitColliderToRig()
+    {
+        if (Collider is not BoxCollider2D box || Skeleton == null)
+        {
+            return;
+        }
+
+        var b = Skeleton.Bounds;
+        if (b.Height < 0.1f)
+        {
+            return;
+        }
+
+        var bottom = b.Y - Transform.Position.Y;
+        box.Size = new Vector2(box.Size.X, b.Height);
+        box.Offset = new Vector2(box.Offset.X, bottom + (b.Height / 2f));
     }
 
     private void Die()
