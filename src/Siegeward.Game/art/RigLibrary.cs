@@ -24,6 +24,9 @@ public sealed class RigLibrary
 
     public string Folder { get; }
 
+    /// <summary>A drawn picture by name, or null when there is none (or no art is loaded).</summary>
+    public Sprite? Sprite(string name) => _sprites?.Invoke(name);
+
     /// <summary>Names that fell back to a made-up rig.</summary>
     public IReadOnlyCollection<string> Fallbacks => _fallbacks;
 
