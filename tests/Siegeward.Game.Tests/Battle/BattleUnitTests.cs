@@ -55,6 +55,37 @@ public sealed class BattleUnitTests
     }
 
     [Fact]
+    public void A_loss_stops_the_living_a_continue_walks_them_on_and_a_win_kills_them_all_once()
+    {
+        using var bed = new BattleBed(spawner: false);
+        var quests = bed.World.CreateObject("quests").AddComponent(new QuestCounter());
+        var enemies = new[] { bed.PlaceEnemy(BattleBed.Kind("a", 1), 2f), bed.PlaceEnemy(BattleBed.Kind("b", 1), 4f), bed.PlaceEnemy(BattleBed.Kind("c", 2), 6f) };
+        var deaths = 0;
+        foreach (var e in enemies)
+        {
+            e.OnDead += (_, _) => deaths++;
+        }
+
+        bed.Host.Step();
+        foreach (var e in enemies)
+        {
+            e.Spawned();
+        }
+
+        enemies[0].TakeDamage(1000);
+        bed.Game.LevelEnd(false, false);
+        Assert.All(enemies[1..], e => Assert.Equal(Vector2.Zero, e.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity));
+
+        bed.Game.ContinueLevel();
+        Assert.All(enemies[1..], e => Assert.Equal(-e.MoveSpeed, e.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X));
+
+        bed.Game.LevelEnd(true, false);
+        Assert.All(enemies, e => Assert.True(e.IsDead));
+        Assert.Equal(3, deaths);
+        Assert.Equal(3, quests.Kills.Count);
+    }
+
+    [Fact]
     public void An_enemy_reaching_the_tower_strikes_once_and_dies_from_the_blow()
     {
         using var bed = new BattleBed(spawner: false);
