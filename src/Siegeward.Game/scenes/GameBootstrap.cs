@@ -57,6 +57,14 @@ public static class GameBootstrap
         AudioController.ResetStatics();
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
+        EnemySpawner.ResetStatics();
+        GeneralEnemyFactory.ResetStatics();
+        GameplayUI.ResetStatics();
+        DailyQuestsHandler.ResetStatics();
+        Tower.TowerDefender.ResetStatics();
+        Enemies.SkullRandomizer.ResetStatics();
+        Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
+        Ui.Level.CanvasGroupUI.ResetShared();
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
