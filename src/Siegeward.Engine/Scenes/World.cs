@@ -23,6 +23,8 @@ public sealed class World
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Component> _pendingComponents = [];
     private readonly List<IWorldSystem> _systems = [];
+    private readonly List<IWorldSystem> _pointerSystems = [];
+    private readonly List<IWorldSystem> _drawSystems = [];
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -120,6 +122,8 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        InsertSorted(_pointerSystems, system, static s => s.PointerOrder);
+        InsertSorted(_drawSystems, system, static s => s.DrawOrder);
         return system;
     }
 
@@ -292,17 +296,17 @@ public sealed class World
 
     internal void Pointer()
     {
-        foreach (var s in _systems)
+        foreach (var s in _pointerSystems)
         {
             s.OnPointer(Input);
         }
     }
 
-    /// <summary>Rebuilds <see cref="DrawList"/>: every system that draws, lowest <see cref="IWorldSystem.Order"/> first.</summary>
+    /// <summary>Rebuilds <see cref="DrawList"/>: every system that draws, lowest <see cref="IWorldSystem.DrawOrder"/> first.</summary>
     public void BuildDrawList()
     {
         DrawList.Clear();
-        foreach (var s in _systems)
+        foreach (var s in _drawSystems)
         {
             s.OnDraw(DrawList);
         }
@@ -449,6 +453,18 @@ public sealed class World
         }
     }
 
+    // Stable: systems of equal order keep the order they were added in.
+    private static void InsertSorted(List<IWorldSystem> list, IWorldSystem system, Func<IWorldSystem, int> key)
+    {
+        var at = list.Count;
+        while (at > 0 && key(list[at - 1]) > key(system))
+        {
+            at--;
+        }
+
+        list.Insert(at, system);
+    }
+
     private void Snapshot()
     {
         _snapshot.Clear();
@@ -513,6 +529,12 @@ public interface IWorldSystem
 {
     /// <summary>Lower runs first within each phase.</summary>
     int Order => 0;
+
+    /// <summary>Order of the pointer phase; the interface takes the pointer before world colliders.</summary>
+    int PointerOrder => Order;
+
+    /// <summary>Order of drawing; the interface draws after (above) the world.</summary>
+    int DrawOrder => Order;
 
     void OnFixedStep(float dt)
     {

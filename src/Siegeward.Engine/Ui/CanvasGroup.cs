@@ -1,0 +1,50 @@
+using Siegeward.Engine.Scenes;
+
+namespace Siegeward.Engine.Ui;
+
+/// <summary>
+/// A panel's group: its alpha multiplies everything below it; when not interactable nothing below reacts;
+/// when it does not block rays the pointer passes through to whatever lies under it (or to the world).
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Product of every active group from the canvas down to <paramref name="obj"/>.</summary>
+    public static float AlphaOf(SceneObject obj)
+    {
+        var a = 1f;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+            {
+                a *= g.Alpha;
+            }
+        }
+
+        return a;
+    }
+
+    public static bool InteractableAt(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,10 @@
+using Siegeward.Engine.Scenes;
+
+namespace Siegeward.Engine.Ui;
+
+/// <summary>Clips its children to its rectangle, for drawing and for the pointer (scroll view viewports).</summary>
+public sealed class Mask : Component
+{
+    /// <summary>Draw the mask object's own graphic (the viewport's background).</summary>
+    public bool ShowMaskGraphic { get; set; } = true;
+}

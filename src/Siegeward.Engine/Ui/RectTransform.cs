@@ -1,0 +1,125 @@
+using System.Numerics;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+
+namespace Siegeward.Engine.Ui;
+
+/// <summary>
+/// Placement of an interface element inside its parent, in canvas units (the 1920×1080 reference), y down:
+/// anchors and pivot are fractions of the parent's rectangle with (0,0) its top-left corner.
+/// The anchors give a reference area in the parent; <see cref="SizeDelta"/> is the element's size minus that
+/// area's size, and <see cref="AnchoredPosition"/> the pivot's offset from the anchored reference point.
+/// The object's <see cref="Transform.LocalScale"/> (x, y) scales the element and its children about the pivot.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Scale applied on top of the transform's scale, used by pressable widgets for their press feedback.</summary>
+    public float VisualScale { get; set; } = 1f;
+
+    /// <summary>The rectangle in screen pixels after the last layout pass.</summary>
+    public RectF ScreenRect { get; internal set; }
+
+    /// <summary>Screen pixels per unit of this element's own space (canvas scale times every scale above).</summary>
+    public float ScreenScale { get; internal set; } = 1f;
+
+    /// <summary>Size in own units after the last layout pass.</summary>
+    public Vector2 RectSize { get; internal set; }
+
+    /// <summary>The layout pass that last placed this element; stale ones are not on screen.</summary>
+    internal long PlacedPass { get; set; }
+
+    internal ScrollView? ScrollOwner { get; set; }
+
+    /// <summary>Position in the last pass's drawing order over all canvases; higher is drawn later (on top).</summary>
+    internal long DrawIndex { get; set; }
+
+    /// <summary>Fixed size (anchors together): sets <see cref="SizeDelta"/>.</summary>
+    public Vector2 Size
+    {
+        get => SizeDelta;
+        set => SizeDelta = value;
+    }
+
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+
+    /// <summary>Stretches over the whole parent with the given insets (left, top, right, bottom).</summary>
+    public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2f, (top - bottom) / 2f);
+        return this;
+    }
+
+    /// <summary>Anchors and pivots at one point of the parent (e.g. (1,0) top-right) with a fixed size and offset.</summary>
+    public RectTransform Place(Vector2 anchorAndPivot, Vector2 size, Vector2 offset = default)
+    {
+        AnchorMin = anchorAndPivot;
+        AnchorMax = anchorAndPivot;
+        Pivot = anchorAndPivot;
+        SizeDelta = size;
+        AnchoredPosition = offset;
+        return this;
+    }
+
+    /// <summary>Rectangle in the parent's own units, given the parent's size there.</summary>
+    public RectF ComputeLocalRect(Vector2 parentSize)
+    {
+        var minX = AnchorMin.X * parentSize.X;
+        var maxX = AnchorMax.X * parentSize.X;
+        var minY = AnchorMin.Y * parentSize.Y;
+        var maxY = AnchorMax.Y * parentSize.Y;
+        var w = maxX - minX + SizeDelta.X;
+        var h = maxY - minY + SizeDelta.Y;
+        var px = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X;
+        var py = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y;
+        return new RectF(px - (Pivot.X * w), py - (Pivot.Y * h), w, h);
+    }
+
+    /// <summary>True when the screen point is inside the element's rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+
+    /// <summary>Screen point to this element's own units (0,0 at its top-left).</summary>
+    public Vector2 ScreenToLocal(Vector2 screen) =>
+        ScreenScale <= 0 ? Vector2.Zero : (screen - ScreenRect.Min) / ScreenScale;
+
+    /// <summary>Places this element given the parent's screen rectangle and screen scale.</summary>
+    internal void Place(RectF parentScreen, float parentScale, long pass)
+    {
+        var parentSize = parentScale <= 0 ? Vector2.Zero : new Vector2(parentScreen.Width, parentScreen.Height) / parentScale;
+        var local = ComputeLocalRect(parentSize);
+        var scale = Transform.LocalScale;
+        var sx = scale.X * VisualScale;
+        var sy = scale.Y * VisualScale;
+        var pivotLocal = new Vector2(local.X + (Pivot.X * local.Width), local.Y + (Pivot.Y * local.Height));
+        var pivotScreen = parentScreen.Min + (pivotLocal * parentScale);
+        var w = local.Width * parentScale * sx;
+        var h = local.Height * parentScale * sy;
+        ScreenRect = new RectF(pivotScreen.X - (Pivot.X * w), pivotScreen.Y - (Pivot.Y * h), w, h);
+
+        // Mixed x/y scale cannot be represented by one factor; the mean keeps text readable.
+        ScreenScale = parentScale * ((MathF.Abs(sx) + MathF.Abs(sy)) / 2f);
+        RectSize = new Vector2(local.Width, local.Height);
+        PlacedPass = pass;
+    }
+
+    internal void PlaceRoot(RectF screen, float scale, long pass)
+    {
+        ScreenRect = screen;
+        ScreenScale = scale;
+        RectSize = scale <= 0 ? Vector2.Zero : new Vector2(screen.Width, screen.Height) / scale;
+        PlacedPass = pass;
+    }
+}

@@ -1,0 +1,629 @@
+using System.Numerics;
+using Siegeward.Engine.Input;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+
+namespace Siegeward.Engine.Ui;
+
+/// <summary>
+/// Lays out, routes the pointer to and draws every canvas of a world. It takes the pointer before the world
+/// (a press on a button never reaches the weapon: <see cref="InputState.PointerOverUi"/>) and draws after it.
+/// Added to the world by the first canvas or widget created.
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    private const float DragThreshold = 10f;
+
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _ordered = [];
+    private readonly List<Button> _buttons = [];
+    private readonly PointerEvent _event = new();
+    private long _pass;
+    private long _drawIndex;
+    private long _registrations;
+    private IPointerPressHandler? _pressTarget;
+    private IDragHandler? _dragTarget;
+    private bool _dragging;
+    private bool _pressOnUi;
+    private Selectable? _hovered;
+    private Vector2 _lastPointer;
+
+    public UiSystem(World world)
+    {
+        _world = world;
+    }
+
+    public int Order => -100;
+
+    public int PointerOrder => -100;
+
+    public int DrawOrder => 1000;
+
+    /// <summary>The button last clicked; Enter clicks it again while it stays interactable.</summary>
+    public Selectable? Focused { get; set; }
+
+    /// <summary>Enter or Esc clicked a button this frame; game code should not act on that key again.</summary>
+    public bool KeyHandled { get; private set; }
+
+    /// <summary>The topmost graphic under the pointer at the last pointer phase.</summary>
+    public Graphic? HoveredGraphic { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The world's interface system, added on first use.</summary>
+    public static UiSystem For(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem(world));
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.Order = ++_registrations;
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void RegisterButton(Button b)
+    {
+        if (!_buttons.Contains(b))
+        {
+            _buttons.Add(b);
+        }
+    }
+
+    internal void UnregisterButton(Button b) => _buttons.Remove(b);
+
+    public void OnSceneUnloaded()
+    {
+        _pressTarget = null;
+        _dragTarget = null;
+        _dragging = false;
+        _hovered = null;
+        HoveredGraphic = null;
+        Focused = null;
+    }
+
+    // ---- layout ----
+
+    /// <summary>Places every canvas for the current screen size; runs before pointer routing and before drawing.</summary>
+    public void UpdateLayout()
+    {
+        _pass++;
+        _drawIndex = 0;
+        _ordered.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsActiveAndEnabled && !c.HasCanvasAncestor())
+            {
+                _ordered.Add(c);
+            }
+        }
+
+        // World canvases under overlay ones; then sort order; then the order they appeared.
+        _ordered.Sort(static (a, b) =>
+        {
+            var ma = a.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+            var mb = b.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+            if (ma != mb)
+            {
+                return ma.CompareTo(mb);
+            }
+
+            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+        });
+
+        foreach (var c in _ordered)
+        {
+            Fit(c.Transform);
+            c.PlaceRoot(_pass);
+            c.Rect.DrawIndex = ++_drawIndex;
+            if (c.IsPlaced)
+            {
+                PlaceChildren(c.Rect);
+            }
+        }
+    }
+
+    // Bottom-up: children's sizes first, so a fitter or a group sees the final sizes of what it holds.
+    private static void Fit(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.Children[i];
+            if (child.SceneObject.ActiveSelf)
+            {
+                Fit(child);
+            }
+        }
+
+        var obj = t.SceneObject;
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true } le)
+        {
+            var s = rt.SizeDelta;
+            rt.SizeDelta = new Vector2(le.PreferredWidth >= 0 ? le.PreferredWidth : s.X, le.PreferredHeight >= 0 ? le.PreferredHeight : s.Y);
+        }
+
+        if (obj.GetComponent<ContentSizeFitter>() is not { IsActiveAndEnabled: true } fitter
+            || (fitter.HorizontalFit == FitMode.Unconstrained && fitter.VerticalFit == FitMode.Unconstrained))
+        {
+            return;
+        }
+
+        Vector2? preferred = null;
+        if (obj.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            preferred = group.PreferredSize(rt.SizeDelta);
+        }
+        else if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+        {
+            preferred = g.PreferredSize(fitter.HorizontalFit == FitMode.Unconstrained ? rt.RectSize.X : null);
+        }
+
+        if (preferred is { } p)
+        {
+            var s = rt.SizeDelta;
+            rt.SizeDelta = new Vector2(
+                fitter.HorizontalFit == FitMode.PreferredSize ? p.X : s.X,
+                fitter.VerticalFit == FitMode.PreferredSize ? p.Y : s.Y);
+        }
+    }
+
+    private void PlaceChildren(RectTransform parent)
+    {
+        var obj = parent.SceneObject;
+        if (obj.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            group.RunArrange(parent.RectSize);
+        }
+
+        var t = parent.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.Children[i].SceneObject;
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var rt = child.GetComponent<RectTransform>();
+            if (rt == null)
+            {
+                continue;
+            }
+
+            if (rt.ScrollOwner is { IsAlive: true } scroll)
+            {
+                scroll.PrepareContent(rt, parent.RectSize);
+            }
+
+            rt.Place(parent.ScreenRect, parent.ScreenScale, _pass);
+            rt.DrawIndex = ++_drawIndex;
+            PlaceChildren(rt);
+        }
+    }
+
+    // ---- drawing ----
+
+    public void OnDraw(DrawList list)
+    {
+        UpdateLayout();
+        foreach (var c in _ordered)
+        {
+            if (c.IsPlaced)
+            {
+                DrawNode(list, c.Transform, 1f);
+            }
+        }
+    }
+
+    private static void DrawNode(DrawList list, Transform t, float alpha)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var mask = obj.GetComponent<Mask>() is { IsActiveAndEnabled: true } m ? m : null;
+        var graphic = obj.GetComponent<Graphic>();
+        if (graphic is { IsActiveAndEnabled: true } && (mask == null || mask.ShowMaskGraphic))
+        {
+            graphic.Draw(list, alpha);
+        }
+
+        if (mask != null)
+        {
+            list.PushClip(obj.GetComponent<RectTransform>()?.ScreenRect ?? default);
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DrawNode(list, t.Children[i], alpha);
+        }
+
+        if (mask != null)
+        {
+            list.PopClip();
+        }
+    }
+
+    // ---- ray queries ----
+
+    /// <summary>True when a raycast-blocking element lies under the screen point.</summary>
+    public bool IsPointerOverUi(Vector2 screen) => RaycastTop(screen) != null;
+
+    /// <summary>Every graphic under the screen point, topmost first, over all canvases.</summary>
+    public void Raycast(Vector2 screen, List<Graphic> hits)
+    {
+        for (var i = _ordered.Count - 1; i >= 0; i--)
+        {
+            if (_ordered[i].IsPlaced)
+            {
+                Collect(_ordered[i].Transform, screen, hits, firstOnly: false);
+            }
+        }
+    }
+
+    public Graphic? RaycastTop(Vector2 screen)
+    {
+        for (var i = _ordered.Count - 1; i >= 0; i--)
+        {
+            if (_ordered[i].IsPlaced && Collect(_ordered[i].Transform, screen, null, firstOnly: true) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    internal void RaycastCanvas(Canvas canvas, Vector2 screen, List<Graphic> hits)
+    {
+        if (canvas.IsPlaced && canvas.Rect.PlacedPass == _pass)
+        {
+            Collect(canvas.Transform, screen, hits, firstOnly: false);
+        }
+    }
+
+    // Children are drawn after (above) their parent and later siblings above earlier ones: test in reverse.
+    private Graphic? Collect(Transform t, Vector2 p, List<Graphic>? hits, bool firstOnly)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, BlocksRaycasts: false })
+        {
+            return null;
+        }
+
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt == null || rt.PlacedPass != _pass)
+        {
+            return null;
+        }
+
+        if (obj.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rt.ScreenRect.Contains(p))
+        {
+            return null;
+        }
+
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = Collect(t.Children[i], p, hits, firstOnly);
+            if (hit != null && firstOnly)
+            {
+                return hit;
+            }
+        }
+
+        if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } g && g.IsRaycastHit(p))
+        {
+            hits?.Add(g);
+            return g;
+        }
+
+        return null;
+    }
+
+    // ---- pointer and keys ----
+
+    public void OnPointer(InputState input)
+    {
+        UpdateLayout();
+        KeyHandled = false;
+        var pos = input.PointerPosition;
+        var top = RaycastTop(pos);
+        HoveredGraphic = top;
+        _event.Hit = top;
+        _event.Delta = pos - _lastPointer;
+        _event.Position = pos;
+        _lastPointer = pos;
+
+        UpdateHover(top);
+
+        if (input.PrimaryPressed)
+        {
+            BeginPress(top, pos);
+        }
+        else if (input.PrimaryDown && _pressOnUi)
+        {
+            MovePress(pos);
+        }
+
+        var pressWasOnUi = _pressOnUi;
+        if (input.PrimaryReleased && _pressOnUi)
+        {
+            EndPress(top, pos, canceled: WasCanceled(input));
+        }
+
+        if (input.WheelDelta != 0 && top != null && Find<IScrollHandler>(top) is { } scroll)
+        {
+            scroll.OnScroll(input.WheelDelta);
+        }
+
+        // A press belongs to whoever it began on: one that began on the interface keeps the world out until it
+        // ends; one that began in the world (charging the weapon) stays the world's even over a button.
+        var pressing = input.PrimaryDown || input.PrimaryReleased;
+        if (pressing ? pressWasOnUi : top != null)
+        {
+            input.PointerOverUi = true;
+        }
+
+        HandleKeys(input);
+    }
+
+    private static bool WasCanceled(InputState input)
+    {
+        foreach (var t in input.Touches)
+        {
+            if (t.Phase == TouchPhase.Canceled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void UpdateHover(Graphic? top)
+    {
+        var now = top != null ? Find<Selectable>(top) : null;
+        if (now == _hovered)
+        {
+            return;
+        }
+
+        if (_hovered != null)
+        {
+            _hovered.IsHovered = false;
+        }
+
+        _hovered = now;
+        if (now != null)
+        {
+            now.IsHovered = true;
+        }
+    }
+
+    private void BeginPress(Graphic? top, Vector2 pos)
+    {
+        _pressOnUi = top != null;
+        _pressTarget = null;
+        _dragTarget = null;
+        _dragging = false;
+        if (top == null)
+        {
+            return;
+        }
+
+        _event.PressPosition = pos;
+        _pressTarget = Find<IPointerPressHandler>(top);
+        _dragTarget = Find<IDragHandler>(top);
+        if (_pressTarget is Selectable s)
+        {
+            s.IsPressed = true;
+        }
+
+        _pressTarget?.OnPointerDown(_event);
+        if (_dragTarget is { DragsImmediately: true })
+        {
+            _dragging = true;
+            _dragTarget.OnBeginDrag(_event);
+        }
+    }
+
+    private void MovePress(Vector2 pos)
+    {
+        if (_dragTarget == null || (_dragTarget is Component { IsActiveAndEnabled: false }))
+        {
+            return;
+        }
+
+        if (!_dragging)
+        {
+            if (Vector2.Distance(pos, _event.PressPosition) < DragThreshold)
+            {
+                return;
+            }
+
+            _dragging = true;
+
+            // A scroll view that starts moving takes the press away from the button under the finger.
+            if (_pressTarget != null && !ReferenceEquals(_pressTarget, _dragTarget))
+            {
+                _pressTarget.OnPointerUp(_event, false);
+                if (_pressTarget is Selectable s)
+                {
+                    s.IsPressed = false;
+                }
+
+                _pressTarget = null;
+            }
+
+            _dragTarget.OnBeginDrag(_event);
+        }
+
+        _dragTarget.OnDrag(_event);
+    }
+
+    private void EndPress(Graphic? top, Vector2 pos, bool canceled)
+    {
+        _pressOnUi = false;
+        var target = _pressTarget;
+        _pressTarget = null;
+        if (_dragging && _dragTarget != null)
+        {
+            _dragTarget.OnEndDrag(_event);
+        }
+
+        _dragging = false;
+        _dragTarget = null;
+        if (target == null)
+        {
+            return;
+        }
+
+        if (target is Selectable s)
+        {
+            s.IsPressed = false;
+        }
+
+        var inside = !canceled && target is Component { IsActiveAndEnabled: true } c
+            && ((top != null && ReferenceEquals(Find<IPointerPressHandler>(top), target)) || UnpressedRect(c).Contains(pos));
+        target.OnPointerUp(_event, inside);
+        if (inside)
+        {
+            target.OnPointerClick(_event);
+        }
+    }
+
+    // The press scale shrinks a held button a little; a release on that rim still counts as on it.
+    private static RectF UnpressedRect(Component c)
+    {
+        var rt = c.SceneObject.GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            return default;
+        }
+
+        var r = rt.ScreenRect;
+        var k = rt.VisualScale <= 0 ? 1f : 1f / rt.VisualScale;
+        var pivot = new Vector2(r.X + (rt.Pivot.X * r.Width), r.Y + (rt.Pivot.Y * r.Height));
+        return new RectF(pivot.X - ((pivot.X - r.X) * k), pivot.Y - ((pivot.Y - r.Y) * k), r.Width * k, r.Height * k);
+    }
+
+    private static T? Find<T>(Graphic from)
+        where T : class
+    {
+        for (var t = from.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T found && components[i].IsActiveAndEnabled)
+                {
+                    return found;
+                }
+            }
+
+            if (obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas && !canvas.HasCanvasAncestor())
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private void HandleKeys(InputState input)
+    {
+        if (input.WasKeyPressed(Key.Enter))
+        {
+            var byDefault = TopButton(static b => b.IsDefault);
+            var focused = Focused is Button { IsInteractable: true } f && IsShown(f) ? f : null;
+
+            // The focused button answers unless a pop-up with its own default lies over it.
+            var choice = focused != null && (byDefault == null || SamePanel(focused, byDefault) || focused.Rect.DrawIndex > byDefault.Rect.DrawIndex)
+                ? focused
+                : byDefault;
+            if (choice != null)
+            {
+                KeyHandled = choice.Click();
+            }
+        }
+
+        if (input.WasKeyPressed(Key.Escape) && TopButton(static b => b.IsCancel) is { } cancel)
+        {
+            KeyHandled = cancel.Click();
+        }
+    }
+
+    /// <summary>The interactable, shown button of that kind drawn last (on top).</summary>
+    private Button? TopButton(Func<Button, bool> kind)
+    {
+        Button? best = null;
+        foreach (var b in _buttons)
+        {
+            if (kind(b) && b.IsInteractable && IsShown(b) && (best == null || b.Rect.DrawIndex > best.Rect.DrawIndex))
+            {
+                best = b;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool SamePanel(Component a, Component b) => NearestGroup(a) is { } g && g == NearestGroup(b);
+
+    private static CanvasGroup? NearestGroup(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    private bool IsShown(Button b) =>
+        b.Rect.PlacedPass == _pass && RootCanvas(b) != null && CanvasGroup.AlphaOf(b.SceneObject) > 0.01f;
+
+    private static Canvas? RootCanvas(Component c)
+    {
+        Canvas? root = null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+            {
+                root = canvas;
+            }
+        }
+
+        return root;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Timing;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Level;
+
+namespace Siegeward.Game.Enemies;
+
+/// <summary>
+/// The small bar above a unit that can be hurt. The main fill jumps to the new health; a trailing "damage"
+/// fill waits, then catches up with an easing speed. The bar fades out on a death and back in on a revival.
+/// </summary>
+public sealed class HealthBar : Component
+{
+    private CanvasGroup? _group;
+    private float _fadeOutTime = 0.2f;
+    private Slider? _slider;
+    private Image? _damageBar;
+    private float _duration = 1f;
+    private float _decreaseSpeed = 2f;
+    private float _decreaseReducer = 0.1f;
+    private IDamageTaker? _damageTaker;
+    private bool _defenderIsDead;
+
+    /// <summary>Its alpha fades the whole bar.</summary>
+    public CanvasGroup? Group
+    {
+        get => _group;
+        set => _group = value;
+    }
+
+    /// <summary>The current health, 0 to 1.</summary>
+    public Slider? Slider
+    {
+        get => _slider;
+        set => _slider = value;
+    }
+
+    /// <summary>The trailing fill behind the slider.</summary>
+    public Image? DamageBar
+    {
+        get => _damageBar;
+        set => _damageBar = value;
+    }
+
+    public float FadeOutTime
+    {
+        get => _fadeOutTime;
+        set => _fadeOutTime = value;
+    }
+
+    /// <summary>Seconds of game time the damage fill waits before it moves.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = value;
+    }
+
+    /// <summary>Starting speed of the damage fill, fraction of the way per second.</summary>
+    public float DecreaseSpeed
+    {
+        get => _decreaseSpeed;
+        set => _decreaseSpeed = value;
+    }
+
+    /// <summary>How much that speed drops per second.</summary>
+    public float DecreaseReducer
+    {
+        get => _decreaseReducer;
+        set => _decreaseReducer = value;
+    }
+
+    public bool IsFadedForDeath => _defenderIsDead;
+
+    /// <summary>
+    /// Builds a bar on a world canvas above <paramref name="unit"/> (which must carry the damage taker):
+    /// <paramref name="height"/> world units above its origin, 1.2 × 0.16 units in size.
+    /// </summary>
+    public static HealthBar Create(SceneObject unit, Func<string, Sprite?>? sprites = null, float height = 1.5f)
+    {
+        var kit = new UiKit(unit.World, sprites);
+        var canvas = kit.WorldCanvas("Health bar", unit, new Vector2(120f, 16f), new Vector2(0, height));
+        return Build(kit, canvas);
+    }
+
+    /// <summary>Puts the bar's parts inside <paramref name="holder"/> (a world canvas or any element).</summary>
+    public static HealthBar Build(UiKit kit, Component holder)
+    {
+        var (main, trail) = kit.Bar(holder, UiStyle.Health, UiStyle.HealthTrail);
+        main.Rect.Stretch();
+        var bar = holder.SceneObject.AddComponent<HealthBar>();
+        bar.Group = holder.SceneObject.GetComponent<CanvasGroup>() ?? holder.SceneObject.AddComponent<CanvasGroup>();
+        bar.Slider = main;
+        bar.DamageBar = trail;
+        return bar;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _damageTaker = Transform.Parent?.SceneObject.GetComponent<IDamageTaker>();
+        if (_damageTaker == null)
+        {
+            Log.Error("Cant find IDamageTaker on parent object");
+            return;
+        }
+
+        if (_slider != null)
+        {
+            _slider.Value = 1f;
+        }
+
+        if (_damageBar != null)
+        {
+            _damageBar.FillAmount = 1f;
+        }
+
+        _damageTaker.HealthChanged += UpdateBar;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_damageTaker != null)
+        {
+            _damageTaker.HealthChanged -= UpdateBar;
+        }
+    }
+
+    /// <summary>Handler of the taker's health changes; <paramref name="health"/> 0 or less means dead.</summary>
+    public void UpdateBar(IDamageTaker sender, float health)
+    {
+        StopAllRoutines();
+        if (health <= 0f)
+        {
+            StartRoutine(Fade(0f));
+        }
+        else if (_defenderIsDead)
+        {
+            StartRoutine(Fade(1f));
+        }
+
+        if (_slider != null)
+        {
+            _slider.Value = health;
+        }
+
+        StartRoutine(CatchUp(health));
+    }
+
+    private IEnumerator Fade(float target)
+    {
+        _defenderIsDead = target <= 0f;
+        if (_group == null)
+        {
+            yield break;
+        }
+
+        var start = _group.Alpha;
+        var t = 0f;
+        while (t < 1f)
+        {
+            // A zero fade time snaps instead of dividing by zero.
+            t = _fadeOutTime > 0f ? t + (Time.DeltaTime / _fadeOutTime) : 1f;
+            _group.Alpha = start + ((target - start) * MathF.Min(t, 1f));
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    private IEnumerator CatchUp(float health)
+    {
+        yield return Wait.Seconds(_duration);
+        if (_damageBar == null)
+        {
+            yield break;
+        }
+
+        var start = _damageBar.FillAmount;
+        var t = 0f;
+        var speed = _decreaseSpeed;
+        while (t < 1f)
+        {
+            t += Time.DeltaTime * speed;
+            speed = MathF.Max(speed - (_decreaseReducer * Time.DeltaTime), 0.05f);
+            _damageBar.FillAmount = start + ((health - start) * MathF.Min(t, 1f));
+            yield return Wait.EndOfFrame;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Enemies;
+using Siegeward.Game.Level;
+
+namespace Siegeward.Game.Tests;
+
+public class HealthBarTests
+{
+    private sealed class Target : Component, IDamageTaker
+    {
+        public event Action<IDamageTaker, float>? HealthChanged;
+
+        public int Subscribers => HealthChanged?.GetInvocationList().Length ?? 0;
+
+        public bool TakeDamage(int damage) => false;
+
+        public void Raise(float fraction) => HealthChanged?.Invoke(this, fraction);
+    }
+
+    private static (HeadlessHost Host, Target Target, HealthBar Bar) Bed()
+    {
+        var host = new HeadlessHost();
+        var unit = host.World.CreateObject("Zombie", new Vector3(3, 0, 0));
+        var target = unit.AddComponent<Target>();
+        var bar = HealthBar.Create(unit);
+        host.Step();
+        return (host, target, bar);
+    }
+
+    [Fact]
+    public void A_hit_moves_the_main_fill_at_once_and_the_trail_after_a_pause()
+    {
+        var (host, target, bar) = Bed();
+        Assert.Equal(1f, bar.Slider!.Value);
+        Assert.Equal(1f, bar.DamageBar!.FillAmount);
+
+        target.Raise(0.6f);
+        Assert.Equal(0.6f, bar.Slider.Value);
+        host.RunFor(0.95f);
+        Assert.Equal(1f, bar.DamageBar.FillAmount);
+
+        host.RunFor(0.25f);
+        Assert.InRange(bar.DamageBar.FillAmount, 0.61f, 0.99f);
+        host.RunFor(0.4f);
+        Assert.Equal(0.6f, bar.DamageBar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_killing_hit_empties_the_bar_fades_it_out_and_the_trail_still_catches_up()
+    {
+        var (host, target, bar) = Bed();
+        target.Raise(-0.4f);
+        Assert.Equal(0f, bar.Slider!.Value);
+        Assert.True(bar.IsFadedForDeath);
+        host.RunFor(0.25f);
+        Assert.Equal(0f, bar.Group!.Alpha);
+        host.RunFor(2f);
+        Assert.Equal(0f, bar.DamageBar!.FillAmount);
+    }
+
+    [Fact]
+    public void A_revival_fades_the_bar_back_in_and_both_fills_return_to_full()
+    {
+        var (host, target, bar) = Bed();
+        target.Raise(0f);
+        host.RunFor(2f);
+        target.Raise(1f);
+        Assert.False(bar.IsFadedForDeath);
+        Assert.Equal(1f, bar.Slider!.Value);
+        host.RunFor(0.25f);
+        Assert.Equal(1f, bar.Group!.Alpha);
+        Assert.Equal(0f, bar.DamageBar!.FillAmount);
+        host.RunFor(2f);
+        Assert.Equal(1f, bar.DamageBar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void Quick_hits_keep_the_trail_waiting_until_a_second_after_the_last()
+    {
+        var (host, target, bar) = Bed();
+        for (var i = 0; i < 4; i++)
+        {
+            target.Raise(0.9f - (i * 0.1f));
+            host.RunFor(0.5f);
+        }
+
+        Assert.Equal(1f, bar.DamageBar!.FillAmount);
+        host.RunFor(0.45f);
+        Assert.Equal(1f, bar.DamageBar.FillAmount);
+        host.RunFor(1f);
+        Assert.Equal(0.6f, bar.DamageBar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_bar_without_a_damage_taker_logs_and_stays_passive()
+    {
+        using var log = Log.Capture();
+        var host = new HeadlessHost();
+        var unit = host.World.CreateObject("Rock");
+        var bar = HealthBar.Create(unit);
+        host.Step(3);
+        Assert.Equal(["Cant find IDamageTaker on parent object"], log.Errors);
+        Assert.Equal(0, host.World.HookErrorCount);
+        Assert.Equal(1f, bar.Slider!.Value);
+    }
+
+    [Fact]
+    public void Destroying_the_bar_unsubscribes_it()
+    {
+        var (host, target, bar) = Bed();
+        Assert.Equal(1, target.Subscribers);
+        bar.SceneObject.Destroy();
+        host.Step();
+        Assert.Equal(0, target.Subscribers);
+    }
+
+    [Fact]
+    public void The_bar_is_drawn_on_a_world_canvas_above_its_unit()
+    {
+        var (host, _, bar) = Bed();
+        host.World.CreateObject("Camera").AddComponent<Siegeward.Engine.Rendering.Camera>();
+        host.WantsDrawList = true;
+        host.Step();
+        var canvas = bar.SceneObject.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.RenderMode);
+        var unitScreen = Siegeward.Engine.Rendering.Camera.Main(host.World)!.WorldToScreen(new Vector2(3, 0));
+        Assert.True(canvas.Rect.ScreenRect.Bottom < unitScreen.Y);
+        Assert.Contains(host.World.DrawList.Commands.ToArray(), c => c.Color == UiStyle.Health);
+    }
+}
