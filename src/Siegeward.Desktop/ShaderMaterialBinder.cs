@@ -36,13 +36,13 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
         _compiled.Remove(shaderName);
     }
 
-    public void Begin(Material material)
+    public bool Begin(Material material)
     {
         _active = false;
         var shader = Get(material.ShaderName);
         if (shader == null)
         {
-            return;
+            return false;
         }
 
         var s = shader.Shader;
@@ -72,6 +72,8 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
             var noise = NoiseFor(material);
             Raylib.SetShaderValueTexture(s, shader.NoiseLocation, noise);
         }
+
+        return true;
     }
 
     public void End()

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Raylib_cs;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Services;
+using Material = Siegeward.Engine.Rendering.Material;
+
+namespace Siegeward.Desktop;
+
+/// <summary>
+/// Plays a frame's <see cref="DrawList"/> back through rlgl. Quads and line strips go straight into
+/// raylib's batch, which merges consecutive draws with the same texture, so state changes only
+/// happen where the texture, material or clip really changes.
+/// </summary>
+public sealed unsafe class DrawListRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly List<Texture2D> _uploaded = [];
+    private Material? _material;
+    private bool _materialBound;
+    private int _clipDepth;
+    private uint _whiteId;
+    private Vector2 _whiteUv;
+
+    public DrawListRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+    }
+
+    /// <summary>Where materials become shaders; plain drawing until a shader binder is set.</summary>
+    public IMaterialBinder Materials { get; set; } = NullMaterialBinder.Instance;
+
+    public int TexturesUploaded => _uploaded.Count;
+
+    public void Play(DrawList list)
+    {
+        // Mirrored sprites have their corners the other way round; they must not be culled.
+        Rlgl.DisableBackfaceCulling();
+        _whiteId = WhiteTexel(out _whiteUv);
+        var points = list.Points;
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    UseMaterial(c.Material);
+                    DrawQuad(in c);
+                    break;
+                case DrawKind.Polyline:
+                    UseMaterial(c.Material);
+                    DrawPolyline(in c, points);
+                    break;
+                case DrawKind.Text:
+                    UseMaterial(null);
+                    if (c.Text != null)
+                    {
+                        _fonts.Draw(c.Text, c.TextStart, c.TextLength, c.P0, c.Size, c.Color, c.Bold);
+                    }
+
+                    break;
+                case DrawKind.PushClip:
+                    _clipDepth++;
+                    Scissor(c.Clip);
+                    break;
+                case DrawKind.PopClip:
+                    if (_clipDepth > 0)
+                    {
+                        _clipDepth--;
+                        if (_clipDepth > 0)
+                        {
+                            Scissor(c.Clip);
+                        }
+                        else
+                        {
+                            Raylib.EndScissorMode();
+                        }
+                    }
+
+                    break;
+            }
+        }
+
+        UseMaterial(null);
+        if (_clipDepth > 0)
+        {
+            // An unbalanced list must not clip the letterbox or the next frame.
+            Raylib.EndScissorMode();
+            _clipDepth = 0;
+        }
+    }
+
+    /// <summary>A plain screen rectangle (letterbox bars).</summary>
+    public static void FillRect(float x, float y, float w, float h, Engine.Rendering.Color color)
+    {
+        if (w > 0 && h > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Raylib_cs.Color(color.R, color.G, color.B, color.A));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        _uploaded.Clear();
+    }
+
+    /// <summary>Uploads the texture on first use and drops its CPU copy; false if it cannot be drawn.</summary>
+    public bool TryGetDeviceTexture(Texture texture, out Texture2D device)
+    {
+        if (texture.DeviceHandle is Texture2D t)
+        {
+            device = t;
+            return true;
+        }
+
+        device = default;
+        if (texture.DeviceHandle is UploadFailed)
+        {
+            return false;
+        }
+
+        var pixels = texture.Pixels;
+        if (pixels == null || texture.Width <= 0 || texture.Height <= 0 || pixels.Length < (long)texture.Width * texture.Height * 4)
+        {
+            Log.Warning($"The texture \"{texture.Name}\" has no usable pixels; it is drawn as a plain shape.");
+            texture.DeviceHandle = UploadFailed.Instance;
+            return false;
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            device = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (device.Id == 0)
+        {
+            Log.Warning($"The texture \"{texture.Name}\" ({texture.Width}×{texture.Height}) could not be uploaded; it is drawn as a plain shape.");
+            texture.DeviceHandle = UploadFailed.Instance;
+            return false;
+        }
+
+        Raylib.SetTextureFilter(device, TextureFilter.Bilinear);
+        texture.DeviceHandle = device;
+        texture.Pixels = null;
+        _uploaded.Add(device);
+        return true;
+    }
+
+    private void UseMaterial(Material? material)
+    {
+        if (ReferenceEquals(material, _material))
+        {
+            return;
+        }
+
+        if (_materialBound)
+        {
+            Materials.End();
+            _materialBound = false;
+        }
+
+        _material = material;
+        if (material != null)
+        {
+            _materialBound = Materials.Begin(material);
+        }
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        uint textureId;
+        Vector2 uv0, uv1, uv2, uv3;
+        if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+        {
+            textureId = tex.Id;
+            (uv0, uv1, uv2, uv3) = (c.Uv0, c.Uv1, c.Uv2, c.Uv3);
+        }
+        else
+        {
+            textureId = _whiteId;
+            uv0 = uv1 = uv2 = uv3 = _whiteUv;
+        }
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+
+        // rlgl wants counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
+        Vertex(c.P0, uv0);
+        Vertex(c.P3, uv3);
+        Vertex(c.P2, uv2);
+        Vertex(c.P1, uv1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawPolyline(in DrawCommand c, ReadOnlySpan<Vector2> all)
+    {
+        if (c.PointStart < 0 || c.PointCount < 2 || c.PointStart + c.PointCount > all.Length || c.Size <= 0)
+        {
+            return;
+        }
+
+        var pts = all.Slice(c.PointStart, c.PointCount);
+        var half = c.Size / 2f;
+        uint textureId;
+        var textured = false;
+        Vector2 white = default;
+        var uPerPixel = 0f;
+        if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+        {
+            textureId = tex.Id;
+            textured = true;
+
+            // The texture keeps its aspect along the line: one repeat every (width × aspect) pixels.
+            uPerPixel = tex.Height > 0 ? tex.Height / (c.Size * (float)tex.Width) : 0f;
+        }
+        else
+        {
+            textureId = _whiteId;
+            white = _whiteUv;
+        }
+
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        var along = 0f;
+        var prevOffset = Offset(pts, 0, half);
+        for (var i = 0; i < pts.Length - 1; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var length = Vector2.Distance(a, b);
+            var nextOffset = Offset(pts, i + 1, half);
+            if (length <= 0.0001f)
+            {
+                prevOffset = nextOffset;
+                continue;
+            }
+
+            var u0 = (along * uPerPixel) + c.UvScroll;
+            var u1 = ((along + length) * uPerPixel) + c.UvScroll;
+            along += length;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            Vertex(a - prevOffset, textured ? new Vector2(u0, 0f) : white);
+            Vertex(a + prevOffset, textured ? new Vector2(u0, 1f) : white);
+            Vertex(b + nextOffset, textured ? new Vector2(u1, 1f) : white);
+            Vertex(b - nextOffset, textured ? new Vector2(u1, 0f) : white);
+            prevOffset = nextOffset;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Half-width offset at point <paramref name="i"/>: the segment normal at the ends, a limited miter inside.</summary>
+    private static Vector2 Offset(ReadOnlySpan<Vector2> pts, int i, float half)
+    {
+        var inDir = Direction(pts, i, -1);
+        var outDir = Direction(pts, i, +1);
+        if (inDir == Vector2.Zero && outDir == Vector2.Zero)
+        {
+            return Vector2.Zero;
+        }
+
+        if (inDir == Vector2.Zero)
+        {
+            inDir = outDir;
+        }
+
+        if (outDir == Vector2.Zero)
+        {
+            outDir = inDir;
+        }
+
+        var n1 = new Vector2(-inDir.Y, inDir.X);
+        var n2 = new Vector2(-outDir.Y, outDir.X);
+        var miter = n1 + n2;
+        var ml = miter.Length();
+        if (ml < 0.0001f)
+        {
+            // The line doubles back on itself: a plain normal avoids an endless spike.
+            return n2 * half;
+        }
+
+        miter /= ml;
+        var cos = Vector2.Dot(miter, n1);
+
+        // Sharp corners would spike far out; cap the miter at twice the half width.
+        var scale = half / MathF.Max(cos, 0.5f);
+        return miter * scale;
+    }
+
+    /// <summary>Unit direction of the segment before (-1) or after (+1) point i, skipping repeated points.</summary>
+    private static Vector2 Direction(ReadOnlySpan<Vector2> pts, int i, int step)
+    {
+        for (var j = i + step; j >= 0 && j < pts.Length; j += step)
+        {
+            var d = step > 0 ? pts[j] - pts[i] : pts[i] - pts[j];
+            var len = d.Length();
+            if (len > 0.0001f)
+            {
+                return d / len;
+            }
+        }
+
+        return Vector2.Zero;
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>raylib's shapes texture and the middle of its white region, so plain quads share the batch.</summary>
+    private static uint WhiteTexel(out Vector2 uv)
+    {
+        var tex = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        uv = tex.Width > 0 && tex.Height > 0
+            ? new Vector2((rect.X + (rect.Width / 2f)) / tex.Width, (rect.Y + (rect.Height / 2f)) / tex.Height)
+            : new Vector2(0.5f, 0.5f);
+        return tex.Id;
+    }
+
+    private static void Scissor(RectF clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        var r = (int)MathF.Ceiling(clip.Right);
+        var b = (int)MathF.Ceiling(clip.Bottom);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
+    }
+
+    /// <summary>Marks a texture that could not be uploaded, so it is reported once and not retried each frame.</summary>
+    private sealed class UploadFailed
+    {
+        public static readonly UploadFailed Instance = new();
+    }
+}

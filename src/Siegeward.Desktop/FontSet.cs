@@ -1,0 +1,308 @@
+using System.Numerics;
+using Raylib_cs;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Services;
+using RlColor = Raylib_cs.Color;
+
+namespace Siegeward.Desktop;
+
+/// <summary>
+/// A system sans-serif face (regular and bold) rasterised at a few sizes. Text is drawn from the nearest
+/// size at or above the one asked for and scaled down, so large titles at 1080p stay crisp.
+/// Also measures text the same way it draws it.
+/// </summary>
+public sealed unsafe class FontSet : ITextMeasurer, IDisposable
+{
+    public static readonly int[] AtlasSizes = [24, 48, 96];
+
+    /// <summary>Line box height as a multiple of the font size; text sits centred in it.</summary>
+    public const float LineHeight = 1.2f;
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/google-noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/TTF/LiberationSans-Regular.ttf",
+        "%WINDIR%/Fonts/segoeui.ttf",
+        "%WINDIR%/Fonts/arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+    ];
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/google-noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/TTF/LiberationSans-Bold.ttf",
+        "%WINDIR%/Fonts/segoeuib.ttf",
+        "%WINDIR%/Fonts/arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    private readonly Face _regular;
+    private readonly Face _bold;
+    private int[] _codepoints = new int[256];
+
+    private FontSet(Face regular, Face bold)
+    {
+        _regular = regular;
+        _bold = bold;
+    }
+
+    /// <summary>True when a system face was found; false means raylib's small built-in font.</summary>
+    public bool HasSystemFont => !_regular.IsDefault;
+
+    /// <summary>Loads the fonts (needs the window open). Never fails: the built-in font is the last resort.</summary>
+    public static FontSet Load()
+    {
+        var codepoints = Codepoints();
+        var regularPath = FindFirst(RegularCandidates);
+        var boldPath = FindFirst(BoldCandidates);
+        var regular = regularPath != null ? Face.TryLoad(regularPath, codepoints) : null;
+        if (regular == null)
+        {
+            Log.Warning("No system sans-serif font (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
+            var fallback = Face.Default();
+            return new FontSet(fallback, fallback);
+        }
+
+        var bold = boldPath != null ? Face.TryLoad(boldPath, codepoints) : null;
+        return new FontSet(regular, bold ?? regular);
+    }
+
+    /// <summary>Latin-1 and the few typographic marks the interface uses, plus Latin Extended-A for names.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(
+        [
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2715, 0xFFFD,
+        ]);
+        return [.. list];
+    }
+
+    public Vector2 Measure(string text, int start, int length, float size, bool bold)
+    {
+        var face = bold ? _bold : _regular;
+        var count = Decode(text, start, length);
+        var slot = face.Pick(size);
+        var scale = size / face.At(slot).BaseSize;
+        var spacing = face.Spacing(size);
+        var widest = 0f;
+        var line = 0f;
+        var lines = 1;
+        var glyphsInLine = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var cp = _codepoints[i];
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, line - (glyphsInLine > 0 ? spacing : 0));
+                line = 0;
+                glyphsInLine = 0;
+                lines++;
+                continue;
+            }
+
+            line += (face.Advance(slot, cp) * scale) + spacing;
+            glyphsInLine++;
+        }
+
+        widest = MathF.Max(widest, line - (glyphsInLine > 0 ? spacing : 0));
+        return new Vector2(widest, lines * size * LineHeight);
+    }
+
+    /// <summary>Draws text with its line box's top-left at <paramref name="topLeft"/>, with no per-frame garbage.</summary>
+    public void Draw(string text, int start, int length, Vector2 topLeft, float size, Engine.Rendering.Color color, bool bold)
+    {
+        if (size <= 0 || length <= 0)
+        {
+            return;
+        }
+
+        var face = bold ? _bold : _regular;
+        var count = Decode(text, start, length);
+        var font = face.At(face.Pick(size));
+        Raylib.SetTextLineSpacing((int)MathF.Round(size * LineHeight));
+        var pos = new Vector2(topLeft.X, topLeft.Y + (size * (LineHeight - 1f) / 2f));
+        fixed (int* cps = _codepoints)
+        {
+            Raylib.DrawTextCodepoints(font, cps, count, pos, size, face.Spacing(size), new RlColor(color.R, color.G, color.B, color.A));
+        }
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            _bold.Dispose();
+        }
+    }
+
+    private static string? FindFirst(string[] candidates)
+    {
+        var windows = Environment.GetEnvironmentVariable("WINDIR") ?? "C:/Windows";
+        foreach (var c in candidates)
+        {
+            var path = c.Replace("%WINDIR%", windows, StringComparison.Ordinal);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>UTF-16 slice to code points in a reused buffer; bad ranges are clamped, lone surrogates become U+FFFD.</summary>
+    private int Decode(string text, int start, int length)
+    {
+        start = Math.Clamp(start, 0, text.Length);
+        length = Math.Clamp(length, 0, text.Length - start);
+        if (_codepoints.Length < length)
+        {
+            _codepoints = new int[Math.Max(length, _codepoints.Length * 2)];
+        }
+
+        var n = 0;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                _codepoints[n++] = char.ConvertToUtf32(ch, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                _codepoints[n++] = char.IsSurrogate(ch) ? 0xFFFD : ch;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>One weight at several atlas sizes.</summary>
+    private sealed class Face : IDisposable
+    {
+        private readonly Font[] _sizes;
+        private readonly Dictionary<int, float>[] _advances;
+
+        private Face(Font[] sizes, bool isDefault)
+        {
+            _sizes = sizes;
+            IsDefault = isDefault;
+            _advances = new Dictionary<int, float>[sizes.Length];
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                _advances[i] = [];
+            }
+        }
+
+        public bool IsDefault { get; }
+
+        public static Face? TryLoad(string path, int[] codepoints)
+        {
+            var fonts = new List<Font>();
+            foreach (var size in AtlasSizes)
+            {
+                // raylib warns about every tall accented capital; that is expected and only noise.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+                {
+                    foreach (var f in fonts)
+                    {
+                        Raylib.UnloadFont(f);
+                    }
+
+                    Log.Warning($"The font {path} could not be loaded.");
+                    return null;
+                }
+
+                // Mipmaps keep small text smooth when drawn from a larger atlas.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                fonts.Add(font);
+            }
+
+            return new Face([.. fonts], false);
+        }
+
+        public static Face Default() => new([Raylib.GetFontDefault()], true);
+
+        public int Pick(float size)
+        {
+            for (var i = 0; i < _sizes.Length; i++)
+            {
+                if (_sizes[i].BaseSize >= size)
+                {
+                    return i;
+                }
+            }
+
+            return _sizes.Length - 1;
+        }
+
+        public Font At(int slot) => _sizes[slot];
+
+        /// <summary>raylib's own spacing for its built-in font; outline fonts carry spacing in their advances.</summary>
+        public float Spacing(float size) => IsDefault ? MathF.Max(1f, size / 10f) : 0f;
+
+        public float Advance(int slot, int codepoint)
+        {
+            var font = _sizes[slot];
+            var cache = _advances[slot];
+            if (cache.TryGetValue(codepoint, out var adv))
+            {
+                return adv;
+            }
+
+            // The same rule DrawTextCodepoints uses to move the pen.
+            var index = Raylib.GetGlyphIndex(font, codepoint);
+            adv = font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
+            cache[codepoint] = adv;
+            return adv;
+        }
+
+        public void Dispose()
+        {
+            if (!IsDefault)
+            {
+                foreach (var f in _sizes)
+                {
+                    Raylib.UnloadFont(f);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Input;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Storage;
+
+namespace Siegeward.Desktop;
+
+/// <summary>
+/// The desktop window: input from raylib into the engine's <see cref="InputState"/>, the draw list onto the
+/// screen inside a 16:9 letterbox, fullscreen toggling, remembered window size and screenshots.
+/// </summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string FullscreenKey = "window.fullscreen";
+
+    /// <summary>A resize is remembered once the size has held this long, so dragging the edge does not write the file each frame.</summary>
+    private const double ResizeSettleSeconds = 0.5;
+
+    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.LeftAlt, Key.LeftAlt),
+        (KeyboardKey.RightAlt, Key.RightAlt),
+    ];
+
+    private readonly SettingsStore _settings;
+    private readonly string _screenshotFolder;
+    private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _queued = [];
+    private readonly DrawListRenderer _renderer;
+    private int _lastWidth;
+    private int _lastHeight;
+    private double _resizedAt = -1;
+    private int _targetFps = int.MinValue;
+    private string? _captureTo;
+    private bool _focused;
+    private bool _minimised;
+    private bool _releaseAll;
+
+    private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts)
+    {
+        _settings = settings;
+        _screenshotFolder = Path.Combine(dataFolder, "screenshots");
+        Fonts = fonts;
+        _renderer = new DrawListRenderer(fonts);
+        _lastWidth = Raylib.GetScreenWidth();
+        _lastHeight = Raylib.GetScreenHeight();
+        _focused = Raylib.IsWindowFocused();
+        _minimised = Raylib.IsWindowMinimized();
+    }
+
+    public FontSet Fonts { get; }
+
+    public DrawListRenderer Renderer => _renderer;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>The last screenshot written, and whether it worked (for the command line's exit code).</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public bool LastScreenshotFailed { get; private set; }
+
+    /// <summary>
+    /// Opens the window at the size asked for on the command line, else the remembered one, else 1280×720.
+    /// Returns null (after logging why) when no window can be opened.
+    /// </summary>
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen)
+    {
+        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
+        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
+        if (w < 320 || h < 180 || w > 16384 || h > 16384)
+        {
+            (w, h) = (DefaultWidth, DefaultHeight);
+        }
+
+        using var probe = DisplayProbe.Open();
+        if (probe.Problem is string why)
+        {
+            Log.Error($"No display to open the game window on ({why}). On a system without a screen, run it under xvfb-run.");
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(w, h, "Siegeward");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (no display or no OpenGL 3.3).");
+            return null;
+        }
+
+        Raylib.SetWindowMinSize(640, 360);
+
+        // Esc is the game's back key, not raylib's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var fonts = FontSet.Load();
+        var backend = new RaylibBackend(settings, dataFolder, fonts);
+        if (fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0)
+        {
+            backend.ToggleFullscreen(remember: fullscreen == null);
+        }
+
+        return backend;
+    }
+
+    public void PollInput(InputState input)
+    {
+        if (_releaseAll)
+        {
+            _releaseAll = false;
+            input.ReleaseAll();
+            while (Raylib.GetKeyPressed() != 0)
+            {
+            }
+
+            return;
+        }
+
+        // raylib's press queue also holds taps that went down and up within one frame, which
+        // IsKeyDown never sees; such a tap is pressed now and released on the next frame.
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _queued.Add((KeyboardKey)k);
+        }
+
+        var altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (rl, key) in KeyMap)
+        {
+            var down = Raylib.IsKeyDown(rl);
+            if (!down && _queued.Contains(rl) && !input.IsKeyDown(key))
+            {
+                down = true;
+            }
+
+            input.SetKey(key, down);
+        }
+
+        // Alt+Enter belongs to the window, so the game does not also see Enter.
+        var enterDown = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)
+            || (!input.IsKeyDown(Key.Enter) && (_queued.Contains(KeyboardKey.Enter) || _queued.Contains(KeyboardKey.KpEnter)));
+        input.SetKey(Key.Enter, enterDown && !altDown);
+
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.WheelDelta = Raylib.GetMouseWheelMove();
+
+        _typed.Clear();
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp >= 32 && cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF))
+            {
+                _typed.Append(char.ConvertFromUtf32(cp));
+            }
+        }
+
+        if (_typed.Length > 0)
+        {
+            input.TypedText = _typed.ToString();
+        }
+
+        if (Pressed(KeyboardKey.F11) || (altDown && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen(remember: true);
+        }
+
+        if (Pressed(KeyboardKey.F12))
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            CaptureNextFrame(Path.Combine(_screenshotFolder, $"siegeward-{stamp}.png"));
+        }
+    }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
+
+    /// <summary>Called by the host before each frame: window size, frame rate and focus edges.</summary>
+    public void BeforeFrame(World world)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        world.ScreenSize = new Vector2(w, h);
+        if (w != _lastWidth || h != _lastHeight)
+        {
+            _lastWidth = w;
+            _lastHeight = h;
+            _resizedAt = Raylib.GetTime();
+        }
+        else if (_resizedAt >= 0 && Raylib.GetTime() - _resizedAt >= ResizeSettleSeconds)
+        {
+            _resizedAt = -1;
+            RememberWindowSize();
+        }
+
+        var fps = world.Time.TargetFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+
+        // Pause on the edges only: a window that never had focus (a bare X server) does not count as a loss.
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var wasAway = !_focused || _minimised;
+        var isAway = !focused || minimised;
+        if ((focused != _focused || minimised != _minimised) && wasAway != isAway)
+        {
+            // No key or button stays held while the player is elsewhere; done in PollInput,
+            // after the loop starts the frame, so the game sees the releases.
+            _releaseAll |= isAway;
+
+            Log.Message(isAway ? "The window went to the background." : "The window is back in front.");
+            world.NotifyApplicationPause(isAway);
+        }
+
+        _focused = focused;
+        _minimised = minimised;
+    }
+
+    /// <summary>The frame being drawn next is also written to <paramref name="path"/> as a PNG.</summary>
+    public void CaptureNextFrame(string path) => _captureTo = path;
+
+    /// <summary>Draws the last frame's list once more and captures it (the loop ended before a capture was armed).</summary>
+    public void CaptureNow(World world, string path)
+    {
+        CaptureNextFrame(path);
+        Render(world);
+    }
+
+    public void Render(World world)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        if (_captureTo != null)
+        {
+            var path = _captureTo;
+            _captureTo = null;
+            LastScreenshot = path;
+            LastScreenshotFailed = !Screenshot.Capture(path);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Remembers the size at quit too, in case the last resize had not settled yet.</summary>
+    public void BeforeQuit()
+    {
+        if (_resizedAt >= 0)
+        {
+            RememberWindowSize();
+        }
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void DrawFrame(World world)
+    {
+        var list = world.DrawList;
+        var clear = list.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, clear.A));
+        _renderer.Play(list);
+
+        // Letterbox: whatever strayed outside the 16:9 picture is covered.
+        var size = world.ScreenSize;
+        var vp = Camera.Viewport(size);
+        var black = Engine.Rendering.Color.Black;
+        DrawListRenderer.FillRect(0, 0, size.X, vp.Y, black);
+        DrawListRenderer.FillRect(0, vp.Bottom, size.X, size.Y - vp.Bottom, black);
+        DrawListRenderer.FillRect(0, vp.Y, vp.X, vp.Height, black);
+        DrawListRenderer.FillRect(vp.Right, vp.Y, size.X - vp.Right, vp.Height, black);
+    }
+
+    private void ToggleFullscreen(bool remember)
+    {
+        if (!IsFullscreen)
+        {
+            // Keep the windowed size: that is what the player gets back.
+            RememberWindowSize();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        if (remember)
+        {
+            _settings.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+        }
+    }
+
+    private void RememberWindowSize()
+    {
+        if (IsFullscreen)
+        {
+            return;
+        }
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        if (_settings.GetInt(WidthKey, -1) != w)
+        {
+            _settings.SetInt(WidthKey, w);
+        }
+
+        if (_settings.GetInt(HeightKey, -1) != h)
+        {
+            _settings.SetInt(HeightKey, h);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using Siegeward.Game;
+
+namespace Siegeward.Game.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Empty_command_line_leaves_every_choice_to_the_game()
+    {
+        var r = LaunchOptions.Parse([]);
+
+        Assert.True(r.Succeeded);
+        var o = r.Options!;
+        Assert.Null(o.Fullscreen);
+        Assert.Null(o.Width);
+        Assert.Null(o.StartLevel);
+        Assert.Null(o.Frames);
+        Assert.False(o.ResetSaves);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var r = LaunchOptions.Parse(
+        [
+            "--fullscreen", "--width", "1920", "--height", "1080", "--data-dir", "/tmp/sw data", "--reset-saves",
+            "--seed", "-42", "--level", "2:7", "--frames", "300", "--screenshot", "out/shot.png",
+        ]);
+
+        Assert.True(r.Succeeded, r.Error);
+        var o = r.Options!;
+        Assert.True(o.Fullscreen);
+        Assert.Equal(1920, o.Width);
+        Assert.Equal(1080, o.Height);
+        Assert.Equal("/tmp/sw data", o.DataDir);
+        Assert.True(o.ResetSaves);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal(new LaunchLevel(2, 7), o.StartLevel);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("out/shot.png", o.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--windowed", false)]
+    [InlineData("--fullscreen", true)]
+    public void Window_mode_flags(string flag, bool fullscreen)
+    {
+        Assert.Equal(fullscreen, LaunchOptions.Parse([flag]).Options!.Fullscreen);
+    }
+
+    [Fact]
+    public void Values_may_be_given_inline()
+    {
+        var o = LaunchOptions.Parse(["--width=800", "--level=0:0"]).Options!;
+
+        Assert.Equal(800, o.Width);
+        Assert.Equal(new LaunchLevel(0, 0), o.StartLevel);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(LaunchOptions.Parse(["--help"]).Options!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "level" }, "level")]
+    [InlineData(new[] { "--width" }, "--width")]
+    [InlineData(new[] { "--width", "wide" }, "wide")]
+    [InlineData(new[] { "--width", "100" }, "320")]
+    [InlineData(new[] { "--height", "99999" }, "16384")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames")]
+    [InlineData(new[] { "--seed", "12x" }, "12x")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--level", "3" }, "STAGE:LEVEL")]
+    [InlineData(new[] { "--level", "-1:2" }, "-1:2")]
+    [InlineData(new[] { "--level", "1:-2" }, "1:-2")]
+    [InlineData(new[] { "--level", "1:" }, "1:")]
+    [InlineData(new[] { "--level", ":1" }, ":1")]
+    [InlineData(new[] { "--level", "1:2:3" }, "1:2:3")]
+    [InlineData(new[] { "--level", "1: 2" }, "1: 2")]
+    [InlineData(new[] { "--level", "99999999999:0" }, "99999999999:0")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "both")]
+    [InlineData(new[] { "--reset-saves=yes" }, "no value")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reasonMentions)
+    {
+        var r = LaunchOptions.Parse(args);
+
+        Assert.False(r.Succeeded);
+        Assert.Null(r.Options);
+        Assert.Contains(reasonMentions, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void A_forgotten_value_does_not_swallow_the_next_flag()
+    {
+        var r = LaunchOptions.Parse(["--data-dir", "--frames", "10"]);
+
+        Assert.False(r.Succeeded);
+        Assert.Contains("--data-dir needs a value", r.Error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        foreach (var flag in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--reset-saves", "--seed", "--level", "--frames", "--screenshot", "--help" })
+        {
+            Assert.Contains(flag, LaunchOptions.Usage);
+        }
+    }
+}
