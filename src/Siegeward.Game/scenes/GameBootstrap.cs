@@ -62,6 +62,21 @@ public static class GameBootstrap
         return new GameServices(game, audio, sounds);
     }
 
+    /// <summary>
+    /// Chooses level <paramref name="number"/> of <paramref name="stage"/> and loads the level scene, as the
+    /// Play button and the map do (the desktop's --level option). False when there is no such level.
+    /// </summary>
+    public static bool LaunchLevel(int stage, int number)
+    {
+        if (LevelLaunch.Choose(stage, number) == null)
+        {
+            return false;
+        }
+
+        SceneLoader.LoadLevel();
+        return true;
+    }
+
     /// <summary>Forgets every static singleton and event subscriber of the game (tests only).</summary>
     internal static void ResetStatics()
     {

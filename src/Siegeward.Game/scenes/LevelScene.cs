@@ -77,7 +77,7 @@ public static class LevelScene
         sky.SceneObject.AddComponent<SpriteScaler>().Margin = 1.2f;
 
         SceneArt.Strip(world, "Hills Far", "scenery/hills_far", -1.5f, "Background", 2, root);
-        SceneArt.Sprite(world, "Castle Far", "scenery/castle_far", new Vector3(4.6f, -1.55f, 0f), "Background", 3, root, 0.8f)
+        SceneArt.Sprite(world, "Castle Far", "scenery/castle_far", new Vector3(4.8f, -0.6f, 0f), "Background", 3, root, 0.8f)
             .SceneObject.AddComponent<ScaleMover>();
 
         var wind = world.CreateObject("Wind", root);
