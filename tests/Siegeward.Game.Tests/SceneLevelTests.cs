@@ -25,7 +25,7 @@ public class SceneLevelTests
         using var f = InLevel();
         var world = f.Host.World;
         var physics = PhysicsWorld.Of(world)!;
-        var ground = physics.Layers.NameToLayer(GamePhysicsLayers.Ground);
+        var ground = physics.Layers.NameToLayer("Ground");
         Assert.True(ground > 0);
 
         foreach (var x in new[] { LevelScene.TowerPoint.X, 0f, LevelScene.EnemySpawnPoint.X })

@@ -7,6 +7,7 @@ using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Services;
+using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Scenes;
@@ -47,10 +48,10 @@ public static class GameBootstrap
         }
 
         // Both scenes draw sprites and interface, and clouds and the ground need physics.
-        PhysicsWorld.Install(world);
+        GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
-        GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
+        GameTemplates.Register(world, sounds: sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
 
@@ -88,10 +89,16 @@ public static class GameBootstrap
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
         Scenery.Wind.ResetStatics();
-        LevelLaunch.ResetStatics();
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;
+        EnemySpawner.ResetStatics();
+        GeneralEnemyFactory.ResetStatics();
+        GameplayUI.ResetStatics();
+        DailyQuestsHandler.ResetStatics();
+        Tower.TowerDefender.ResetStatics();
+        Enemies.SkullRandomizer.ResetStatics();
+        Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
