@@ -80,6 +80,23 @@ public class SceneLevelTests
     }
 
     [Fact]
+    public void The_level_plays_its_fight_for_a_while_without_a_fault()
+    {
+        using var f = InLevel();
+        var world = f.Host.World;
+        Assert.NotNull(TowerInitializator.towerInitializator);
+        var tower = TowerInitializator.towerInitializator!.SpawnedTower;
+        Assert.NotNull(tower);
+        Assert.Equal(LevelScene.TowerPoint, tower!.Transform.Position);
+        Assert.NotNull(world.FindComponent<EnemySpawner>());
+
+        // Enemies walk in, reach the tower and strike it; contacts make pools and effects on first use.
+        f.Host.RunFor(30f);
+        Assert.Equal(0, world.HookErrorCount);
+        Assert.True(world.FindComponent<EnemySpawner>()!.Spawned.Count > 0);
+    }
+
+    [Fact]
     public void Headless_scenes_draw_with_placeholder_art_of_the_real_sizes()
     {
         using var f = InLevel();
