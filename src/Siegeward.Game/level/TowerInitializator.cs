@@ -61,6 +61,13 @@ public sealed class TowerInitializator : Component
         if (_spawnedTowerDefender != null && _spawnedTowerDefender.IsAlive)
         {
             World.Destroy(_spawnedTowerDefender.SceneObject);
+
+            // Destruction waits for the end of the frame; meanwhile the old defender would still count as the
+            // scene's one defender and the new one would remove itself on creation.
+            if (TowerDefender.Instance == _spawnedTowerDefender)
+            {
+                TowerDefender.ResetStatics();
+            }
         }
 
         _spawnedTower = null;
