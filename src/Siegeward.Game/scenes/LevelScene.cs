@@ -153,8 +153,8 @@ public static class LevelScene
     {
         var kit = new UiKit(world, GameArt.Resolve().UiSprite);
         var canvas = kit.Canvas("Level Navigation", sortOrder: 5);
-        var back = kit.Button(canvas, ButtonKind.Secondary, "Menu", "icon_back", BackButtonName);
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(250f, 84f), new Vector2(UiStyle.SpaceM, UiStyle.SpaceM));
+        var back = kit.Button(canvas, ButtonKind.Secondary, BackButtonName, "icon_back", BackButtonName);
+        back.Rect.Place(new Vector2(0f, 0f), new Vector2(420f, 84f), new Vector2(UiStyle.SpaceM, UiStyle.SpaceM));
         back.IsCancel = true;
         back.OnClick.AddListener(() =>
         {
