@@ -51,7 +51,8 @@ public static class GameBootstrap
         GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
-        GameTemplates.Register(world, sounds: sounds);
+        // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
+        GameTemplates.Register(world, new RigLibrary(sprites: name => GameArt.Current?.Find(name)), sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
 
