@@ -72,6 +72,10 @@ public sealed class DesktopHost
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
             }
+            else if (_options.Showcase)
+            {
+                world.Scenes.LoadScene(ShowcaseScene.BuildIndex);
+            }
 
             var loop = new GameLoop(world, backend);
             var frames = 0;
