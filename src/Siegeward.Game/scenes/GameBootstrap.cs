@@ -35,7 +35,11 @@ public static class GameBootstrap
         var game = CreateGame(world, sounds);
         var audio = CreateAudio(world, sounds);
 
-        // (loading screen, daily quests, tutorial, purchase and sign-in listeners: added with their parts)
+        FacebookServices.Create(world);
+        GPServices.Create(world);
+        MenuScene.Media = new Ui.Menus.MenuArtAndSound { Sprites = MenuScene.Media.Sprites, ButtonClip = sounds.Click, TapClip = sounds.Click };
+
+        // (loading screen, daily quests, tutorial and purchase listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, MenuScene.Build);
         world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, LevelScene.Build);
         if (withSceneCard && world.GetSystem<SceneSwitchCard>() == null)
@@ -57,6 +61,10 @@ public static class GameBootstrap
         AudioController.ResetStatics();
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
+        Ui.Menus.MenuLinks.ResetStatics();
+        FacebookServices.ResetStatics();
+        GPServices.ResetStatics();
+        MenuScene.Media = new Ui.Menus.MenuArtAndSound();
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)

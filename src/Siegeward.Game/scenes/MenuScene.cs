@@ -1,13 +1,17 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Ui.Menus;
 
 namespace Siegeward.Game.Scenes;
 
 /// <summary>The objects of the menu scene (build index 0).</summary>
 public static class MenuScene
 {
+    /// <summary>Art and sounds of the menus, set by the bootstrap.</summary>
+    public static MenuArtAndSound Media { get; set; } = new();
+
     public static void Build(World world)
     {
-        // The menu navigator and its panels come with the menus; for now the scene is its root alone.
-        world.CreateObject("Menu");
+        var root = world.CreateObject("Menu");
+        MenuBuilder.Build(world, Media, root);
     }
 }
