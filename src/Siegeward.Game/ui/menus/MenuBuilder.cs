@@ -168,7 +168,7 @@ public static class MenuBuilder
         if (titleImg.Sprite == null)
         {
             titleImg.FallbackColor = new Color(0, 0, 0, 0);
-            var text = kit.Text(title, "SIEGEWARD", 150f, UiStyle.Gold, name: "Title Text");
+            var text = kit.Text(title, Scenes.MenuScene.Title, 150f, UiStyle.Gold, name: "Title Text");
             text.Bold = true;
             text.Rect.Stretch();
         }
