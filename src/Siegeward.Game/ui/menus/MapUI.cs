@@ -59,6 +59,7 @@ public sealed class MapUI : CanvasGroupUI
     public override void Show()
     {
         base.Show();
+        RefreshAvailability();
         _noAdsBtn?.SceneObject.SetActive(SLS.Data.Settings.AdsEnabled.Value);
         UpdateProjectilesCount(SLS.Data.Game.ProjectilesCount.Value);
 
@@ -67,6 +68,30 @@ public sealed class MapUI : CanvasGroupUI
         {
             _rateUI?.Show();
             settings.SetInt(SaveLoadSystem.IsRateGameKey, 1);
+        }
+    }
+
+    /// <summary>A screen that is not in this build has its buttons shown disabled rather than leading nowhere.</summary>
+    public void RefreshAvailability()
+    {
+        var menus = MenuSwitcher.Instance;
+        static void Set(Button? button, CanvasGroupUI? panel)
+        {
+            if (button != null)
+            {
+                button.Interactable = panel is { IsAlive: true };
+            }
+        }
+
+        Set(_forgeBtn, menus?.ForgeUI);
+        Set(_projectilesBtn, menus?.ForgeUI);
+        Set(_shopBtn, menus?.ShopUI);
+        Set(_buyCurrencyBtn, menus?.ShopUI);
+        Set(_characterBtn, menus?.CharacterSettingsUI);
+        Set(_dailyQuestsBtn, menus?.DailyQuestsUI);
+        if (_noAdsUI is NoAdsUI noAds)
+        {
+            Set(noAds.BuyDiamondsBtn, menus?.ShopUI);
         }
     }
 
