@@ -100,6 +100,13 @@ public static class GameBootstrap
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;
+        EnemySpawner.ResetStatics();
+        GeneralEnemyFactory.ResetStatics();
+        GameplayUI.ResetStatics();
+        DailyQuestsHandler.ResetStatics();
+        Tower.TowerDefender.ResetStatics();
+        Enemies.SkullRandomizer.ResetStatics();
+        Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
