@@ -400,7 +400,7 @@ public static class MenuBuilder
         var root = FullScreen(kit, canvas, title + " Window");
         Dim(kit, root);
         var panel = kit.Panel(root, "Window Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1400f, 860f));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1180f, 720f));
         Title(kit, panel, title);
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));

@@ -97,10 +97,32 @@ public sealed class MenuSwitcher : Component
         if (OpenMapAfterLoad)
         {
             OpenMap();
+            return;
         }
-        else
+
+        // The first menu of a run may be asked for on the command line (for looking at one panel).
+        switch (LaunchOptions.Current.MenuPanel)
         {
-            OpenStartMenu();
+            case "map":
+                OpenMap();
+                break;
+            case "settings":
+            case "help":
+            case "terms":
+            case "confidentiality":
+                OpenSettings();
+                var window = LaunchOptions.Current.MenuPanel switch
+                {
+                    "help" => _settingsUI?.HelpWindow,
+                    "terms" => _settingsUI?.TermsOfUseWindow,
+                    "confidentiality" => _settingsUI?.ConfidentialityWindow,
+                    _ => null,
+                };
+                window?.Show();
+                break;
+            default:
+                OpenStartMenu();
+                break;
         }
     }
 
