@@ -117,6 +117,45 @@ public abstract class Component
     {
     }
 
+    // ---- physics contacts, delivered after the physics step ----
+    protected internal virtual void OnTriggerEnter2D(Physics.Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay2D(Physics.Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit2D(Physics.Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter2D(Physics.Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay2D(Physics.Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit2D(Physics.Collision2D collision)
+    {
+    }
+
+    // ---- pointer on this object's collider ----
+    protected internal virtual void OnPointerDown(Physics.PointerEventData eventData)
+    {
+    }
+
+    /// <summary>Every frame while a press that began on this object's collider is held, wherever the pointer is.</summary>
+    protected internal virtual void OnPointerDrag(Physics.PointerEventData eventData)
+    {
+    }
+
+    protected internal virtual void OnPointerUp(Physics.PointerEventData eventData)
+    {
+    }
+
     // ---- routines and delayed calls ----
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

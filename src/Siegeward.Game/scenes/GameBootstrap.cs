@@ -1,8 +1,13 @@
+using Siegeward.Engine.Physics;
+using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Services;
+using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Scenes;
 
@@ -17,11 +22,13 @@ public static class GameBootstrap
 
     /// <summary>Creates the persistent singletons, registers the scenes and loads the menu scene.</summary>
     /// <param name="sounds">Synthesised sounds; made here when not given (tests share one bank).</param>
-    /// <param name="withSceneCard">Draw the temporary scene card with its switch button.</param>
+    /// <param name="withSceneCard">Give the scenes their temporary navigation: the menu's Play button and the
+    /// level's "Back to menu" button (until the map and the HUD take over).</param>
     /// <param name="design">The designer dataset; loaded from the shipped files when not given.
     /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
     /// <param name="resetSaves">Start from a new player (the developer reset).</param>
-    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false)
+    /// <param name="art">The pictures to draw with; the art already set as current, else plain placeholders (headless).</param>
+    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false, GameArt? art = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
@@ -34,14 +41,22 @@ public static class GameBootstrap
         SaveLoadSystem.Create(world, resetSaves: resetSaves);
         var game = CreateGame(world, sounds);
         var audio = CreateAudio(world, sounds);
-
-        // (loading screen, daily quests, tutorial, purchase and sign-in listeners: added with their parts)
-        world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, MenuScene.Build);
-        world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, LevelScene.Build);
-        if (withSceneCard && world.GetSystem<SceneSwitchCard>() == null)
+        if (art != null)
         {
-            world.AddSystem(new SceneSwitchCard(world));
+            GameArt.Current = art;
         }
+
+        // Both scenes draw sprites and interface, and clouds and the ground need physics.
+        PhysicsWorld.Install(world);
+        WorldRenderer.For(world);
+        UiSystem.For(world);
+        GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
+        LevelScene.RegisterCloudTemplate(world);
+        LoadingScreen.Create(world);
+
+        // (daily quests, tutorial, purchase and sign-in listeners: added with their parts)
+        world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
+        world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, w => LevelScene.Build(w, withSceneCard));
 
         world.Scenes.LoadScene(SceneLoader.MenuSceneIndex);
         return new GameServices(game, audio, sounds);
@@ -57,6 +72,11 @@ public static class GameBootstrap
         AudioController.ResetStatics();
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
+        Scenery.Wind.ResetStatics();
+        LevelLaunch.ResetStatics();
+        LoadingScreen.ResetStatics();
+        TowerInitializator.ResetStatics();
+        GameArt.Current = null;
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
