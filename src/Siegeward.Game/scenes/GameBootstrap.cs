@@ -53,6 +53,7 @@ public static class GameBootstrap
         GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
+        AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
 
         // (daily quests, tutorial, purchase and sign-in listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
@@ -77,6 +78,9 @@ public static class GameBootstrap
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;
+        AdsInitializer.ResetStatics();
+        Ui.Level.GameplayUI.ResetStatics();
+        Ui.Level.ProjectilesShortageUI.ResetStatics();
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)

@@ -44,6 +44,9 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
     /// <summary>Projectiles added by one purchase.</summary>
     public int ProjectileCount { get; init; } = 25;
 
+    /// <summary>Written after the price, such as the diamond's inline sprite.</summary>
+    public string PriceSuffix { get; init; } = "";
+
     public int DiamondsPayCost { get; init; } = 5;
 
     /// <summary>Menu variant (true) or level variant (false).</summary>
@@ -144,6 +147,13 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         ads?.RewardedAd.LoadAd();
     }
 
+    protected override void OnCreate()
+    {
+        // Set here as well: a panel that starts hidden has its first frame only when first shown.
+        projectilesShortageUI = this;
+        base.OnCreate();
+    }
+
     protected override void OnFirstFrame()
     {
         projectilesShortageUI = this;
@@ -162,7 +172,7 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         DiamondsPayButton?.OnClick.AddListener(DiamondsPay);
         ViewAdButton?.OnClick.AddListener(ViewAd);
         RefreshPayButton();
-        DiamondsPayText.Text = DiamondsPayCost.ToString(CultureInfo.InvariantCulture);
+        DiamondsPayText.Text = DiamondsPayCost.ToString(CultureInfo.InvariantCulture) + PriceSuffix;
         RefreshAdButton();
         _adsLoaded = AdsInitializer.Instance;
         if (_adsLoaded != null)

@@ -12,6 +12,9 @@ public sealed class SkipLevelUI : CanvasGroupUI
     private AdsInitializer? _adsSubscribed;
     private bool _completeSubscribed;
 
+    /// <summary>Written after the price, such as the diamond's inline sprite.</summary>
+    public string PriceSuffix { get; init; } = "";
+
     public int DiamondsPayCost { get; init; } = 10;
 
     public Button CloseButton { get; init; } = null!;
@@ -67,7 +70,7 @@ public sealed class SkipLevelUI : CanvasGroupUI
         CloseButton.OnClick.AddListener(Hide);
         ViewAdButton.OnClick.AddListener(ViewAd);
         DiamondPayButton.OnClick.AddListener(DiamondPay);
-        DiamondCostText.Text = DiamondsPayCost.ToString(CultureInfo.InvariantCulture);
+        DiamondCostText.Text = DiamondsPayCost.ToString(CultureInfo.InvariantCulture) + PriceSuffix;
         _adsSubscribed = AdsInitializer.Instance;
         if (_adsSubscribed != null)
         {

@@ -102,7 +102,7 @@ public sealed class WinUI : CanvasGroupUI
             return;
         }
 
-        CurrentLevel.Value = next;
+        LevelLaunch.Current = next;
         SLS.Data.Game.LastLevel.Value = next;
         SceneLoader.LoadLevel();
     }
