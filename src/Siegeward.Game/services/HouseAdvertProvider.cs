@@ -37,7 +37,14 @@ public sealed class HouseAdvertProvider(World world, Func<string, Sprite?>? spri
 
     public void Load(AdvertKind kind)
     {
-        if (_ready.Contains(kind) || _loading.ContainsKey(kind))
+        if (_ready.Contains(kind))
+        {
+            // Asked again for one that is waiting: it is still there.
+            Loaded?.Invoke(kind);
+            return;
+        }
+
+        if (_loading.ContainsKey(kind))
         {
             return;
         }
