@@ -81,6 +81,12 @@ public static class GameBootstrap
         AdsInitializer.ResetStatics();
         Ui.Level.GameplayUI.ResetStatics();
         Ui.Level.ProjectilesShortageUI.ResetStatics();
+        EnemySpawner.ResetStatics();
+        GeneralEnemyFactory.ResetStatics();
+        DailyQuestsHandler.ResetStatics();
+        Tower.TowerDefender.ResetStatics();
+        Enemies.SkullRandomizer.ResetStatics();
+        Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)

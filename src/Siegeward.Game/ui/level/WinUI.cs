@@ -102,6 +102,7 @@ public sealed class WinUI : CanvasGroupUI
             return;
         }
 
+        EnemySpawner.LevelConfig = next;
         LevelLaunch.Current = next;
         SLS.Data.Game.LastLevel.Value = next;
         SceneLoader.LoadLevel();
