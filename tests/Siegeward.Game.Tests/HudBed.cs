@@ -32,8 +32,50 @@ internal sealed class HudBed : IDisposable
 
     public GameData Save => SLS.Data.Game;
 
+    /// <summary>The fight of the level scene: made here when the scene has none yet.</summary>
+    public LevelBattle? Battle { get; private set; }
+
+    public Tower.Tower Tower => Battle?.Tower ?? Host.World.FindComponent<Tower.Tower>() ?? throw new InvalidOperationException("no tower");
+
+    public EnemySpawner Spawner => Battle?.Spawner ?? Host.World.FindComponent<EnemySpawner>() ?? throw new InvalidOperationException("no spawner");
+
+    public Tower.TowerDefender? Defender => Host.World.FindComponent<Tower.TowerDefender>();
+
+    /// <summary>Puts the tower, defender and spawner into the level unless the scene made them already.</summary>
+    public void StartBattle(bool spawner = true)
+    {
+        if (Host.World.FindComponent<Tower.Tower>() == null)
+        {
+            Battle = LevelBattle.Create(Host.World, LevelLaunch.Current, sounds: GameFixture.Sounds);
+        }
+
+        if (!spawner)
+        {
+            Spawner.SceneObject.Destroy();
+        }
+
+        Host.Step(2);
+    }
+
+    /// <summary>Gives a new player the stored level list the map makes on its first showing.</summary>
+    public static void EnsureLevels()
+    {
+        var levels = SLS.Data.Game.Levels.Value;
+        if (levels.Count > 0)
+        {
+            return;
+        }
+
+        var stage = GameFixture.Design.Stages[0];
+        levels.Add([
+            new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(stage.MinEnemyPower, stage.MinPowerReserve, false)),
+            new LevelConfig(0, 1, LevelStatus.Closed, new LevelDifficulty(stage.MinEnemyPower + 1, stage.MinPowerReserve + 4, false)),
+        ]);
+    }
+
     public void EnterLevel(int stage = 0, int number = 0)
     {
+        EnsureLevels();
         Assert.NotNull(LevelLaunch.Choose(stage, number));
         SceneLoader.LoadLevel();
         Assert.True(Host.RunUntil(() => Host.World.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !Host.World.Scenes.IsLoading, 60));
