@@ -24,7 +24,7 @@ public class SceneCardAndSoundTests
     }
 
     [Fact]
-    public void Play_opens_the_map_whose_first_level_starts_0_0_and_the_level_button_goes_back_to_the_map()
+    public void Play_opens_the_map_whose_first_level_starts_0_0_and_the_pause_panel_goes_back_to_the_map()
     {
         using var f = new GameFixture(withSceneCard: true);
         var host = f.Host;
@@ -41,8 +41,9 @@ public class SceneCardAndSoundTests
         Assert.Same(chosen, SLS.Data.Game.LastLevel.Value);
 
         host.Step(20);
-        var back = FindButton(host, LevelScene.BackButtonName);
-        Click(host, back.Rect.ScreenRect.Center);
+        Click(host, FindButton(host, "Pause Button").Rect.ScreenRect.Center);
+        host.Step(30);
+        Click(host, host.World.FindObject("Pause Panel")!.Transform.Find("Panel")!.Find("Exit")!.SceneObject.GetComponent<Button>()!.Rect.ScreenRect.Center);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == GameBootstrap.MenuSceneName, 30));
         Assert.True(MenuSwitcher.OpenMapAfterLoad);
         host.Step(2);

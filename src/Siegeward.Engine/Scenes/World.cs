@@ -23,6 +23,9 @@ public sealed class World
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Component> _pendingComponents = [];
     private readonly List<IWorldSystem> _systems = [];
+
+    // The frame phases walk this copy: a system may be added while they run (a delayed destroy made in a contact).
+    private IWorldSystem[] _systemsInOrder = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
     private long _nextObjectId;
@@ -122,6 +125,7 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemsInOrder = [.. _systems];
         InsertSorted(_pointerSystems, system, static s => s.PointerOrder);
         InsertSorted(_drawSystems, system, static s => s.DrawOrder);
         return system;
@@ -240,7 +244,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnFixedStep(dt);
         }
@@ -266,7 +270,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnFrame();
         }
@@ -286,7 +290,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnLateFrame();
         }
@@ -345,7 +349,7 @@ public sealed class World
         }
 
         FlushDestroyed();
-        foreach (var s in _systems)
+        foreach (var s in _systemsInOrder)
         {
             s.OnSceneUnloaded();
         }

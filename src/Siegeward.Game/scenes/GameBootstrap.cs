@@ -53,6 +53,7 @@ public static class GameBootstrap
         GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
+        AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
 
         FacebookServices.Create(world);
         GPServices.Create(world);
@@ -100,9 +101,11 @@ public static class GameBootstrap
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;
+        AdsInitializer.ResetStatics();
+        Ui.Level.GameplayUI.ResetStatics();
+        Ui.Level.ProjectilesShortageUI.ResetStatics();
         EnemySpawner.ResetStatics();
         GeneralEnemyFactory.ResetStatics();
-        GameplayUI.ResetStatics();
         DailyQuestsHandler.ResetStatics();
         Tower.TowerDefender.ResetStatics();
         Enemies.SkullRandomizer.ResetStatics();

@@ -27,7 +27,6 @@ public static class LevelScene
 
     public const string TowerPointName = "Tower Point";
     public const string EnemySpawnPointName = "Enemy Spawn Point";
-    public const string BackButtonName = "Back to menu";
     public const string CloudTemplate = "Cloud";
 
     // The ground picture's grass line sits this far above its bottom edge.
@@ -45,10 +44,9 @@ public static class LevelScene
         BuildGround(world, root);
         world.CreateObject(TowerPointName, TowerPoint, root);
         world.CreateObject(EnemySpawnPointName, EnemySpawnPoint, root);
-        if (withBackButton)
-        {
-            BuildBackButton(world);
-        }
+        // The HUD took over from the stand-in back button: its pause panel leads back to the map.
+        _ = withBackButton;
+        Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>
@@ -111,21 +109,5 @@ public static class LevelScene
         box.Offset = new Vector2(0f, -2f);
 
         SceneArt.Strip(world, "Ground Art", "scenery/ground", GroundTop - GroundSurfaceInArt, SortingLayers.DefaultLayer, -10, root);
-    }
-
-    private static void BuildBackButton(World world)
-    {
-        var kit = new UiKit(world, GameArt.Resolve().UiSprite);
-        var canvas = kit.Canvas("Level Navigation", sortOrder: 5);
-        var back = kit.Button(canvas, ButtonKind.Secondary, "Menu", "icon_back", BackButtonName);
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(250f, 84f), new Vector2(UiStyle.SpaceM, UiStyle.SpaceM));
-        back.IsCancel = true;
-        back.OnClick.AddListener(() =>
-        {
-            if (!world.Scenes.IsLoading)
-            {
-                SceneLoader.LoadMenu();
-            }
-        });
     }
 }
