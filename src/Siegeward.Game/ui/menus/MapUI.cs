@@ -89,6 +89,12 @@ public sealed class MapUI : CanvasGroupUI
         Set(_buyCurrencyBtn, menus?.ShopUI);
         Set(_characterBtn, menus?.CharacterSettingsUI);
         Set(_dailyQuestsBtn, menus?.DailyQuestsUI);
+        if (menus?.ProjectileShortageUI is ProjectilesShortageUI shortage)
+        {
+            Set(shortage.ForgeButton, menus.ForgeUI);
+            Set(shortage.CharacterSettingsButton, menus.CharacterSettingsUI);
+        }
+
         if (_noAdsUI is NoAdsUI noAds)
         {
             Set(noAds.BuyDiamondsBtn, menus?.ShopUI);
