@@ -217,3 +217,40 @@ public class MenuNavigationTests
         return assets.TowerConfigs[SLS.Data.Game.SelectedTower.Value.Index].WeaponConfig.ProjectileConfig.Index;
     }
 }
+
+public class MenuLaunchOptionTests
+{
+    [Theory]
+    [InlineData("map", "map")]
+    [InlineData("settings", "settings")]
+    [InlineData("help", "help")]
+    public void The_menu_option_opens_that_panel_first(string option, string expected)
+    {
+        var parsed = LaunchOptions.Parse(["--menu", option]);
+        Assert.True(parsed.Succeeded);
+        var before = LaunchOptions.Current;
+        LaunchOptions.Current = parsed.Options!;
+        try
+        {
+            using var f = new GameFixture();
+            f.Host.Step(20);
+            var settings = Menus.SettingsUI!;
+            Assert.Equal(expected == "map", IsOpen(Menus.MapUI));
+            Assert.Equal(expected is "settings" or "help", IsOpen(settings));
+            Assert.Equal(expected == "help", IsOpen(settings.HelpWindow));
+            Assert.False(IsOpen(Menus.StartUI));
+        }
+        finally
+        {
+            LaunchOptions.Current = before;
+        }
+    }
+
+    [Fact]
+    public void An_unknown_menu_panel_is_refused_with_the_choices()
+    {
+        var parsed = LaunchOptions.Parse(["--menu", "shop"]);
+        Assert.False(parsed.Succeeded);
+        Assert.Contains("start, map, settings", parsed.Error, StringComparison.Ordinal);
+    }
+}

@@ -187,3 +187,37 @@ public class StageLevelsTests
         }
     }
 }
+
+public class StageCompletionTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(0, 4, 0, 5)]
+    [InlineData(0, 9, 1, 0)]
+    public void Winning_a_level_from_the_map_completes_it_and_opens_the_next_one_across_stages(int stage, int number, int nextStage, int nextNumber)
+    {
+        using var f = new GameFixture();
+        foreach (var s in GameFixture.Design.Stages.OrderBy(s => s.Index))
+        {
+            StageFactory.EnsureStageLevels(s);
+        }
+
+        var levels = SLS.Data.Game.Levels.Value;
+        var played = levels[stage]![number];
+        played.Status = LevelStatus.Opened;
+        Game.Level.Level.StartLevel(played);
+        Assert.True(f.Host.RunUntil(() => f.Host.World.Scenes.ActiveScene?.Name == Scenes.GameBootstrap.LevelSceneName && !f.Host.World.Scenes.IsLoading, 60));
+        if (f.Host.World.FindComponent<Tower.Tower>() == null)
+        {
+            LevelBattle.Create(f.Host.World, EnemySpawner.LevelConfig, sounds: GameFixture.Sounds);
+        }
+
+        f.Host.Step(2);
+        f.Game.LevelEnd(true, false);
+
+        Assert.Equal(LevelStatus.Completed, played.Status);
+        Assert.Equal(LevelStatus.Opened, levels[nextStage]![nextNumber].Status);
+        var open = levels.SelectMany(a => a!).Count(l => l.Status != LevelStatus.Closed);
+        Assert.Equal(number == 0 && stage == 0 ? 2 : 3, open);
+    }
+}
