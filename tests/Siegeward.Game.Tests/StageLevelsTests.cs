@@ -221,3 +221,40 @@ public class StageCompletionTests
         Assert.Equal(number == 0 && stage == 0 ? 2 : 3, open);
     }
 }
+
+public class MapFocusTests
+{
+    [Fact]
+    public void The_map_starts_scrolled_to_the_furthest_open_level_and_enter_plays_it()
+    {
+        using var f = new GameFixture();
+        foreach (var s in GameFixture.Design.Stages.OrderBy(s => s.Index))
+        {
+            StageFactory.EnsureStageLevels(s);
+        }
+
+        var levels = SLS.Data.Game.Levels.Value;
+        foreach (var l in levels[0]!)
+        {
+            l.Status = LevelStatus.Completed;
+        }
+
+        var target = levels[1]![3];
+        for (var n = 0; n <= 3; n++)
+        {
+            levels[1]![n].Status = n < 3 ? LevelStatus.Completed : LevelStatus.Opened;
+        }
+
+        MenuTestKit.Menus.OpenMap();
+        f.Host.Step(25);
+        var strip = MenuTestKit.Menus.MapUI!.SceneObject.GetComponentInChildren<StagesInitializer>()!;
+        Assert.Same(target, strip.Furthest!.Config);
+        var screen = f.Host.World.ScreenSize;
+        var centre = strip.Furthest.Rect!.ScreenRect.Center;
+        Assert.InRange(centre.X, 0f, screen.X);
+
+        MenuTestKit.Press(f.Host, Engine.Input.Key.Enter, settle: 0);
+        Assert.Same(target, EnemySpawner.LevelConfig);
+        Assert.True(f.Host.World.Scenes.IsLoading || f.Host.World.Scenes.ActiveScene!.Name == Scenes.GameBootstrap.LevelSceneName);
+    }
+}

@@ -37,6 +37,12 @@ public sealed class StagesInitializer : Component
 
     public IReadOnlyList<StageLoader> Stages => _stages;
 
+    /// <summary>The strip's scroll view, turned so the furthest open level is in view.</summary>
+    public ScrollView? Scroll { get; set; }
+
+    /// <summary>The furthest level that is open or completed: Enter plays it, and the strip starts there.</summary>
+    public Level? Furthest { get; private set; }
+
     public bool IsBuilt { get; private set; }
 
     protected override void OnFirstFrame() => Build();
@@ -72,5 +78,48 @@ public sealed class StagesInitializer : Component
         }
 
         _contentHolder.SizeDelta = new Vector2(total, _contentHolder.SizeDelta.Y);
+        FocusFurthest(total);
+    }
+
+    private void FocusFurthest(float total)
+    {
+        var x = 0f;
+        var stageLeft = 0f;
+        foreach (var stage in _stages)
+        {
+            foreach (var level in stage.Levels)
+            {
+                if (level.Config is { Status: not Save.LevelStatus.Closed } && level.Rect is { } rt)
+                {
+                    Furthest = level;
+                    x = stageLeft + rt.AnchoredPosition.X;
+                }
+            }
+
+            stageLeft += stage.Config != null ? StageLoader.WidthOf(stage.Config) : 0f;
+        }
+
+        if (Furthest?.Button is { } button)
+        {
+            button.IsDefault = true;
+        }
+
+        // Centre it in the view; the scroll view clamps at the ends.
+        var view = Canvas.ReferenceSize.X;
+        if (Scroll != null && total > view)
+        {
+            StartRoutine(ScrollTo(Math.Clamp((x - (view / 2f)) / (total - view), 0f, 1f)));
+        }
+    }
+
+    // The scroll view learns the strip's new width in the next layout pass; scrolling before it would clamp to the old width.
+    private System.Collections.IEnumerator ScrollTo(float normalized)
+    {
+        yield return Engine.Timing.Wait.NextFrame;
+        yield return Engine.Timing.Wait.NextFrame;
+        if (Scroll != null)
+        {
+            Scroll.HorizontalNormalizedPosition = normalized;
+        }
     }
 }

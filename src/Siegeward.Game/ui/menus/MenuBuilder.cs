@@ -250,7 +250,7 @@ public static class MenuBuilder
         }
 
         content.SizeDelta = new Vector2(1920f, StripHeight);
-        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content });
+        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
 
         // Top bar: back, currencies, projectiles.
         var top = kit.Element("Top Bar", root, new Vector2(0.5f, 0f), new Vector2(1920f, 140f));
