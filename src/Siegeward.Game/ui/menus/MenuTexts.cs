@@ -34,7 +34,7 @@ public static class MenuTexts
         """;
 
     public const string DefaultDataFolders =
-        "~/.local/share/siegeward on Linux, ~/Library/Application Support/Siegeward on macOS, %APPDATA%\\Siegeward on Windows (or the folder given with --data-dir).";
+        "$XDG_DATA_HOME/siegeward or ~/.local/share/siegeward on Linux, ~/Library/Application Support/Siegeward on macOS, %APPDATA%\\Siegeward on Windows (or the folder given with --data-dir).";
 
     public static string Confidentiality => ConfidentialityFor(null);
 }
