@@ -30,7 +30,8 @@ public static class MenuTexts
         Siegeward keeps no account and sends nothing anywhere. It collects no personal data, shows no tracking and has no analytics.
         The only data it keeps is a local save file with your progress and settings (settings.json) and a log of the last runs (siegeward.log), both in the game's data folder:
         {dataFolder ?? DefaultDataFolders}
-        Delete that folder, or start the game with --reset-saves, to forget everything. Sign-in with outside services is not available in this build.
+        Beside them are only things made from the game itself: drawn art kept ready in cache/, the screenshots you take with F12 in screenshots/, and old saves set aside by --reset-saves in old-saves/.
+        Delete that folder to forget everything. Sign-in with outside services is not available in this build.
         """;
 
     public const string DefaultDataFolders =
