@@ -119,7 +119,7 @@ public class MenuNavigationTests
         using var f = new GameFixture();
         f.Host.Step(20);
         var world = f.Host.World;
-        int Sparkles() => world.Objects.Count(o => o.IsAlive && o.Name == Engine.Particles.ParticlePresets.TapName);
+        int Sparkles() => world.Objects.Count(o => o.IsAlive && !o.IsDestroying && o.Name == "Tap Burst");
 
         f.Host.OnNextFrame(i => i.SetPointer(new(40, 40), true));
         f.Host.Step(2);
@@ -127,6 +127,8 @@ public class MenuNavigationTests
         f.Host.OnNextFrame(i => i.SetPointer(new(40, 40), false));
         f.Host.Step();
         Assert.Equal(1, Sparkles());
+        f.Host.Step(40);
+        Assert.Equal(0, Sparkles());
 
         var map = (MapUI)Menus.MapUI!;
         map.RateUI!.Show();

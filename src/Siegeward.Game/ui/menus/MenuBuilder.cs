@@ -55,8 +55,12 @@ public static class MenuBuilder
             panel.SceneObject.SetActive(false);
         }
 
+        // Taps sparkle over every panel, on a canvas of their own that takes no presses.
+        var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
+        tapCanvas.SceneObject.SetParent(canvas.SceneObject, worldPositionStays: false);
+        var tapLayer = kit.Element("Tap Layer", tapCanvas).Stretch();
         var tap = world.CreateObject("Tap Effect", canvas.SceneObject);
-        tap.AddComponent(new TapEffect { TapClip = media.TapClip, RateGameObj = rate.SceneObject });
+        tap.AddComponent(new TapEffect { TapClip = media.TapClip, RateGameObj = rate.SceneObject, TargetTransform = tapLayer.SceneObject });
 
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
         return switcherObj.AddComponent(new MenuSwitcher

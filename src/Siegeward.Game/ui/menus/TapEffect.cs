@@ -17,7 +17,7 @@ public sealed class TapEffect : Component
     /// <summary>Particle preset made at each tap.</summary>
     public string ParticlePrefab { get => _particlePrefab; set => _particlePrefab = value; }
 
-    /// <summary>Parent of the bursts; none keeps them at the scene's root.</summary>
+    /// <summary>Parent of the bursts: an interface element draws them over the panels; none puts the particle preset in the world.</summary>
     public SceneObject? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
 
     public AudioClip? TapClip { get => _tapClip; set => _tapClip = value; }
@@ -40,6 +40,12 @@ public sealed class TapEffect : Component
 
         MenuClick.Play(this, _tapClip);
         var screen = input.TouchCount > 0 ? input.Touches[0].Position : input.PointerPosition;
+        if (_targetTransform?.GetComponent<Engine.Ui.RectTransform>() is { } overlay)
+        {
+            TapBurst.Create(World, overlay, screen);
+            return;
+        }
+
         var camera = Camera.Main(World);
         var at = camera != null ? camera.ScreenToWorld(screen) : screen;
         ParticlePresets.Spawn(World, _particlePrefab, at, _targetTransform);
