@@ -177,6 +177,24 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void The_no_ads_panel_opens_over_the_map_and_esc_closes_only_it()
+    {
+        using var f = new GameFixture();
+        Menus.OpenMap();
+        f.Host.Step(20);
+        var map = (MapUI)Menus.MapUI!;
+        Click(f.Host, map.NoAdsBtn!);
+        var noAds = (NoAdsUI)map.NoAdsUI!;
+        Assert.True(IsOpen(noAds));
+        Assert.True(IsOpen(map));
+        Assert.Equal(Menus.ShopUI != null, noAds.BuyDiamondsBtn!.IsInteractable);
+
+        Press(f.Host, Key.Escape);
+        Assert.False(IsOpen(noAds));
+        Assert.True(IsOpen(map));
+    }
+
+    [Fact]
     public void Coins_count_up_over_half_a_second_while_shown_and_jump_while_hidden()
     {
         using var f = new GameFixture();
