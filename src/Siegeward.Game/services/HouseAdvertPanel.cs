@@ -87,6 +87,10 @@ public sealed class HouseAdvertPanel : Component
         poster.FallbackColor = UiStyle.TimberDark;
         poster.CornerRadius = UiStyle.PanelRadius;
 
+        var line = kit.Text(canvas, "Siegeward: hold the tower against the walking dead", UiStyle.HeadingSize, UiStyle.TextLight, name: "Tagline");
+        line.Bold = true;
+        line.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, 80f), new Vector2(0f, -(UiStyle.SpaceXl + 48f)));
+
         // Says what it is: an advert, for this game, paying nobody.
         var tag = kit.Text(canvas, "Advert", UiStyle.HeadingSize, UiStyle.TextLight, name: "Advert tag");
         tag.Bold = true;
