@@ -10,7 +10,7 @@ using Siegeward.Game.Scenes;
 using Siegeward.Game.Ui.Level;
 using Siegeward.HudShots;
 
-// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose or skip)
+// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip or advert)
 // Plays level 0:0 in a real window with a scripted player up to STATE and saves a screenshot.
 if (args.Length < 2 || !Script.States.Contains(args[0]))
 {

@@ -10,7 +10,7 @@ namespace Siegeward.HudShots;
 /// <summary>A scripted player for level 0:0: lets the fight run, kills or holds back, and stops in the state asked for.</summary>
 internal sealed class Script(World world, Action frame)
 {
-    public static readonly string[] States = ["hud", "win", "lose", "skip"];
+    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert"];
 
     private GameplayUI Hud => GameplayUI.gameplayUI ?? throw new InvalidOperationException("no HUD");
 
@@ -57,10 +57,16 @@ internal sealed class Script(World world, Action frame)
                 tower.TakeDamage(null, tower.Stats.Health);
                 Until(() => Hud.LoseUI.SceneObject.ActiveSelf);
                 Frames(40);
-                if (state == "skip")
+                if (state is "skip" or "advert")
                 {
                     Button(Hud.LoseUI, "Skip").Click();
                     Frames(40);
+                }
+
+                if (state == "advert")
+                {
+                    Button(Hud.LoseUI.SkipLevelUI, "View Ad").Click();
+                    Frames(75);
                 }
 
                 break;
