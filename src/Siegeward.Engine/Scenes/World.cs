@@ -23,11 +23,14 @@ public sealed class World
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Component> _pendingComponents = [];
     private readonly List<IWorldSystem> _systems = [];
-
-    // The frame phases walk this copy: a system may be added while they run (a delayed destroy made in a contact).
-    private IWorldSystem[] _systemsInOrder = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
+
+    // Phases walk copies, so a system added by a hook or a contact (a pool made on first use) waits for the next phase.
+    private IWorldSystem[] _systemsNow = [];
+    private IWorldSystem[] _pointerSystemsNow = [];
+    private IWorldSystem[] _drawSystemsNow = [];
+    private bool _systemsChanged;
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -123,9 +126,9 @@ public sealed class World
     public T AddSystem<T>(T system)
         where T : IWorldSystem
     {
+        _systemsChanged = true;
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        _systemsInOrder = [.. _systems];
         InsertSorted(_pointerSystems, system, static s => s.PointerOrder);
         InsertSorted(_drawSystems, system, static s => s.DrawOrder);
         return system;
@@ -233,6 +236,24 @@ public sealed class World
     public void RequestQuit() => QuitRequested = true;
 
     // ---- frame phases, called by the game loop ----
+    private IWorldSystem[] SystemsNow(int which)
+    {
+        if (_systemsChanged)
+        {
+            _systemsNow = [.. _systems];
+            _pointerSystemsNow = [.. _pointerSystems];
+            _drawSystemsNow = [.. _drawSystems];
+            _systemsChanged = false;
+        }
+
+        return which switch
+        {
+            0 => _systemsNow,
+            1 => _pointerSystemsNow,
+            _ => _drawSystemsNow,
+        };
+    }
+
     internal void PhysicsStep(float dt)
     {
         Snapshot();
@@ -244,7 +265,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systemsInOrder)
+        foreach (var s in SystemsNow(0))
         {
             s.OnFixedStep(dt);
         }
@@ -270,7 +291,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systemsInOrder)
+        foreach (var s in SystemsNow(0))
         {
             s.OnFrame();
         }
@@ -290,7 +311,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systemsInOrder)
+        foreach (var s in SystemsNow(0))
         {
             s.OnLateFrame();
         }
@@ -300,7 +321,7 @@ public sealed class World
 
     internal void Pointer()
     {
-        foreach (var s in _pointerSystems)
+        foreach (var s in SystemsNow(1))
         {
             s.OnPointer(Input);
         }
@@ -310,7 +331,7 @@ public sealed class World
     public void BuildDrawList()
     {
         DrawList.Clear();
-        foreach (var s in _drawSystems)
+        foreach (var s in SystemsNow(2))
         {
             s.OnDraw(DrawList);
         }
@@ -349,7 +370,7 @@ public sealed class World
         }
 
         FlushDestroyed();
-        foreach (var s in _systemsInOrder)
+        foreach (var s in SystemsNow(0))
         {
             s.OnSceneUnloaded();
         }

@@ -7,6 +7,7 @@ using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Services;
+using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Scenes;
@@ -47,10 +48,10 @@ public static class GameBootstrap
         }
 
         // Both scenes draw sprites and interface, and clouds and the ground need physics.
-        PhysicsWorld.Install(world);
+        GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
-        GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
+        GameTemplates.Register(world, sounds: sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
@@ -61,6 +62,21 @@ public static class GameBootstrap
 
         world.Scenes.LoadScene(SceneLoader.MenuSceneIndex);
         return new GameServices(game, audio, sounds);
+    }
+
+    /// <summary>
+    /// Chooses level <paramref name="number"/> of <paramref name="stage"/> and loads the level scene, as the
+    /// Play button and the map do (the desktop's --level option). False when there is no such level.
+    /// </summary>
+    public static bool LaunchLevel(int stage, int number)
+    {
+        if (LevelLaunch.Choose(stage, number) == null)
+        {
+            return false;
+        }
+
+        SceneLoader.LoadLevel();
+        return true;
     }
 
     /// <summary>Forgets every static singleton and event subscriber of the game (tests only).</summary>
@@ -74,7 +90,6 @@ public static class GameBootstrap
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
         Scenery.Wind.ResetStatics();
-        LevelLaunch.ResetStatics();
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;

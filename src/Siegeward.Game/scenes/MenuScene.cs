@@ -3,7 +3,6 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
 using Siegeward.Game.Art;
-using Siegeward.Game.Level;
 
 namespace Siegeward.Game.Scenes;
 
@@ -78,6 +77,10 @@ public static class MenuScene
         var play = kit.Button(canvas, ButtonKind.Primary, "Play", name: PlayButtonName);
         play.Rect.Place(new Vector2(0.5f, 1f), new Vector2(420f, 112f), new Vector2(0f, -170f));
         play.IsDefault = true;
+        if (play.GetComponentInChildren<Label>() is { } caption)
+        {
+            caption.FontSize = 56f;
+        }
         play.OnClick.AddListener(() =>
         {
             if (world.Scenes.IsLoading)
@@ -85,10 +88,7 @@ public static class MenuScene
                 return;
             }
 
-            if (LevelLaunch.Choose(0, 0) != null)
-            {
-                SceneLoader.LoadLevel();
-            }
+            GameBootstrap.LaunchLevel(0, 0);
         });
     }
 }
