@@ -24,6 +24,9 @@ public sealed class RigLibrary
 
     public string Folder { get; }
 
+    /// <summary>A drawn picture by name, or null when there is none (or no art is loaded).</summary>
+    public Sprite? Sprite(string name) => _sprites?.Invoke(name);
+
     /// <summary>Names that fell back to a made-up rig.</summary>
     public IReadOnlyCollection<string> Fallbacks => _fallbacks;
 
@@ -85,7 +88,7 @@ internal static class FallbackRigs
             return Defender(name);
         }
 
-        if (name == "lever")
+        if (name.StartsWith("lever", StringComparison.Ordinal))
         {
             return Lever(name);
         }
@@ -138,7 +141,7 @@ internal static class FallbackRigs
         Box("body_box", 0, 0, width, height),
         Slot("body", "body", "body_box"),
         string.Join(",", Clip("walk", 0.8f, true), Clip("attack", 0.8f, false, (0.5f, "GiveDamage")), Clip("dead", 0.5f, false), Clip("grab", 0.5f, true)),
-        "{\"default\":\"walk\",\"parameters\":[" + Params(["isAttack", "isDead", "isGrab", "isRelease"], null, ["speed"]) + "]," +
+        "{\"default\":\"walk\",\"parameters\":[" + Params(["isAttack", "isDead", "isGrab", "isRelease", "isHit"], null, ["speed"]) + "]," +
         "\"states\":[{\"name\":\"walk\",\"clip\":\"walk\",\"speedParameter\":\"speed\"},{\"name\":\"attack\",\"clip\":\"attack\"},{\"name\":\"dead\",\"clip\":\"dead\"},{\"name\":\"grab\",\"clip\":\"grab\"}]," +
         "\"transitions\":[" + string.Join(",", On("any", "dead", "isDead"), On("walk", "attack", "isAttack"), Exit("attack", "walk"), On("walk", "grab", "isGrab"), On("grab", "walk", "isRelease")) + "]}");
 
@@ -156,7 +159,9 @@ internal static class FallbackRigs
 
     private static string TowerRig(string name) => Rig(
         name,
-        "{\"name\":\"root\"},{\"name\":\"walls\",\"parent\":\"root\",\"y\":1.6},{\"name\":\"gate\",\"parent\":\"root\",\"x\":0.6,\"y\":0.6}",
+        "{\"name\":\"root\"},{\"name\":\"walls\",\"parent\":\"root\",\"y\":1.6},{\"name\":\"gate\",\"parent\":\"root\",\"x\":0.6,\"y\":0.6}," +
+        "{\"name\":\"weapon_point\",\"parent\":\"root\",\"x\":0.2,\"y\":3.3},{\"name\":\"defender_point\",\"parent\":\"root\",\"x\":-0.3,\"y\":3.2}," +
+        "{\"name\":\"spawn_point\",\"parent\":\"root\",\"x\":1.3},{\"name\":\"lever_point\",\"parent\":\"root\",\"x\":1.15,\"y\":0.9}",
         Box("walls_box", 0, 0, 2.0f, 3.2f) + "," + Box("gate_box", 0, 0, 0.7f, 1.2f),
         Slot("walls", "walls", "walls_box") + "," + Slot("gate", "gate", "gate_box"),
         string.Join(",", Clip("idle", 1f, true), Clip("opening", 0.6f, false, (0.55f, "GateOpened")), Clip("open", 1f, true), Clip("closing", 0.6f, false)),

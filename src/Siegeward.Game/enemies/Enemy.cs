@@ -33,6 +33,7 @@ public class Enemy : Component, IDamageTaker
     private int _deadParamId;
     private int _grabParamId;
     private int _releaseParamId;
+    private int _hitParamId;
     private Level.Game? _game;
 
     public event Action<Rewards, int>? OnDead;
@@ -104,6 +105,8 @@ public class Enemy : Component, IDamageTaker
             {
                 Animator.Controller = rig.Controller;
             }
+
+            FitColliderToRig();
         }
     }
 
@@ -158,6 +161,8 @@ public class Enemy : Component, IDamageTaker
         Play(HitClip);
         if (_health > 0)
         {
+            // The drawn rigs flinch on a hit they survive.
+            Animator?.SetTrigger(_hitParamId);
             return false;
         }
 
@@ -240,11 +245,15 @@ public class Enemy : Component, IDamageTaker
         _speedParamId = Animator.StringToHash("speed");
         _attackParamId = Animator.StringToHash("isAttack");
         _deadParamId = Animator.StringToHash("isDead");
+        _hitParamId = Animator.StringToHash("isHit");
     }
 
     protected override void OnFirstFrame()
     {
         Animator?.AddEventHandler(GiveDamageEvent, GiveDamage);
+
+        // The release from the skull's hand ends with the enemy setting off on foot.
+        Animator?.AddEventHandler(MoveName, Move);
         _game = Level.Game.Instance;
         if (_game != null)
         {
@@ -280,11 +289,31 @@ public class Enemy : Component, IDamageTaker
     protected override void OnDestroyed()
     {
         Animator?.RemoveEventHandler(GiveDamageEvent, GiveDamage);
+        Animator?.RemoveEventHandler(MoveName, Move);
         if (_game != null)
         {
             _game.OnLevelEnd -= OnLevelEnd;
             _game.OnLevelContinued -= OnLevelContinue;
         }
+    }
+
+    // Shots are aimed at the top of the drawn figure, so the body must reach that high.
+    private void FitColliderToRig()
+    {
+        if (Collider is not BoxCollider2D box || Skeleton == null)
+        {
+            return;
+        }
+
+        var b = Skeleton.Bounds;
+        if (b.Height < 0.1f)
+        {
+            return;
+        }
+
+        var bottom = b.Y - Transform.Position.Y;
+        box.Size = new Vector2(box.Size.X, b.Height);
+        box.Offset = new Vector2(box.Offset.X, bottom + (b.Height / 2f));
     }
 
     private void Die()

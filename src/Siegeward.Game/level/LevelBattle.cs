@@ -46,6 +46,13 @@ public sealed class LevelBattle
             GameLayers.Define(physics);
         }
 
+        // Only the weapon and the lever take presses; units standing over them must not catch the press.
+        var pointer = world.GetSystem<ColliderPointerSystem>();
+        if (pointer != null)
+        {
+            pointer.LayerMask = ~GameLayers.Mask(GameLayers.Ground, GameLayers.Enemy, GameLayers.Tower, GameLayers.Projectile, GameLayers.Defender, GameLayers.DefensiveWeapon);
+        }
+
         physics.Gravity = new Vector2(0f, -9.81f);
         physics.GeneralGravity = new Vector3(physics.Gravity, 0f);
         Ballistik.Gravity = physics.GeneralGravity;

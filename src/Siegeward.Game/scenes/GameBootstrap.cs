@@ -102,6 +102,7 @@ public static class GameBootstrap
         Tower.TowerDefender.ResetStatics();
         Enemies.SkullRandomizer.ResetStatics();
         Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
+        Ui.Level.CanvasGroupUI.ResetShared();
     }
 
     private static Level.Game CreateGame(World world, SoundBank sounds)

@@ -31,7 +31,7 @@ public static class GameTemplates
     public const string Tower = "Tower";
     public const string Weapon = "Weapon";
     public const string TowerDefender = "TowerDefender";
-    public const string LeverRig = "lever";
+    public const string LeverRig = "lever_gate";
 
     public static void Register(World world, RigLibrary? rigs = null, SoundBank? sounds = null)
     {
@@ -45,11 +45,11 @@ public static class GameTemplates
         t.Register(EnemyArcher, (w, parent) => MakeEnemy(w, parent, "Enemy Archer", 0.7f, 1.6f, rigOf, sounds));
         t.Register(ZombieBoss, (w, parent) => MakeEnemy(w, parent, "Zombie Boss", 1.3f, 2.8f, rigOf, sounds));
 
-        t.Register(Arrow, (w, parent) => MakeArrow(w, parent, "Arrow", 0.7f, sounds));
-        t.Register(DefenderArrow, (w, parent) => MakeArrow(w, parent, "Defender Arrow", 0.6f, sounds));
-        t.Register(FrostArrow, (w, parent) => MakeArrow(w, parent, "Frost Arrow", 0.7f, sounds));
-        t.Register(HeavyBolt, (w, parent) => MakeArrow(w, parent, "Heavy Bolt", 0.9f, sounds));
-        t.Register(ExplosiveShot, (w, parent) => MakeExplosive(w, parent, sounds));
+        t.Register(Arrow, (w, parent) => MakeArrow(w, parent, "Arrow", 0.7f, rigs.Sprite("units/proj_arrow"), sounds));
+        t.Register(DefenderArrow, (w, parent) => MakeArrow(w, parent, "Defender Arrow", 0.6f, rigs.Sprite("units/proj_arrow"), sounds));
+        t.Register(FrostArrow, (w, parent) => MakeArrow(w, parent, "Frost Arrow", 0.7f, rigs.Sprite("units/proj_frost_arrow"), sounds));
+        t.Register(HeavyBolt, (w, parent) => MakeArrow(w, parent, "Heavy Bolt", 0.9f, rigs.Sprite("units/proj_frost_bolt"), sounds));
+        t.Register(ExplosiveShot, (w, parent) => MakeExplosive(w, parent, rigs.Sprite("units/proj_stone"), sounds));
 
         t.Register(Tower, (w, parent) => MakeTower(w, parent, rigs, rigOf, sounds));
         t.Register(Weapon, (w, parent) => MakeWeapon(w, parent, rigOf, sounds));
@@ -87,28 +87,30 @@ public static class GameTemplates
         return obj;
     }
 
-    private static SceneObject MakeArrow(World world, SceneObject? parent, string name, float length, SoundBank? sounds)
+    private static SceneObject MakeArrow(World world, SceneObject? parent, string name, float length, Sprite? sprite, SoundBank? sounds)
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Projectile;
-        obj.AddComponent<Skeleton>().Data = Shape(name, length, 0.07f, new Color(120, 80, 40));
+        Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
-        obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f), Offset = new Vector2(length * 0.2f, 0f) });
+        // Centred on the body: an arrow turns through its transform, and an off-centre collider would drag it off its arc.
+        obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow
         {
             TargetLayer = GameLayers.Mask(GameLayers.Enemy),
             EnvironmentLayer = GameLayers.Mask(GameLayers.Ground),
-            HitParticle = Engine.Particles.ParticlePresets.HitName,
+            HitParticle = Engine.Particles.ParticlePresets.DustName,
+            TargetHitParticle = Engine.Particles.ParticlePresets.HitName,
             HitClip = sounds?.HitThud,
         });
         return obj;
     }
 
-    private static SceneObject MakeExplosive(World world, SceneObject? parent, SoundBank? sounds)
+    private static SceneObject MakeExplosive(World world, SceneObject? parent, Sprite? sprite, SoundBank? sounds)
     {
         var obj = world.CreateObject("Explosive Shot", parent);
         obj.Layer = GameLayers.Projectile;
-        obj.AddComponent<Skeleton>().Data = Shape("Explosive Shot", 0.35f, 0.35f, new Color(90, 90, 95));
+        Look(obj, "Explosive Shot", sprite, 0.35f, 0.35f, new Color(90, 90, 95));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
         obj.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = 0.18f });
         obj.AddComponent(new ExplosiveProjectile
@@ -199,6 +201,18 @@ public static class GameTemplates
         }
 
         return obj;
+    }
+
+    // The drawn picture when the art has one, else a plain box of the same size.
+    private static void Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
+    {
+        if (sprite != null)
+        {
+            obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Projectiles" });
+            return;
+        }
+
+        obj.AddComponent(new Skeleton { SortingLayer = "Projectiles" }).Data = Shape(name, width, height, color);
     }
 
     // A one-box rig for things without a drawn picture of their own.

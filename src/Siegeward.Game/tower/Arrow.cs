@@ -29,6 +29,9 @@ public sealed class Arrow : Projectile
 
     public float DissolveDuration { get; set; } = 1f;
 
+    /// <summary>Particle preset played where it strikes a target (the scenery gets <see cref="Projectile.HitParticle"/>).</summary>
+    public string? TargetHitParticle { get; set; }
+
     public bool IsUnstucked => _isUnstucked;
 
     /// <summary>Stuck in the scenery and fading.</summary>
@@ -125,9 +128,9 @@ public sealed class Arrow : Projectile
         }
 
         HasHit = true;
-        if (HitParticle != null)
+        if (TargetHitParticle != null)
         {
-            Engine.Particles.ParticlePresets.Spawn(World, HitParticle, Transform.Position2D);
+            Engine.Particles.ParticlePresets.Spawn(World, TargetHitParticle, Transform.Position2D);
         }
 
         if (taker.TakeDamage(Stats.Damage, this))

@@ -97,7 +97,14 @@ public sealed class Tower : Component
             Lever.ButtonEnabled = false;
         }
 
-        var at = Transform.Position + new Vector3(WeaponOffset, -0.01f);
+        // The drawn tower says where its parts go; without those bones the template's places stand.
+        PlaceAt(DefenderPoint, "defender_point");
+        PlaceAt(DefensiveWeaponSpawnPoint, "spawn_point");
+        PlaceAt(Lever?.SceneObject, "lever_point");
+        var mount = Skeleton?.FindBone("weapon_point");
+        var at = mount != null
+            ? new Vector3(mount.WorldPosition, Transform.Position.Z - 0.01f)
+            : Transform.Position + new Vector3(WeaponOffset, -0.01f);
         var obj = World.Templates.Create(WeaponPrefab, at, SceneObject);
         obj.Transform.Position = at;
         obj.Transform.Rotation = 0f;
@@ -218,6 +225,15 @@ public sealed class Tower : Component
         {
             _game.OnLevelPause -= OnLevelPause;
             _game.OnLevelContinued -= RestoreHealth;
+        }
+    }
+
+    private void PlaceAt(SceneObject? part, string bone)
+    {
+        var b = Skeleton?.FindBone(bone);
+        if (part != null && b != null)
+        {
+            part.Transform.Position = new Vector3(b.WorldPosition, part.Transform.Position.Z);
         }
     }
 

@@ -87,3 +87,17 @@ internal sealed class BattleBed : IDisposable
 
     public void Dispose() => Fixture.Dispose();
 }
+
+/// <summary>Counts what the battle reports to the daily quests.</summary>
+internal sealed class QuestCounter : DailyQuestsHandler
+{
+    public QuestCounter() => Instance = this;
+
+    public int Completions { get; private set; }
+
+    public List<KillTargets> Kills { get; } = [];
+
+    public override void EnemyDead(KillTargets type) => Kills.Add(type);
+
+    public override void LevelComplete() => Completions++;
+}

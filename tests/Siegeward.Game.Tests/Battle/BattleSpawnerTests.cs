@@ -18,19 +18,6 @@ public sealed class BattleSpawnerTests
 
     }
 
-    private sealed class QuestCounter : DailyQuestsHandler
-    {
-        public QuestCounter() => Instance = this;
-
-        public int Completions { get; private set; }
-
-        public List<KillTargets> Kills { get; } = [];
-
-        public override void EnemyDead(KillTargets type) => Kills.Add(type);
-
-        public override void LevelComplete() => Completions++;
-    }
-
     private static readonly LevelDifficulty Normal = new(4, 100, false);
 
     [Fact]
