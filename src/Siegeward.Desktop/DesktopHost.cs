@@ -55,7 +55,12 @@ public sealed class DesktopHost
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
             var art = GameArt.Load(ArtLibrary.ScaleForWindow((int)Camera.Viewport(world.ScreenSize).Height), Path.Combine(_dataFolder, "cache", "art"));
             art.Retired += backend.Renderer.Unload;
-            art.Changed += () => art.RefreshWorld(world);
+            art.Changed += () =>
+            {
+                art.RefreshWorld(world);
+                Upload(backend, art);
+            };
+            Upload(backend, art);
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
             GameBootstrap.Start(world, art: art);
@@ -107,6 +112,15 @@ public sealed class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
             backend.Dispose();
+        }
+    }
+
+    // Up front, so the first frame that shows a picture does not stall on its upload.
+    private static void Upload(RaylibBackend backend, GameArt art)
+    {
+        foreach (var texture in art.Textures)
+        {
+            backend.Renderer.TryGetDeviceTexture(texture, out _);
         }
     }
 }

@@ -51,6 +51,12 @@ internal sealed class HudBed : IDisposable
 
         if (!spawner)
         {
+            // The scene's spawner may have sent its first enemy already; that goes too.
+            foreach (var enemy in Spawner.Spawned)
+            {
+                enemy.SceneObject.Destroy();
+            }
+
             Spawner.SceneObject.Destroy();
         }
 

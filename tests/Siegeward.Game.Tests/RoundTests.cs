@@ -14,7 +14,18 @@ public class RoundTests
         public Dictionary<ResourceTypes, int> Resources = [];
         public int Deaths;
 
-        public void Watch() => EnemySpawner.OnEnemySpawned += e => e.OnDead += (rewards, _) =>
+        /// <summary>Counts every death from now on, of the enemies out already too.</summary>
+        public void Watch(HudBed bed)
+        {
+            foreach (var e in bed.Spawner.Spawned.Where(e => !e.IsDead))
+            {
+                e.OnDead += Count;
+            }
+
+            EnemySpawner.OnEnemySpawned += e => e.OnDead += Count;
+        }
+
+        private void Count(Rewards rewards, int power)
         {
             Deaths++;
             Gold += rewards.Gold;
@@ -22,7 +33,7 @@ public class RoundTests
             {
                 Resources[r.Type] = Resources.GetValueOrDefault(r.Type) + r.Count;
             }
-        };
+        }
     }
 
     /// <summary>The scripted archer: every enemy that has come into view dies at once.</summary>
@@ -75,8 +86,8 @@ public class RoundTests
         var coins = bed.Save.Coins.Value;
         var resources = bed.Save.Resources.Value.ToArray();
         var tally = new Tally();
-        tally.Watch();
         bed.StartBattle();
+        tally.Watch(bed);
 
         PlayUntil(bed, () => bed.Game.IsLevelEnd, KillEverythingInView);
         Assert.Equal(100, bed.Hud.Progress);
@@ -102,8 +113,8 @@ public class RoundTests
         var resources = bed.Save.Resources.Value.ToArray();
         Assert.Equal(LevelHud.SkipLevelCost, bed.Save.Diamonds.Value);
         var tally = new Tally();
-        tally.Watch();
         bed.StartBattle();
+        tally.Watch(bed);
         var tower = bed.Tower;
         var full = tower.Stats.Health;
 

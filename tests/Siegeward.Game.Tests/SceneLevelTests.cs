@@ -25,7 +25,7 @@ public class SceneLevelTests
         using var f = InLevel();
         var world = f.Host.World;
         var physics = PhysicsWorld.Of(world)!;
-        var ground = physics.Layers.NameToLayer(GamePhysicsLayers.Ground);
+        var ground = physics.Layers.NameToLayer("Ground");
         Assert.True(ground > 0);
 
         foreach (var x in new[] { LevelScene.TowerPoint.X, 0f, LevelScene.EnemySpawnPoint.X })
@@ -77,6 +77,23 @@ public class SceneLevelTests
         Wind.Strength = 5f;
         f.Host.RunFor(1f);
         Assert.All(out_.Zip(before), p => Assert.True(p.First.Transform.Position.X > p.Second));
+    }
+
+    [Fact]
+    public void The_level_plays_its_fight_for_a_while_without_a_fault()
+    {
+        using var f = InLevel();
+        var world = f.Host.World;
+        Assert.NotNull(TowerInitializator.towerInitializator);
+        var tower = TowerInitializator.towerInitializator!.SpawnedTower;
+        Assert.NotNull(tower);
+        Assert.Equal(LevelScene.TowerPoint, tower!.Transform.Position);
+        Assert.NotNull(world.FindComponent<EnemySpawner>());
+
+        // Enemies walk in, reach the tower and strike it; contacts make pools and effects on first use.
+        f.Host.RunFor(30f);
+        Assert.Equal(0, world.HookErrorCount);
+        Assert.True(world.FindComponent<EnemySpawner>()!.Spawned.Count > 0);
     }
 
     [Fact]

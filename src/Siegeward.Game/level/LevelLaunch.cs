@@ -10,8 +10,12 @@ namespace Siegeward.Game.Level;
 /// </summary>
 public static class LevelLaunch
 {
-    /// <summary>The chosen level; null until one is chosen.</summary>
-    public static LevelConfig? Current { get; set; }
+    /// <summary>The chosen level, kept where the spawner reads it; null until one is chosen.</summary>
+    public static LevelConfig? Current
+    {
+        get => EnemySpawner.LevelConfig;
+        set => EnemySpawner.LevelConfig = value;
+    }
 
     /// <summary>
     /// Chooses level <paramref name="number"/> of stage <paramref name="stage"/> (both from 0): the save's own
@@ -34,9 +38,6 @@ public static class LevelLaunch
 
         return level;
     }
-
-    /// <summary>Forgets the choice (tests, a fresh game).</summary>
-    internal static void ResetStatics() => Current = null;
 
     private static LevelConfig? FindInSave(int stage, int number)
     {

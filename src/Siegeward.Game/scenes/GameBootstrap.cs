@@ -7,6 +7,7 @@ using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Services;
+using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Scenes;
@@ -47,10 +48,10 @@ public static class GameBootstrap
         }
 
         // Both scenes draw sprites and interface, and clouds and the ground need physics.
-        PhysicsWorld.Install(world);
+        GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
-        GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
+        GameTemplates.Register(world, sounds: sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
@@ -97,7 +98,6 @@ public static class GameBootstrap
         GPServices.ResetStatics();
         MenuScene.Media = new Ui.Menus.MenuArtAndSound();
         Scenery.Wind.ResetStatics();
-        LevelLaunch.ResetStatics();
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;

@@ -3,8 +3,11 @@ using Siegeward.Engine.Physics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
+using Siegeward.Engine.Services;
 using Siegeward.Game.Art;
+using Siegeward.Game.Design;
 using Siegeward.Game.Level;
+using Siegeward.Game.Save;
 using Siegeward.Game.Scenery;
 
 namespace Siegeward.Game.Scenes;
@@ -17,13 +20,13 @@ namespace Siegeward.Game.Scenes;
 public static class LevelScene
 {
     /// <summary>World y of the battlefield's walking line (the ground collider's top).</summary>
-    public const float GroundTop = -3.2f;
+    public const float GroundTop = GameLayers.GroundTop;
 
     /// <summary>Where the tower stands.</summary>
-    public static readonly Vector3 TowerPoint = new(-7.6f, GroundTop, 0f);
+    public static readonly Vector3 TowerPoint = new(GameLayers.TowerX, GroundTop, 0f);
 
     /// <summary>Where enemies walk in from, just beyond the right edge.</summary>
-    public static readonly Vector3 EnemySpawnPoint = new(10.5f, GroundTop, 0f);
+    public static readonly Vector3 EnemySpawnPoint = new(GameLayers.SpawnX, GroundTop, 0f);
 
     public const string TowerPointName = "Tower Point";
     public const string EnemySpawnPointName = "Enemy Spawn Point";
@@ -42,11 +45,12 @@ public static class LevelScene
         var root = world.CreateObject("Level");
         BuildScenery(world, root);
         BuildGround(world, root);
-        world.CreateObject(TowerPointName, TowerPoint, root);
+        var towerPoint = world.CreateObject(TowerPointName, TowerPoint, root);
         world.CreateObject(EnemySpawnPointName, EnemySpawnPoint, root);
-        // The HUD took over from the stand-in back button: its pause panel leads back to the map.
+        // The HUD first: the tower set-up hands it the tower. Its pause panel leads back to the map.
         _ = withBackButton;
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
+        BuildBattle(world, root, towerPoint);
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>
@@ -100,7 +104,7 @@ public static class LevelScene
     private static void BuildGround(World world, SceneObject root)
     {
         var ground = world.CreateObject("Ground", new Vector3(0f, GroundTop, 0f), root);
-        ground.Layer = GamePhysicsLayers.Ensure(world, GamePhysicsLayers.Ground);
+        ground.Layer = GameLayers.Ground;
         ground.Tag = "Ground";
 
         // Wider than any view, so things thrown far still land; its top is the walking line.
@@ -109,5 +113,37 @@ public static class LevelScene
         box.Offset = new Vector2(0f, -2f);
 
         SceneArt.Strip(world, "Ground Art", "scenery/ground", GroundTop - GroundSurfaceInArt, SortingLayers.DefaultLayer, -10, root);
+    }
+
+    /// <summary>Gravity and the battle's set-up, the spawner for the chosen level, and the tower from the save.</summary>
+    private static void BuildBattle(World world, SceneObject root, SceneObject towerPoint)
+    {
+        LevelBattle.Prepare(world, root: root);
+        var assets = AssetsHolder.Instance;
+        if (assets == null || SaveLoadSystem.Instance == null)
+        {
+            Log.Warning("The level has no asset registry or save; it shows the battlefield only.");
+            return;
+        }
+
+        // Straight into the level scene (tests, a restart) plays the last level, or the first.
+        EnemySpawner.LevelConfig ??= SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0);
+        if (EnemySpawner.LevelConfig != null)
+        {
+            world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
+            {
+                GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
+                BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
+                GeneralSpawnPoint = EnemySpawnPoint,
+                BossSpawnPoint = EnemySpawnPoint,
+            });
+        }
+
+        world.CreateObject("Tower Initializator", root).AddComponent(new TowerInitializator
+        {
+            TowerPoint = towerPoint,
+            InMenuInit = false,
+            GameplayUI = Ui.Level.GameplayUI.Instance,
+        });
     }
 }

@@ -79,13 +79,17 @@ public sealed class HouseAdvertPanel : Component
         back.CornerRadius = 0f;
         back.FallbackColor = Color.Hex("#1E1712");
 
-        var poster = kit.Element("Poster", canvas, new Vector2(0.5f, 0.5f), new Vector2(1600f, 900f), new Vector2(0f, -20f))
+        var poster = kit.Element("Poster", canvas, new Vector2(0.5f, 0.5f), new Vector2(1440f, 810f), new Vector2(0f, -10f))
             .SceneObject.AddComponent<Image>();
         poster.Sprite = kit.Sprite("hud/house_advert");
         poster.PreserveAspect = true;
         poster.RaycastTarget = false;
         poster.FallbackColor = UiStyle.TimberDark;
         poster.CornerRadius = UiStyle.PanelRadius;
+
+        var line = kit.Text(canvas, "Siegeward: hold the tower against the walking dead", UiStyle.HeadingSize, UiStyle.TextLight, name: "Tagline");
+        line.Bold = true;
+        line.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1300f, 80f), new Vector2(0f, -190f));
 
         // Says what it is: an advert, for this game, paying nobody.
         var tag = kit.Text(canvas, "Advert", UiStyle.HeadingSize, UiStyle.TextLight, name: "Advert tag");
@@ -95,7 +99,8 @@ public sealed class HouseAdvertPanel : Component
 
         var note = kit.Text(canvas, "An advert for Siegeward itself, shown in place of a network advert. Nobody is paid for it.",
             UiStyle.CaptionSize, UiStyle.TextLight, name: "Note");
-        note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 48f), new Vector2(0f, -UiStyle.SpaceM));
+        note.Alignment = TextAnchor.MiddleLeft;
+        note.Rect.Place(new Vector2(0f, 1f), new Vector2(1300f, 48f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceL));
 
         _countdown = kit.Text(canvas, "", UiStyle.BodySize, UiStyle.Gold, TextAnchor.MiddleRight, "Countdown");
         _countdown.Bold = true;
@@ -109,7 +114,7 @@ public sealed class HouseAdvertPanel : Component
         if (kind == AdvertKind.Rewarded)
         {
             _skip = kit.Button(canvas, ButtonKind.Secondary, "Skip, no reward", name: "Skip advert");
-            _skip.Rect.Place(new Vector2(1f, 1f), new Vector2(420f, UiStyle.ButtonHeight), new Vector2(-UiStyle.SpaceXl, -(UiStyle.SpaceXl + 40f)));
+            _skip.Rect.Place(new Vector2(1f, 1f), new Vector2(420f, UiStyle.ButtonHeight), new Vector2(-UiStyle.SpaceM, -UiStyle.SpaceS));
             _skip.OnClick.AddListener(() => Finish(AdvertResult.Skipped));
         }
 

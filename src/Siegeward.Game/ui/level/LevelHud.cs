@@ -31,7 +31,10 @@ public static class LevelHud
         levelName.Bold = true;
         levelName.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, 44f));
         Plate(kit, levelName.Rect, new Vector2(360f, 44f));
-        var (bar, _) = kit.Bar(top, UiStyle.Primary, UiStyle.Gold, "Progress Bar");
+        var (bar, trail) = kit.Bar(top, UiStyle.Primary, UiStyle.Gold, "Progress Bar");
+
+        // Progress only grows: no trail of lost value behind the fill.
+        trail.SceneObject.SetActive(false);
         bar.Rect.Place(new Vector2(0.5f, 0f), new Vector2(720f, 56f), new Vector2(0f, 56f));
         bar.Value = 0f;
         var progress = kit.Text(bar, "0%", UiStyle.BodySize, UiStyle.TextLight, name: "Progress Text");
@@ -85,7 +88,6 @@ public static class LevelHud
     {
         var chip = kit.Element(name, parent, Vector2.Zero, new Vector2(220f, 84f), offset);
         var bg = chip.SceneObject.AddComponent<Image>();
-        bg.Sprite = kit.Sprite("hud/chip");
         bg.Type = ImageType.Sliced;
         bg.FallbackColor = UiStyle.Parchment;
         bg.FallbackRim = UiStyle.Timber;
