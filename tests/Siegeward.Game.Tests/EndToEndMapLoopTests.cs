@@ -51,6 +51,9 @@ public sealed class EndToEndMapLoopTests : IDisposable
             Assert.Same(first.Config, EnemySpawner.LevelConfig);
             host.Step(2);
 
+            // The map shown before the level keeps no hold on the level's weapon.
+            Assert.False(CanvasGroupUI.OnEnableUI);
+
             // The level set-up may not have put the fight in the scene yet; then it is made as the scene would.
             if (host.World.FindComponent<Tower.Tower>() == null)
             {

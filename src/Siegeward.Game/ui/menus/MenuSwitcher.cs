@@ -131,6 +131,9 @@ public sealed class MenuSwitcher : Component
         if (Instance == this)
         {
             Instance = null;
+
+            // The menus go with their scene; a panel left shown here must not keep the next level's weapon from firing.
+            CanvasGroupUI.ResetShared();
         }
     }
 
