@@ -54,12 +54,7 @@ public sealed class EndToEndMapLoopTests : IDisposable
             // The map shown before the level keeps no hold on the level's weapon.
             Assert.False(CanvasGroupUI.OnEnableUI);
 
-            // The level set-up may not have put the fight in the scene yet; then it is made as the scene would.
-            if (host.World.FindComponent<Tower.Tower>() == null)
-            {
-                LevelBattle.Create(host.World, EnemySpawner.LevelConfig, sounds: GameFixture.Sounds);
-                host.Step(2);
-            }
+            Assert.NotNull(host.World.FindComponent<Tower.Tower>());
 
             // The scripted archer: every enemy that comes into view dies at once.
             var spawner = host.World.FindComponent<EnemySpawner>()!;

@@ -207,12 +207,8 @@ public class StageCompletionTests
         played.Status = LevelStatus.Opened;
         Game.Level.Level.StartLevel(played);
         Assert.True(f.Host.RunUntil(() => f.Host.World.Scenes.ActiveScene?.Name == Scenes.GameBootstrap.LevelSceneName && !f.Host.World.Scenes.IsLoading, 60));
-        if (f.Host.World.FindComponent<Tower.Tower>() == null)
-        {
-            LevelBattle.Create(f.Host.World, EnemySpawner.LevelConfig, sounds: GameFixture.Sounds);
-        }
-
         f.Host.Step(2);
+        Assert.Same(played, f.Host.World.FindComponent<EnemySpawner>() is { } ? EnemySpawner.LevelConfig : null);
         f.Game.LevelEnd(true, false);
 
         Assert.Equal(LevelStatus.Completed, played.Status);
