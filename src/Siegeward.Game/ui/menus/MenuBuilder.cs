@@ -497,6 +497,9 @@ public static class MenuBuilder
             kit.Icon(stars, "star", 80f, "Star " + i).Rect.Place(new Vector2(i / 4f, 0.5f), new Vector2(80f, 80f));
         }
 
+        var note = kit.Text(panel, "A rating on the game's page helps other players find it.", UiStyle.BodySize, UiStyle.InkSoft, name: "Note");
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 255f));
+
         var cancel = kit.Button(panel, ButtonKind.Secondary, "Later", name: "Later");
         cancel.Rect.Place(new Vector2(0f, 1f), new Vector2(360f, 96f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceXl));
         cancel.IsCancel = true;
