@@ -23,8 +23,7 @@ public static class GameBootstrap
 
     /// <summary>Creates the persistent singletons, registers the scenes and loads the menu scene.</summary>
     /// <param name="sounds">Synthesised sounds; made here when not given (tests share one bank).</param>
-    /// <param name="withSceneCard">Give the scenes their temporary navigation: the menu's Play button and the
-    /// level's "Back to menu" button (until the map and the HUD take over).</param>
+    /// <param name="withSceneCard">Passed on to the scenes' builders; the menus and the HUD navigate either way.</param>
     /// <param name="design">The designer dataset; loaded from the shipped files when not given.
     /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
     /// <param name="resetSaves">Start from a new player (the developer reset).</param>
