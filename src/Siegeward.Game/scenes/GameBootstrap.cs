@@ -55,6 +55,10 @@ public static class GameBootstrap
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
+        // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
+        GameTemplates.Register(world, new RigLibrary(sprites: name => GameArt.Current?.Find(name)), sounds);
+        LevelScene.RegisterCloudTemplate(world);
+        LoadingScreen.Create(world);
 
         // (daily quests, tutorial, purchase and sign-in listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
