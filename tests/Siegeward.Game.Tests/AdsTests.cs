@@ -172,3 +172,84 @@ public class AdsTests
         Assert.Null(bed.House.Showing);
     }
 }
+
+public class AdsWrapperTests
+{
+    /// <summary>A network that answers on its own thread, as real advert SDKs do.</summary>
+    private sealed class ThreadedProvider : IAdvertProvider
+    {
+        public event Action<AdvertKind>? Loaded;
+
+        public event Action<AdvertKind, string>? LoadFailed;
+
+        public event Action<AdvertKind, AdvertResult>? Finished;
+
+        public List<AdvertKind> Requests { get; } = [];
+
+        public int FailuresLeft { get; set; }
+
+        public void Load(AdvertKind kind)
+        {
+            Requests.Add(kind);
+            var fail = FailuresLeft-- > 0;
+            var t = new Thread(() =>
+            {
+                if (fail)
+                {
+                    LoadFailed?.Invoke(kind, "no fill");
+                }
+                else
+                {
+                    Loaded?.Invoke(kind);
+                }
+            });
+            t.Start();
+            t.Join();
+        }
+
+        public void Show(AdvertKind kind)
+        {
+            var t = new Thread(() => Finished?.Invoke(kind, AdvertResult.Completed));
+            t.Start();
+            t.Join();
+        }
+
+        public void Update(float realDelta)
+        {
+        }
+    }
+
+    [Fact]
+    public void Notices_from_another_thread_arrive_in_the_frame_and_a_failed_load_is_asked_again()
+    {
+        using var f = new GameFixture();
+        AdsInitializer.Instance!.SceneObject.Destroy();
+        f.Host.Step();
+        var provider = new ThreadedProvider { FailuresLeft = 1 };
+        var ads = AdsInitializer.Create(f.Host.World, provider);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var loadedOn = new List<int>();
+        var completedOn = new List<int>();
+        ads.RewardedAd.OnAdLoaded += () => loadedOn.Add(Environment.CurrentManagedThreadId);
+        ads.RewardedAd.OnAdComplete += () => completedOn.Add(Environment.CurrentManagedThreadId);
+        Assert.False(ads.RewardedAd.IsLoaded);
+
+        f.Host.Step();
+        Assert.Equal([mainThread], loadedOn);
+        Assert.True(ads.RewardedAd.IsLoaded);
+        Assert.Equal(2, provider.Requests.Count(k => k == AdvertKind.Interstitial));
+        f.Host.Step();
+        Assert.True(ads.InterstitialAd.IsLoaded);
+
+        ads.ShowRewarded();
+        Assert.False(ads.RewardedAd.IsLoaded);
+        Assert.Empty(completedOn);
+        f.Host.Step();
+        Assert.Equal([mainThread], completedOn);
+
+        // Nothing loaded: showing does nothing and completes nothing.
+        ads.ShowRewarded();
+        f.Host.Step();
+        Assert.Single(completedOn);
+    }
+}

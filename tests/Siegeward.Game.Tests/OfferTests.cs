@@ -112,3 +112,30 @@ public class OfferTests
         Assert.False(offer.SceneObject.ActiveSelf);
     }
 }
+
+public class OfferMenuTests
+{
+    [Fact]
+    public void The_menu_shortage_offer_leads_to_the_forge_and_leaves_the_time_scale_alone()
+    {
+        using var f = new GameFixture();
+        var world = f.Host.World;
+        var kit = new Engine.Ui.UiKit(world);
+        var offer = LevelHud.BuildShortage(kit, kit.Canvas("Menu Offer"), inMenu: true);
+        f.Host.Step();
+        Assert.Same(offer, ProjectilesShortageUI.projectilesShortageUI);
+
+        offer.Show();
+        Assert.Equal(1f, world.Time.TimeScale);
+        f.Host.Step(30);
+        Assert.False(offer.DiamondsPayButton!.SceneObject.ActiveSelf);
+        Assert.False(offer.ViewAdButton!.SceneObject.ActiveSelf);
+        Assert.True(offer.ForgeButton!.IsInteractable);
+        Assert.Equal(SelectedProjectile.Count().ToString(System.Globalization.CultureInfo.InvariantCulture), offer.CountText.Text);
+
+        Assert.True(offer.ForgeButton.Click());
+        f.Host.Step(30);
+        Assert.False(offer.SceneObject.ActiveSelf);
+        Assert.Equal(1f, world.Time.TimeScale);
+    }
+}

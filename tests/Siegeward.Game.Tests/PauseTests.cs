@@ -46,6 +46,22 @@ public class PauseTests
         Assert.False(pause.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_end_screen_fades_in_real_time_over_frozen_play()
+    {
+        using var bed = new HudBed();
+        var host = bed.Host;
+        bed.Game.LevelEnd(false, false);
+        Assert.True(host.RunUntil(() => bed.Hud.LoseUI.SceneObject.ActiveSelf, 60 * 3));
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        var start = bed.Hud.LoseUI.Group.Alpha;
+        host.Step(4);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        Assert.InRange(bed.Hud.LoseUI.Group.Alpha, start + 0.05f, 0.99f);
+        host.Step(20);
+        Assert.Equal(1f, bed.Hud.LoseUI.Group.Alpha);
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]

@@ -116,6 +116,9 @@ public sealed class GameArt
         return sprite;
     }
 
+    /// <summary>The sprite called <paramref name="name"/> when the real art has it, else null (no error: callers fall back).</summary>
+    public Sprite? Find(string name) => _library != null && _library.TryGet(name, out var sprite) ? sprite : null;
+
     /// <summary>
     /// After a rebuild: every sprite renderer and image of the world (inactive ones too) takes the new
     /// sprite of the same name, so nothing keeps drawing from a retired texture.

@@ -314,6 +314,13 @@ public class Enemy : Component, IDamageTaker
         var bottom = b.Y - Transform.Position.Y;
         box.Size = new Vector2(box.Size.X, b.Height);
         box.Offset = new Vector2(box.Offset.X, bottom + (b.Height / 2f));
+
+        // The health bar floats just above the head.
+        var bar = GetComponentInChildren<HealthBar>(includeInactive: true);
+        if (bar != null)
+        {
+            bar.Transform.LocalPosition = new Vector3(0f, bottom + b.Height + 0.3f, bar.Transform.LocalPosition.Z);
+        }
     }
 
     private void Die()

@@ -54,6 +54,10 @@ public static class GameBootstrap
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
+        // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
+        GameTemplates.Register(world, new RigLibrary(sprites: name => GameArt.Current?.Find(name)), sounds);
+        LevelScene.RegisterCloudTemplate(world);
+        LoadingScreen.Create(world);
 
         FacebookServices.Create(world);
         GPServices.Create(world);

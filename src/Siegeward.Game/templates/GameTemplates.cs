@@ -93,7 +93,6 @@ public static class GameTemplates
         obj.Layer = GameLayers.Projectile;
         Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
-        // Centred on the body: an arrow turns through its transform, and an off-centre collider would drag it off its arc.
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow
         {

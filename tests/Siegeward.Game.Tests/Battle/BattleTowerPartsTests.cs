@@ -43,6 +43,21 @@ public sealed class BattleTowerPartsTests
     }
 
     [Fact]
+    public void A_menu_tower_takes_no_input_and_its_lever_opens_nothing()
+    {
+        using var bed = new BattleBed(spawner: false);
+        var obj = bed.World.Templates.Create(Templates.GameTemplates.Tower, new System.Numerics.Vector3(0f, -3.2f, 0f));
+        var tower = obj.GetComponent<Tower.Tower>()!;
+        tower.Init(GameFixture.Design.Towers[0], SLS.Data.Game.SelectedTower.Value, inMenu: true);
+        bed.Host.Step();
+
+        tower.Lever!.Click();
+
+        Assert.False(tower.DefensiveWeaponActivated);
+        Assert.False(tower.Weapon!.Collider!.Enabled);
+    }
+
+    [Fact]
     public void Charging_pulses_the_vibration_only_when_the_setting_is_on()
     {
         using var bed = new BattleBed(spawner: false);

@@ -57,7 +57,7 @@ public static class LevelHud
         var pause = BuildPause(kit, canvas);
         var win = BuildWin(kit, canvas);
         var lose = BuildLose(kit, canvas, skip);
-        var shortage = BuildShortage(kit, canvas, inline);
+        var shortage = BuildShortage(kit, canvas, inMenu: false);
 
         // Later siblings draw on top: the offers lie over the end screens.
         skip.SceneObject.SetParent(null, worldPositionStays: false);
@@ -265,8 +265,10 @@ public static class LevelHud
         return Finish(root, component);
     }
 
-    private static ProjectilesShortageUI BuildShortage(UiKit kit, Canvas canvas, Sprite?[] inline)
+    /// <summary>The ammunition offer, hidden: the level variant sells a stack, the menu variant leads to the forge or the character screen.</summary>
+    public static ProjectilesShortageUI BuildShortage(UiKit kit, Canvas canvas, bool inMenu)
     {
+        var inline = new[] { kit.Sprite(HudArt.Diamond), kit.Sprite(HudArt.Coin) };
         var (root, panel) = PopUp(kit, canvas, "Projectiles Shortage", new Vector2(1000f, 620f), "Out of ammunition");
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
@@ -276,7 +278,8 @@ public static class LevelHud
         var count = kit.Text(holder, "0", UiStyle.HeadingSize, UiStyle.Ink, TextAnchor.MiddleLeft, "Count");
         count.Bold = true;
         count.Rect.Stretch(140f, 0f, 0f, 0f);
-        var body = kit.Text(panel, $"Get {ShortageStack} more projectiles and keep shooting.", UiStyle.BodySize, UiStyle.Ink, name: "Body");
+        var body = kit.Text(panel, inMenu ? "Craft projectiles in the forge, or choose a tower that has some." : $"Get {ShortageStack} more projectiles and keep shooting.",
+            UiStyle.BodySize, UiStyle.Ink, name: "Body");
         body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 80f), new Vector2(0f, 270f));
         var ad = Action(kit, panel, ButtonKind.Secondary, "Watch advert", "View Ad", UiStyle.SpaceXl + 360f + UiStyle.SpaceM, icon: "hud/icon_advert");
         var pay = Action(kit, panel, ButtonKind.Primary, "", "Diamonds Pay", UiStyle.SpaceXl);
@@ -285,6 +288,8 @@ public static class LevelHud
         price.Bold = true;
         price.Rect.Stretch();
         price.InlineSprites = inline;
+        var characters = Action(kit, panel, ButtonKind.Secondary, "Characters", "Character Settings", UiStyle.SpaceXl + 360f + UiStyle.SpaceM);
+        var forge = Action(kit, panel, ButtonKind.Primary, "Forge", "Forge", UiStyle.SpaceXl);
         var title = panel.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<Label>()).First(l => l?.Name == "Title")!;
         var component = root.AddComponent(new ProjectilesShortageUI
         {
@@ -297,9 +302,11 @@ public static class LevelHud
             CloseButton = close,
             DiamondsPayButton = pay,
             ViewAdButton = ad,
+            ForgeButton = forge,
+            CharacterSettingsButton = characters,
             ProjectileCount = ShortageStack,
             DiamondsPayCost = ShortageCost,
-            InMenu = false,
+            InMenu = inMenu,
             Sprites = kit.Sprite,
         });
         return Finish(root, component);

@@ -154,9 +154,12 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         base.OnCreate();
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => projectilesShortageUI = this;
+
+    /// <summary>Set up once when made, so a panel that starts hidden shows the right buttons from its first showing.</summary>
+    protected override void Init()
     {
-        projectilesShortageUI = this;
+        base.Init();
         TitleText.Text = Title;
         RefreshCount();
         CloseButton.OnClick.AddListener(Close);
