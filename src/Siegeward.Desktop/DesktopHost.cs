@@ -1,9 +1,13 @@
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Rendering.Art;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Storage;
 using Siegeward.Game;
+using Siegeward.Game.Art;
+using Siegeward.Game.Scenes;
 
 namespace Siegeward.Desktop;
 
@@ -48,8 +52,22 @@ public sealed class DesktopHost
             world.TextMeasurer = backend.Fonts;
             world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
-            // The game's entry point: registers its scenes and loads the first one.
-            TemporaryScenes.Install(world, _options);
+            // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
+            var art = GameArt.Load(ArtLibrary.ScaleForWindow((int)Camera.Viewport(world.ScreenSize).Height), Path.Combine(_dataFolder, "cache", "art"));
+            art.Retired += backend.Renderer.Unload;
+            art.Changed += () =>
+            {
+                art.RefreshWorld(world);
+                Upload(backend, art);
+            };
+            Upload(backend, art);
+
+            // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
+            GameBootstrap.Start(world, art: art);
+            if (_options.StartLevel is LaunchLevel level)
+            {
+                GameBootstrap.LaunchLevel(level.Stage, level.Level);
+            }
 
             var loop = new GameLoop(world, backend);
             var frames = 0;
@@ -57,6 +75,7 @@ public sealed class DesktopHost
             while (!backend.ShouldClose && !world.QuitRequested)
             {
                 backend.BeforeFrame(world);
+                art.EnsureWindowHeight((int)Camera.Viewport(world.ScreenSize).Height);
                 var last = _options.Frames is int n && frames + 1 >= n;
                 if (last && _screenshotPath != null)
                 {
@@ -93,6 +112,15 @@ public sealed class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
             backend.Dispose();
+        }
+    }
+
+    // Up front, so the first frame that shows a picture does not stall on its upload.
+    private static void Upload(RaylibBackend backend, GameArt art)
+    {
+        foreach (var texture in art.Textures)
+        {
+            backend.Renderer.TryGetDeviceTexture(texture, out _);
         }
     }
 }

@@ -107,6 +107,21 @@ public sealed unsafe class DrawListRenderer : IDisposable
         _uploaded.Clear();
     }
 
+    /// <summary>Frees the device copy of textures no longer drawn (art rebuilt at a new scale).</summary>
+    public void Unload(IReadOnlyList<Texture> textures)
+    {
+        foreach (var texture in textures)
+        {
+            if (texture.DeviceHandle is Texture2D t)
+            {
+                Raylib.UnloadTexture(t);
+                _uploaded.RemoveAll(u => u.Id == t.Id);
+            }
+
+            texture.DeviceHandle = null;
+        }
+    }
+
     /// <summary>Uploads the texture on first use and drops its CPU copy; false if it cannot be drawn.</summary>
     public bool TryGetDeviceTexture(Texture texture, out Texture2D device)
     {

@@ -235,7 +235,7 @@ public class GameLifecycleTests
             Assert.Equal(new Engine.Scenes.SceneInfo(0, "Menu"), host.World.Scenes.ActiveScene);
             Assert.Same(services.Game, Game.Instance);
             Assert.False(services.Game.IsLevelEnd);
-            Assert.NotNull(host.World.GetSystem<SceneSwitchCard>());
+            Assert.NotNull(host.World.GetSystem<Engine.Ui.UiSystem>());
         }
         finally
         {

@@ -18,6 +18,8 @@ public class HealthBarTests
 
         public bool TakeDamage(int damage) => false;
 
+        public bool TakeDamage(int damage, Siegeward.Game.Tower.Projectile projectile) => false;
+
         public void Raise(float fraction) => HealthChanged?.Invoke(this, fraction);
     }
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Siegeward.Engine.Audio;
-using Siegeward.Engine.Input;
 using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Level;
+using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
 using Siegeward.Game.Services;
 using Siegeward.Game.Ui.Menus;
@@ -10,54 +13,81 @@ namespace Siegeward.Game.Tests;
 
 public class SceneCardAndSoundTests
 {
-    private static List<string> Texts(DrawList list)
+    private static Button FindButton(HeadlessHost host, string name) =>
+        host.World.FindObject(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button {name}");
+
+    private static void Click(HeadlessHost host, Vector2 at)
     {
+        host.OnNextFrame(i => i.SetPointer(at, true));
+        host.OnNextFrame(i => i.SetPointer(at, false));
+        host.Step(2);
+    }
+
+    [Fact]
+    public void Play_opens_the_map_whose_first_level_starts_0_0_and_the_pause_panel_goes_back_to_the_map()
+    {
+        using var f = new GameFixture(withSceneCard: true);
+        var host = f.Host;
+        host.Step(20);
+        var play = FindButton(host, "Play");
+        Click(host, play.Rect.ScreenRect.Center);
+        host.Step(20);
+        var first = MenuSwitcher.Instance!.MapUI!.SceneObject.GetComponentInChildren<Level.Level>()!;
+        Assert.Equal((0, 0), (first.Config!.StageIndex, first.Config.Number));
+        Click(host, first.Button!.Rect.ScreenRect.Center);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == GameBootstrap.LevelSceneName, 30));
+        var chosen = Assert.IsType<LevelConfig>(LevelLaunch.Current);
+        Assert.Same(SLS.Data.Game.Levels.Value[0]![0], chosen);
+        Assert.Same(chosen, SLS.Data.Game.LastLevel.Value);
+
+        host.Step(20);
+        Click(host, FindButton(host, "Pause Button").Rect.ScreenRect.Center);
+        host.Step(30);
+        Click(host, host.World.FindObject("Pause Panel")!.Transform.Find("Panel")!.Find("Exit")!.SceneObject.GetComponent<Button>()!.Rect.ScreenRect.Center);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == GameBootstrap.MenuSceneName, 30));
+        Assert.True(MenuSwitcher.OpenMapAfterLoad);
+        host.Step(2);
+        Assert.True(MenuSwitcher.Instance!.MapUI!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_beside_the_play_button_does_nothing()
+    {
+        using var f = new GameFixture(withSceneCard: true);
+        var host = f.Host;
+        host.Step(20);
+        Click(host, new Vector2(3f, 3f));
+        host.Step(5);
+        Assert.Equal(GameBootstrap.MenuSceneName, host.World.Scenes.ActiveScene!.Name);
+        Assert.False(host.World.Scenes.IsLoading);
+        Assert.True(MenuSwitcher.Instance!.StartUI!.SceneObject.ActiveSelf);
+        Assert.False(MenuSwitcher.Instance.MapUI!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_draws_its_title_over_the_backdrop()
+    {
+        using var f = new GameFixture(withSceneCard: true);
+        var host = f.Host;
+        host.WantsDrawList = true;
+        host.Step(20);
         var texts = new List<string>();
-        foreach (var c in list.Commands)
+        var textured = 0;
+        foreach (var c in host.World.DrawList.Commands)
         {
             if (c.Kind == DrawKind.Text)
             {
                 texts.Add(c.Text!.Substring(c.TextStart, c.TextLength));
             }
+            else if (c.Texture != null)
+            {
+                textured++;
+            }
         }
 
-        return texts;
-    }
-
-    [Fact]
-    public void The_card_names_the_scene_and_its_button_goes_to_the_level_and_enter_comes_back()
-    {
-        using var f = new GameFixture(withSceneCard: true);
-        var host = f.Host;
-        host.WantsDrawList = true;
-        host.Step();
-        Assert.Contains("Menu", Texts(host.World.DrawList));
-        Assert.Contains(SceneSwitchCard.ToLevelLabel, Texts(host.World.DrawList));
-
-        var card = host.World.GetSystem<SceneSwitchCard>()!;
-        var inside = new Vector2(card.ButtonRect.X + 5f, card.ButtonRect.Y + 5f);
-        host.OnNextFrame(i => i.SetPointer(inside, true));
-        host.OnNextFrame(i => i.SetPointer(inside, false));
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == "Level", 30));
-        host.Step();
-        Assert.Contains("Level", Texts(host.World.DrawList));
-        Assert.Contains(SceneSwitchCard.ToMenuLabel, Texts(host.World.DrawList));
-
-        host.Key(Key.Enter, true);
-        host.Key(Key.Enter, false);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == "Menu", 30));
-        Assert.True(MenuSwitcher.OpenMapAfterLoad);
-    }
-
-    [Fact]
-    public void A_click_outside_the_button_does_nothing()
-    {
-        using var f = new GameFixture(withSceneCard: true);
-        var host = f.Host;
-        host.OnNextFrame(i => i.SetPointer(new Vector2(3f, 3f), true));
-        host.Step(5);
-        Assert.Equal("Menu", host.World.Scenes.ActiveScene!.Name);
-        Assert.False(host.World.Scenes.IsLoading);
+        Assert.Contains(MenuScene.Title, texts);
+        Assert.Contains("Play", texts);
+        Assert.True(textured > 0, "the backdrop is drawn");
     }
 
     [Fact]

@@ -216,7 +216,10 @@ public sealed class Rigidbody2D : Component
         }
         else
         {
-            Body.ApplyForce(force.ToAether());
+            // A plain force pushes the centre of mass and turns nothing.
+            var f = force.ToAether();
+            var centre = Body.WorldCenter;
+            Body.ApplyForce(ref f, ref centre);
         }
     }
 
@@ -341,7 +344,10 @@ public sealed class Rigidbody2D : Component
 
         if (_bodyType == RigidbodyType2D.Dynamic && GravityScale != 0f && _pendingMove == null)
         {
-            body.ApplyForce((gravity * (GravityScale * body.Mass)).ToAether());
+            // At the centre of mass: pulled at its origin, a body whose collider sits off-centre would start to spin.
+            var weight = (gravity * (GravityScale * body.Mass)).ToAether();
+            var centre = body.WorldCenter;
+            body.ApplyForce(ref weight, ref centre);
         }
 
         if ((_constraints & RigidbodyConstraints2D.FreezePosition) != 0)

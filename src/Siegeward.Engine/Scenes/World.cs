@@ -25,6 +25,12 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
+
+    // Phases walk copies, so a system added by a hook or a contact (a pool made on first use) waits for the next phase.
+    private IWorldSystem[] _systemsNow = [];
+    private IWorldSystem[] _pointerSystemsNow = [];
+    private IWorldSystem[] _drawSystemsNow = [];
+    private bool _systemsChanged;
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -120,6 +126,7 @@ public sealed class World
     public T AddSystem<T>(T system)
         where T : IWorldSystem
     {
+        _systemsChanged = true;
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         InsertSorted(_pointerSystems, system, static s => s.PointerOrder);
@@ -229,6 +236,24 @@ public sealed class World
     public void RequestQuit() => QuitRequested = true;
 
     // ---- frame phases, called by the game loop ----
+    private IWorldSystem[] SystemsNow(int which)
+    {
+        if (_systemsChanged)
+        {
+            _systemsNow = [.. _systems];
+            _pointerSystemsNow = [.. _pointerSystems];
+            _drawSystemsNow = [.. _drawSystems];
+            _systemsChanged = false;
+        }
+
+        return which switch
+        {
+            0 => _systemsNow,
+            1 => _pointerSystemsNow,
+            _ => _drawSystemsNow,
+        };
+    }
+
     internal void PhysicsStep(float dt)
     {
         Snapshot();
@@ -240,7 +265,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in SystemsNow(0))
         {
             s.OnFixedStep(dt);
         }
@@ -266,7 +291,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in SystemsNow(0))
         {
             s.OnFrame();
         }
@@ -286,7 +311,7 @@ public sealed class World
             }
         }
 
-        foreach (var s in _systems)
+        foreach (var s in SystemsNow(0))
         {
             s.OnLateFrame();
         }
@@ -296,7 +321,7 @@ public sealed class World
 
     internal void Pointer()
     {
-        foreach (var s in _pointerSystems)
+        foreach (var s in SystemsNow(1))
         {
             s.OnPointer(Input);
         }
@@ -306,7 +331,7 @@ public sealed class World
     public void BuildDrawList()
     {
         DrawList.Clear();
-        foreach (var s in _drawSystems)
+        foreach (var s in SystemsNow(2))
         {
             s.OnDraw(DrawList);
         }
@@ -345,7 +370,7 @@ public sealed class World
         }
 
         FlushDestroyed();
-        foreach (var s in _systems)
+        foreach (var s in SystemsNow(0))
         {
             s.OnSceneUnloaded();
         }

@@ -244,6 +244,9 @@ public static class UiShowcase
             return _health <= 0;
         }
 
+        // Nothing sticks in a dummy: it has no arrows to drop when it falls.
+        public bool TakeDamage(int damage, Siegeward.Game.Tower.Projectile projectile) => TakeDamage(damage);
+
         public void Revive()
         {
             _health = MaxHealth;

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Numerics;
+using Siegeward.Engine.Physics;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Timing;
+using Siegeward.Game.Level;
+
+namespace Siegeward.Game.Tower;
+
+/// <summary>
+/// A projectile that turns with its flight, sticks into what it hits and hurts it once. Stuck in a living target
+/// it rides along until the target dies and knocks it loose; stuck in the scenery it fades away.
+/// </summary>
+public sealed class Arrow : Projectile
+{
+    public const string DissolveProperty = "_DissolveAmount";
+
+    private Material? _material;
+    private Vector2 _lastVelocity;
+    private bool _isUnstucked;
+    private bool _inScenery;
+
+    /// <summary>How far, as a fraction of its own size, it sinks into what it hits.</summary>
+    public float StuckDepth { get; set; } = 0.5f;
+
+    public float DissolveDelay { get; set; } = 2f;
+
+    public float DissolveDuration { get; set; } = 1f;
+
+    /// <summary>Particle preset played where it strikes a target (the scenery gets <see cref="Projectile.HitParticle"/>).</summary>
+    public string? TargetHitParticle { get; set; }
+
+    public bool IsUnstucked => _isUnstucked;
+
+    /// <summary>Stuck in the scenery and fading.</summary>
+    public bool InScenery => _inScenery;
+
+    public override void Unstuck(Vector3 parentPosition)
+    {
+        StopAllRoutines();
+        Transform.SetParent(null, worldPositionStays: true);
+        var d = Transform.Position - parentPosition;
+        var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
+        if (Collider != null)
+        {
+            Collider.Enabled = true;
+        }
+
+        var body = Body;
+        if (body != null)
+        {
+            body.Constraints = RigidbodyConstraints2D.None;
+            body.Simulated = true;
+            body.Velocity = Vector2.Zero;
+            body.AddForce(new Vector2(dir.X * 6f, dir.Y * 6f), ForceMode2D.Impulse);
+            var spin = World.Random.Range(5f, 20f) * ((World.Random.Range(0, 2) * 2) - 1);
+            body.AddTorque(spin, ForceMode2D.Impulse);
+        }
+
+        _isUnstucked = true;
+    }
+
+    protected override void OnCreate()
+    {
+        HoldOnTower();
+        _material = Renderer?.Material;
+    }
+
+    protected override void OnFrame()
+    {
+        var body = Body;
+        if (body != null && !body.IsKinematic && body.Simulated && !HasHit)
+        {
+            var v = body.Velocity;
+            if (v.LengthSquared() > 1e-8f)
+            {
+                Transform.Rotation = MathF.Atan2(v.Y, v.X) * 57.29578f;
+            }
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Body != null)
+        {
+            _lastVelocity = Body.Velocity;
+        }
+    }
+
+    protected override void HitToEnvironment(SceneObject target)
+    {
+        // Two pieces of ground touched in one step must not start two fades.
+        if (_inScenery)
+        {
+            return;
+        }
+
+        _inScenery = true;
+        PlayHitEffect();
+        HasHit = true;
+        StartRoutine(Stuck(target, activateTimer: true));
+    }
+
+    protected override void HitToTarget(SceneObject target)
+    {
+        if (HasHit)
+        {
+            return;
+        }
+
+        if (HitClip != null)
+        {
+            Services.AudioController.PlayClipAtPosition(HitClip, Transform.Position);
+        }
+
+        var taker = target.GetComponent<IDamageTaker>();
+        if (taker == null)
+        {
+            Log.Error("Cant find IDamageTaker component on " + target.Name);
+            return;
+        }
+
+        if (_isUnstucked)
+        {
+            return;
+        }
+
+        HasHit = true;
+        if (TargetHitParticle != null)
+        {
+            Engine.Particles.ParticlePresets.Spawn(World, TargetHitParticle, Transform.Position2D);
+        }
+
+        if (taker.TakeDamage(Stats.Damage, this))
+        {
+            return;
+        }
+
+        StartRoutine(Stuck(target, activateTimer: false));
+        Stats.ModifierConfig?.ApplyToTarget(target);
+    }
+
+    private IEnumerator Stuck(SceneObject target, bool activateTimer)
+    {
+        CancelInvoke(SelfDestroyName);
+        if (activateTimer)
+        {
+            StartRoutine(Dissolve());
+        }
+
+        Transform.SetParent(target.Transform, worldPositionStays: true);
+        var size = Vector2.Zero;
+        if (Collider != null)
+        {
+            var b = Collider.Bounds;
+            size = new Vector2(b.Width, b.Height);
+            Collider.Enabled = false;
+        }
+
+        var speed = _lastVelocity.Length();
+        if (speed > 1e-4f)
+        {
+            var n = _lastVelocity / speed;
+            var depth = new Vector2(size.X * n.X * StuckDepth, size.Y * n.Y * StuckDepth).Length();
+            yield return Wait.Seconds(depth / speed);
+        }
+
+        if (Body != null)
+        {
+            Body.Velocity = Vector2.Zero;
+            Body.Simulated = false;
+        }
+    }
+
+    private IEnumerator Dissolve()
+    {
+        yield return Wait.Seconds(DissolveDelay);
+        var t = 1f;
+        do
+        {
+            t -= Time.DeltaTime / MathF.Max(DissolveDuration, 1e-4f);
+            _material?.SetFloat(DissolveProperty, t);
+            yield return Wait.NextFrame;
+        }
+        while (t > 0f);
+
+        SceneObject.Destroy();
+    }
+}
