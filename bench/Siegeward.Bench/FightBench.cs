@@ -29,6 +29,7 @@ public static class FightBench
     {
         var frames = 600;
         var warmup = 600;
+        bool? draw = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -39,33 +40,82 @@ public static class FightBench
                 case "--warmup" when i + 1 < args.Length:
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--draw" when i + 1 < args.Length && args[i + 1] is "on" or "off":
+                    draw = args[++i] == "on";
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N] [--draw on|off]");
                     return 2;
             }
         }
 
-        Console.WriteLine($"fight: {EnemyCount} enemies, {frames} frames measured after {warmup} warm-up, 60 fps fixed step, headless");
-        Console.WriteLine("draw list | phase            | bytes/frame | ms/frame");
-        foreach (var draw in new[] { false, true })
+        if (draw == null)
         {
-            var result = RunOnce(draw, warmup, frames);
-            if (result == null)
-            {
-                return 1;
-            }
-
-            foreach (var (name, bytes, ms) in result)
-            {
-                Console.WriteLine($"{(draw ? "on " : "off"),9} | {name,-16} | {bytes,11:F1} | {ms,8:F3}");
-            }
+            // The game keeps singletons in statics: each run gets a fresh process.
+            Console.WriteLine($"fight: {EnemyCount} enemies, {frames} frames measured after {warmup} warm-up, 60 fps fixed step, headless");
+            Console.WriteLine("draw list | phase            | bytes/frame | ms/frame");
+            var off = RunChild(frames, warmup, "off");
+            var on = RunChild(frames, warmup, "on");
+            return Math.Max(off, on);
         }
 
+        var result = RunOnce(draw.Value, warmup, frames, out var allocating, out var largest, out var median);
+        if (result == null)
+        {
+            return 1;
+        }
+
+        foreach (var (name, bytes, ms) in result)
+        {
+            Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | {name,-16} | {bytes,11:F1} | {ms,8:F3}");
+        }
+
+        // Shots, hits and sounds make objects when they happen; the rest of the frames should make nothing.
+        Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | frames that allocated: {allocating} of {frames}, median {median} B, largest {largest} B");
         return 0;
     }
 
-    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames)
+    private static int RunChild(int frames, int warmup, string draw)
     {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(FightBench).Assembly.Location);
+        }
+
+        foreach (var a in new[] { "fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            // The game's own start-up notes are left out of the table.
+            if (line.StartsWith(' '))
+            {
+                Console.WriteLine(line);
+            }
+        }
+
+        child.WaitForExit();
+        var err = errors.Result;
+        if (err.Length > 0)
+        {
+            Console.Error.Write(err);
+        }
+
+        return child.ExitCode;
+    }
+
+    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, out int allocating, out long largest, out long median)
+    {
+        allocating = 0;
+        largest = 0;
+        median = 0;
         var host = new HeadlessHost(seed: 7) { WantsDrawList = false };
         var world = host.World;
         world.ScreenSize = new Vector2(1280, 720);
@@ -141,6 +191,7 @@ public static class FightBench
         world.AddSystem(probe);
         host.WantsDrawList = draw;
         var total = new long[PhaseProbe.Count + 1];
+        var perFrame = new long[frames];
         var ticks = new long[PhaseProbe.Count + 1];
         for (var f = 0; f < warmup + frames; f++)
         {
@@ -164,7 +215,17 @@ public static class FightBench
             probe.BeginFrame();
             host.Step();
             probe.EndFrame();
-            probe.AddTo(total, ticks);
+            var frameBytes = probe.AddTo(total, ticks);
+            if (f >= warmup)
+            {
+                perFrame[f - warmup] = frameBytes;
+            }
+
+            if (f >= warmup && frameBytes > 0)
+            {
+                allocating++;
+                largest = Math.Max(largest, frameBytes);
+            }
         }
 
         var alive = 0;
@@ -180,6 +241,12 @@ public static class FightBench
             Console.Error.WriteLine($"fight: only {alive} of {EnemyCount} enemies lived to the end");
         }
 
+        var arrows = new List<Siegeward.Game.Tower.Projectile>();
+        world.FindComponents(arrows);
+        Console.WriteLine($"{(draw ? "on " : "off"),9} | at the end: {alive} enemies alive, {arrows.Count} projectiles, {(draw ? world.DrawList.Count : 0)} draw commands");
+
+        Array.Sort(perFrame);
+        median = perFrame[frames / 2];
         var result = new List<(string, double, double)>();
         for (var i = 0; i <= PhaseProbe.Count; i++)
         {
@@ -187,7 +254,6 @@ public static class FightBench
             result.Add((name, (double)total[i] / frames, ticks[i] * 1000.0 / Stopwatch.Frequency / frames));
         }
 
-        GameArt.Current = null;
         return result;
     }
 
@@ -251,7 +317,8 @@ public static class FightBench
             _drew = true;
         }
 
-        public void AddTo(long[] bytes, long[] ticks)
+        /// <summary>Adds this frame's phases to the sums; gives the frame's bytes.</summary>
+        public long AddTo(long[] bytes, long[] ticks)
         {
             // With no draw list the draw mark never comes: that phase is then empty.
             if (!_drew)
@@ -275,6 +342,7 @@ public static class FightBench
 
             bytes[Count] += _bytes[Count] - _bytes[0];
             ticks[Count] += _ticks[Count] - _ticks[0];
+            return _bytes[Count] - _bytes[0];
         }
 
         private void Mark(int at)
