@@ -12,15 +12,24 @@ using Texture = Siegeward.Engine.Rendering.Texture;
 namespace Siegeward.Bench;
 
 /// <summary>
-/// World rendering benchmark: N turning sprites through the engine (components, world renderer, draw
+/// Two benchmarks.
+/// Default (no mode): world rendering, N turning sprites through the engine (components, world renderer, draw
 /// list, a stand-in playback) against the same N drawn straight with DrawTexturePro, in one window.
 /// Prints the frame-time ratio and the managed bytes allocated per steady frame. Run under Xvfb:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Siegeward.Bench
+/// "fight": the game headless in level 1 with 50 enemies fighting; managed bytes and ms per steady frame,
+/// whole and by phase, without and with the draw lists (no window needed):
+/// dotnet run -c Release --project bench/Siegeward.Bench -- fight [--frames N] [--warmup N]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "fight")
+        {
+            return FightBench.Run(args[1..]);
+        }
+
         var frames = 200;
         var warmup = 40;
         int[] sizes = [100, 1000, 10000];

@@ -26,6 +26,7 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
+          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
           --help                show this text
         """;
 
@@ -52,6 +53,11 @@ public sealed class LaunchOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
+    public string? MenuPanel { get; init; }
+
+    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality"];
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Open the interface showcase scene: a panel with every widget, for checking the look.</summary>
@@ -71,6 +77,7 @@ public sealed class LaunchOptions
         LaunchLevel? level = null;
         int? frames = null;
         string? screenshot = null;
+        string? menuPanel = null;
         var help = false;
         string? inlineValue = null;
 
@@ -126,6 +133,14 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     screenshot = ReadText(arg, ref i, out error);
                     break;
+                case "--menu":
+                    menuPanel = ReadText(arg, ref i, out error);
+                    if (menuPanel != null && !MenuPanels.Contains(menuPanel))
+                    {
+                        error = $"--menu wants one of {string.Join(", ", MenuPanels)}, not \"{menuPanel}\".";
+                    }
+
+                    break;
                 case "--level":
                     var text = ReadText(arg, ref i, out error);
                     if (text != null)
@@ -168,6 +183,7 @@ public sealed class LaunchOptions
             StartLevel = level,
             Frames = frames,
             ScreenshotPath = screenshot,
+            MenuPanel = menuPanel,
             ShowHelp = help,
             Showcase = showcase,
         });

@@ -24,40 +24,44 @@ public class SceneCardAndSoundTests
     }
 
     [Fact]
-    public void Play_starts_level_0_0_and_the_level_button_goes_back_to_the_menu_on_the_map()
+    public void Play_opens_the_map_whose_first_level_starts_0_0_and_the_pause_panel_goes_back_to_the_map()
     {
         using var f = new GameFixture(withSceneCard: true);
         var host = f.Host;
-        host.Step();
-        var play = FindButton(host, MenuScene.PlayButtonName);
+        host.Step(20);
+        var play = FindButton(host, "Play");
         Click(host, play.Rect.ScreenRect.Center);
+        host.Step(20);
+        var first = MenuSwitcher.Instance!.MapUI!.SceneObject.GetComponentInChildren<Level.Level>()!;
+        Assert.Equal((0, 0), (first.Config!.StageIndex, first.Config.Number));
+        Click(host, first.Button!.Rect.ScreenRect.Center);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == GameBootstrap.LevelSceneName, 30));
         var chosen = Assert.IsType<LevelConfig>(LevelLaunch.Current);
-        Assert.Equal((0, 0), (chosen.StageIndex, chosen.Number));
+        Assert.Same(SLS.Data.Game.Levels.Value[0]![0], chosen);
         Assert.Same(chosen, SLS.Data.Game.LastLevel.Value);
 
         host.Step(20);
-        var back = FindButton(host, LevelScene.BackButtonName);
-        Click(host, back.Rect.ScreenRect.Center);
+        Click(host, FindButton(host, "Pause Button").Rect.ScreenRect.Center);
+        host.Step(30);
+        Click(host, host.World.FindObject("Pause Panel")!.Transform.Find("Panel")!.Find("Exit")!.SceneObject.GetComponent<Button>()!.Rect.ScreenRect.Center);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene!.Name == GameBootstrap.MenuSceneName, 30));
         Assert.True(MenuSwitcher.OpenMapAfterLoad);
+        host.Step(2);
+        Assert.True(MenuSwitcher.Instance!.MapUI!.SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void A_click_beside_the_play_button_does_nothing_and_without_navigation_there_is_no_button()
+    public void A_click_beside_the_play_button_does_nothing()
     {
-        using (var f = new GameFixture(withSceneCard: true))
-        {
-            var host = f.Host;
-            host.Step();
-            Click(host, new Vector2(3f, 3f));
-            host.Step(5);
-            Assert.Equal(GameBootstrap.MenuSceneName, host.World.Scenes.ActiveScene!.Name);
-            Assert.False(host.World.Scenes.IsLoading);
-        }
-
-        using var bare = new GameFixture(withSceneCard: false);
-        Assert.Null(bare.Host.World.FindObject(MenuScene.PlayButtonName));
+        using var f = new GameFixture(withSceneCard: true);
+        var host = f.Host;
+        host.Step(20);
+        Click(host, new Vector2(3f, 3f));
+        host.Step(5);
+        Assert.Equal(GameBootstrap.MenuSceneName, host.World.Scenes.ActiveScene!.Name);
+        Assert.False(host.World.Scenes.IsLoading);
+        Assert.True(MenuSwitcher.Instance!.StartUI!.SceneObject.ActiveSelf);
+        Assert.False(MenuSwitcher.Instance.MapUI!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -66,7 +70,7 @@ public class SceneCardAndSoundTests
         using var f = new GameFixture(withSceneCard: true);
         var host = f.Host;
         host.WantsDrawList = true;
-        host.Step();
+        host.Step(20);
         var texts = new List<string>();
         var textured = 0;
         foreach (var c in host.World.DrawList.Commands)

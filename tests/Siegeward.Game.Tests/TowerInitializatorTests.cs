@@ -2,22 +2,12 @@ using System.Numerics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
+using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Tests;
 
 public class TowerInitializatorTests
 {
-    private sealed class RecordingHud : GameplayUI
-    {
-        public List<Tower.Tower> Towers { get; } = [];
-
-        public override void SetTower(Tower.Tower tower, Tower.TowerDefender? towerDefender)
-        {
-            base.SetTower(tower, towerDefender);
-            Towers.Add(tower);
-        }
-    }
-
     private static TowerInitializator Make(World world, bool inMenu, GameplayUI? hud = null)
     {
         var point = world.CreateObject("Tower Point", new Vector3(-3f, -1f, 0f));
@@ -34,7 +24,7 @@ public class TowerInitializatorTests
     {
         using var f = new GameFixture();
         var world = f.Host.World;
-        var hud = world.CreateObject("HUD").AddComponent(new RecordingHud());
+        var hud = LevelHud.Build(world);
         var init = Make(world, inMenu: false, hud);
         Assert.Same(init, TowerInitializator.towerInitializator);
         f.Host.Step();
@@ -46,7 +36,7 @@ public class TowerInitializatorTests
         Assert.Same(tower.Transform, defender.Transform.Parent);
         Assert.Equal(tower.DefenderPoint!.Transform.Position, defender.Transform.Position);
         Assert.Equal(SLS.Data.Game.SelectedTower.Value.Stats.Health, tower.Health);
-        Assert.Equal([tower], hud.Towers);
+        Assert.Same(tower, hud.CurrentTower);
         Assert.NotNull(tower.Weapon);
     }
 
@@ -55,7 +45,7 @@ public class TowerInitializatorTests
     {
         using var f = new GameFixture();
         var world = f.Host.World;
-        var hud = world.CreateObject("HUD").AddComponent(new RecordingHud());
+        var hud = LevelHud.Build(world);
         var init = Make(world, inMenu: true);
         f.Host.Step();
         var first = init.SpawnedTower!;
@@ -75,7 +65,7 @@ public class TowerInitializatorTests
         Assert.Single(world.Objects, o => o.IsAlive && o.GetComponent<Tower.Tower>() != null);
 
         // No HUD in the menu, even though one exists in the world.
-        Assert.Empty(hud.Towers);
+        Assert.Null(hud.CurrentTower);
     }
 
     [Fact]

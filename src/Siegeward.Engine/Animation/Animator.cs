@@ -342,8 +342,11 @@ public sealed class Animator : Component
             return false;
         }
 
-        foreach (var cond in tr.Conditions)
+        // Indexed: a foreach over the read-only list would box its enumerator on every check, every frame.
+        var conditions = tr.Conditions;
+        for (var c = 0; c < conditions.Count; c++)
         {
+            var cond = conditions[c];
             if (!_paramIndex.TryGetValue(cond.Hash, out var i))
             {
                 return false;
@@ -371,8 +374,10 @@ public sealed class Animator : Component
     private void Take(AnimatorTransition tr, int to)
     {
         // A trigger is spent by the transition that used it.
-        foreach (var cond in tr.Conditions)
+        var conditions = tr.Conditions;
+        for (var c = 0; c < conditions.Count; c++)
         {
+            var cond = conditions[c];
             if (_paramIndex.TryGetValue(cond.Hash, out var i) && _params[i].Type == AnimatorParameterType.Trigger)
             {
                 _bools[i] = false;
@@ -485,9 +490,10 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var b in sk.Bones)
+        var bones = sk.Bones;
+        for (var b = 0; b < bones.Count; b++)
         {
-            b.SetToSetupPose();
+            bones[b].SetToSetupPose();
         }
 
         var states = _controller!.States;

@@ -31,8 +31,10 @@ public sealed class ColliderPointerSystem : IWorldSystem
 
     public void OnPointer(InputState input)
     {
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var t = 0; t < touches.Count; t++)
         {
+            var touch = touches[t];
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -74,8 +76,9 @@ public sealed class ColliderPointerSystem : IWorldSystem
         // The collider enabled last is taken to be on top.
         var target = _hits[^1];
         _hits.Clear();
-        _presses.Add(new Press(touch.FingerId, target));
-        Send(target, new PointerEventData(touch.FingerId, touch.Position, world, target), PointerHook.Down);
+        var data = new PointerEventData(touch.FingerId, touch.Position, world, target);
+        _presses.Add(new Press(touch.FingerId, target, data));
+        Send(target, data, PointerHook.Down);
     }
 
     private void Drag(Touch touch)
@@ -93,7 +96,7 @@ public sealed class ColliderPointerSystem : IWorldSystem
             return;
         }
 
-        Send(target, new PointerEventData(touch.FingerId, touch.Position, ToWorld(touch.Position), target), PointerHook.Drag);
+        Send(target, _presses[i].Data.MoveTo(touch.Position, ToWorld(touch.Position)), PointerHook.Drag);
     }
 
     private void Release(int finger, Vector2 screen)
@@ -105,10 +108,11 @@ public sealed class ColliderPointerSystem : IWorldSystem
         }
 
         var target = _presses[i].Collider;
+        var data = _presses[i].Data;
         _presses.RemoveAt(i);
         if (target.IsAlive)
         {
-            Send(target, new PointerEventData(finger, screen, ToWorld(screen), target), PointerHook.Up);
+            Send(target, data.MoveTo(screen, ToWorld(screen)), PointerHook.Up);
         }
     }
 
@@ -138,8 +142,9 @@ public sealed class ColliderPointerSystem : IWorldSystem
         // Snapshot: a handler may add or destroy components.
         _receivers.Clear();
         _receivers.AddRange(obj.Components);
-        foreach (var c in _receivers)
+        for (var r = 0; r < _receivers.Count; r++)
         {
+            var c = _receivers[r];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -148,13 +153,13 @@ public sealed class ColliderPointerSystem : IWorldSystem
             switch (hook)
             {
                 case PointerHook.Down:
-                    c.World.SafeCall(c, () => c.OnPointerDown(data), nameof(Component.OnPointerDown));
+                    c.World.SafeCall(c, static (c, d) => c.OnPointerDown(d), data, nameof(Component.OnPointerDown));
                     break;
                 case PointerHook.Drag:
-                    c.World.SafeCall(c, () => c.OnPointerDrag(data), nameof(Component.OnPointerDrag));
+                    c.World.SafeCall(c, static (c, d) => c.OnPointerDrag(d), data, nameof(Component.OnPointerDrag));
                     break;
                 default:
-                    c.World.SafeCall(c, () => c.OnPointerUp(data), nameof(Component.OnPointerUp));
+                    c.World.SafeCall(c, static (c, d) => c.OnPointerUp(d), data, nameof(Component.OnPointerUp));
                     break;
             }
         }
@@ -169,5 +174,5 @@ public sealed class ColliderPointerSystem : IWorldSystem
         Up,
     }
 
-    private readonly record struct Press(int Finger, Collider2D Collider);
+    private readonly record struct Press(int Finger, Collider2D Collider, PointerEventData Data);
 }

@@ -137,13 +137,14 @@ public sealed class WorldRenderer : IWorldSystem
                 continue;
             }
 
+            // Static hooks: a method group here would make a delegate per component per change.
             if (visible)
             {
-                _world.SafeCall(c, c.OnBecameVisible, nameof(c.OnBecameVisible));
+                _world.SafeCall(c, static (c, _) => c.OnBecameVisible(), 0, nameof(c.OnBecameVisible));
             }
             else
             {
-                _world.SafeCall(c, c.OnBecameInvisible, nameof(c.OnBecameInvisible));
+                _world.SafeCall(c, static (c, _) => c.OnBecameInvisible(), 0, nameof(c.OnBecameInvisible));
             }
         }
     }

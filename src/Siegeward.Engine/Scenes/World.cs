@@ -478,6 +478,26 @@ public sealed class World
         }
     }
 
+    /// <summary>As <see cref="SafeCall(Component, Action, string)"/>, with an argument, so a static hook needs no closure.</summary>
+    internal void SafeCall<TArg>(Component c, Action<Component, TArg> hook, TArg arg, string hookName)
+    {
+        if (ThrowOnHookError)
+        {
+            hook(c, arg);
+            return;
+        }
+
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception e)
+        {
+            HookErrorCount++;
+            Log.Error($"{c.GetType().Name}.{hookName} on \"{c.SceneObject.Name}\" failed: {e}");
+        }
+    }
+
     // Stable: systems of equal order keep the order they were added in.
     private static void InsertSorted(List<IWorldSystem> list, IWorldSystem system, Func<IWorldSystem, int> key)
     {

@@ -1,3 +1,4 @@
+using Siegeward.Game.Ui.Level;
 using System.Numerics;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Rendering;

@@ -24,7 +24,7 @@ public static class LevelLaunch
     /// </summary>
     public static LevelConfig? Choose(int stage, int number)
     {
-        var level = FindInSave(stage, number) ?? FromDesign(stage, number);
+        var level = FindInSave(stage, number) ?? FromStages(stage, number) ?? FromDesign(stage, number);
         if (level == null)
         {
             return null;
@@ -53,6 +53,22 @@ public static class LevelLaunch
         }
 
         return inStage[number];
+    }
+
+    /// <summary>The save's record after making the level records of the stages up to this one, as the map does.</summary>
+    private static LevelConfig? FromStages(int stage, int number)
+    {
+        if (SaveLoadSystem.Instance == null || AssetsHolder.Instance is not { } assets)
+        {
+            return null;
+        }
+
+        foreach (var config in assets.Design.Stages.Where(s => s.Index <= stage).OrderBy(s => s.Index))
+        {
+            StageFactory.EnsureStageLevels(config);
+        }
+
+        return FindInSave(stage, number);
     }
 
     private static LevelConfig? FromDesign(int stage, int number)

@@ -42,7 +42,7 @@ public sealed class TowerInitializator : Component
     public bool InMenuInit { get => _inMenuInit; set => _inMenuInit = value; }
 
     /// <summary>The level's HUD, handed the new tower; none in the menu.</summary>
-    public GameplayUI? GameplayUI { get; set; }
+    public Ui.Level.GameplayUI? GameplayUI { get; set; }
 
     public Tower.Tower? SpawnedTower => _spawnedTower;
 
@@ -131,7 +131,7 @@ public sealed class TowerInitializator : Component
         // A HUD made after the set-up in the same scene is found here.
         if (!_inMenuInit)
         {
-            GameplayUI ??= Level.GameplayUI.Instance;
+            GameplayUI ??= Ui.Level.GameplayUI.Instance;
         }
 
         SetTower();

@@ -20,6 +20,7 @@ public sealed class CloudSpawner : Component
     private Vector2 _maxSpawnPos;
     private float _spawnInterval = 0.5f;
     private Stack<Cloud> _cloudsPool = new();
+    private WaitSeconds? _wait;
 
     /// <summary>Name of the cloud template (a scene object with a <see cref="Cloud"/>).</summary>
     public string CloudPrefab { get => _cloudPrefab; set => _cloudPrefab = value; }
@@ -73,7 +74,13 @@ public sealed class CloudSpawner : Component
                 cloud.Transform.Position = SpawnPoint();
             }
 
-            yield return Wait.Seconds(_spawnInterval);
+            // One wait for as long as the interval stays the same.
+            if (_wait == null || _wait.Seconds != _spawnInterval)
+            {
+                _wait = new WaitSeconds(_spawnInterval);
+            }
+
+            yield return _wait;
         }
     }
 

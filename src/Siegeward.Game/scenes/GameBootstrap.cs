@@ -23,8 +23,7 @@ public static class GameBootstrap
 
     /// <summary>Creates the persistent singletons, registers the scenes and loads the menu scene.</summary>
     /// <param name="sounds">Synthesised sounds; made here when not given (tests share one bank).</param>
-    /// <param name="withSceneCard">Give the scenes their temporary navigation: the menu's Play button and the
-    /// level's "Back to menu" button (until the map and the HUD take over).</param>
+    /// <param name="withSceneCard">Passed on to the scenes' builders; the menus and the HUD navigate either way.</param>
     /// <param name="design">The designer dataset; loaded from the shipped files when not given.
     /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
     /// <param name="resetSaves">Start from a new player (the developer reset).</param>
@@ -51,12 +50,20 @@ public static class GameBootstrap
         GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
+        GameTemplates.Register(world, sounds: sounds);
+        LevelScene.RegisterCloudTemplate(world);
+        LoadingScreen.Create(world);
+        AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
         // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
         GameTemplates.Register(world, new RigLibrary(sprites: name => GameArt.Current?.Find(name)), sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
 
-        // (daily quests, tutorial, purchase and sign-in listeners: added with their parts)
+        FacebookServices.Create(world);
+        GPServices.Create(world);
+        MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };
+
+        // (daily quests, tutorial and purchase listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
         world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, w => LevelScene.Build(w, withSceneCard));
         world.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
@@ -90,13 +97,19 @@ public static class GameBootstrap
         AudioController.ResetStatics();
         SceneLoader.ResetStatics();
         Ui.Menus.MenuSwitcher.ResetStatics();
+        Ui.Menus.MenuLinks.ResetStatics();
+        FacebookServices.ResetStatics();
+        GPServices.ResetStatics();
+        MenuScene.Media = new Ui.Menus.MenuArtAndSound();
         Scenery.Wind.ResetStatics();
         LoadingScreen.ResetStatics();
         TowerInitializator.ResetStatics();
         GameArt.Current = null;
+        AdsInitializer.ResetStatics();
+        Ui.Level.GameplayUI.ResetStatics();
+        Ui.Level.ProjectilesShortageUI.ResetStatics();
         EnemySpawner.ResetStatics();
         GeneralEnemyFactory.ResetStatics();
-        GameplayUI.ResetStatics();
         DailyQuestsHandler.ResetStatics();
         Tower.TowerDefender.ResetStatics();
         Enemies.SkullRandomizer.ResetStatics();

@@ -30,7 +30,6 @@ public static class LevelScene
 
     public const string TowerPointName = "Tower Point";
     public const string EnemySpawnPointName = "Enemy Spawn Point";
-    public const string BackButtonName = "Back to menu";
     public const string CloudTemplate = "Cloud";
 
     // The ground picture's grass line sits this far above its bottom edge.
@@ -48,11 +47,10 @@ public static class LevelScene
         BuildGround(world, root);
         var towerPoint = world.CreateObject(TowerPointName, TowerPoint, root);
         world.CreateObject(EnemySpawnPointName, EnemySpawnPoint, root);
+        // The HUD first: the tower set-up hands it the tower. Its pause panel leads back to the map.
+        _ = withBackButton;
+        Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
-        if (withBackButton)
-        {
-            BuildBackButton(world);
-        }
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>
@@ -145,23 +143,7 @@ public static class LevelScene
         {
             TowerPoint = towerPoint,
             InMenuInit = false,
-            GameplayUI = GameplayUI.Instance,
-        });
-    }
-
-    private static void BuildBackButton(World world)
-    {
-        var kit = new UiKit(world, GameArt.Resolve().UiSprite);
-        var canvas = kit.Canvas("Level Navigation", sortOrder: 5);
-        var back = kit.Button(canvas, ButtonKind.Secondary, BackButtonName, "icon_back", BackButtonName);
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(420f, 84f), new Vector2(UiStyle.SpaceM, UiStyle.SpaceM));
-        back.IsCancel = true;
-        back.OnClick.AddListener(() =>
-        {
-            if (!world.Scenes.IsLoading)
-            {
-                SceneLoader.LoadMenu();
-            }
+            GameplayUI = Ui.Level.GameplayUI.Instance,
         });
     }
 }

@@ -67,7 +67,12 @@ public sealed class ScreenShakeVibration : IVibration, IWorldSystem
             Log.Message("Vibration: no vibration motor on this desktop; shaking the view instead");
         }
 
-        _pattern = new long[pattern.Length];
+        // Kept between calls: the weapon sends a pulse every few frames while it charges.
+        if (_pattern.Length != pattern.Length)
+        {
+            _pattern = new long[pattern.Length];
+        }
+
         var repeatLength = 0L;
         for (var i = 0; i < pattern.Length; i++)
         {

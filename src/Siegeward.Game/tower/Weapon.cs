@@ -23,6 +23,7 @@ public sealed class Weapon : Component
 {
     public const string LaunchProjectileEvent = "LaunchProjectile";
 
+    private readonly long[] _pulse = [0, 0];
     private WeaponConfig? _config;
     private ProjectileConfig? _projectileConfig;
     private WeaponStats _stats;
@@ -360,7 +361,9 @@ public sealed class Weapon : Component
             var enabled = SaveLoadSystem.Instance?.Data?.Settings.VibrationEnabled.Value ?? false;
             if (enabled)
             {
-                Vibration?.Vibrate([0, length], -1);
+                // The motor copies the pattern, so one array serves every pulse.
+                _pulse[1] = length;
+                Vibration?.Vibrate(_pulse, -1);
             }
 
             yield return Wait.Seconds(length * 2 / 1000f);

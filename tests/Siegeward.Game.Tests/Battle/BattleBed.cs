@@ -16,6 +16,9 @@ internal sealed class BattleBed : IDisposable
     public BattleBed(LevelConfig? level = null, bool spawner = true)
     {
         Fixture = new GameFixture();
+
+        // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
+        Ui.Level.CanvasGroupUI.ResetShared();
         World.ThrowOnHookError = true;
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count == 0)

@@ -1,15 +1,150 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Game.Save;
+using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Game.Ui.Menus;
 
 /// <summary>
-/// The menu navigator of the menu scene. For now it only holds the flag the scene loader sets;
-/// the panels and their navigation come with the menus.
+/// The menu scene's navigator: holds every panel, opens the start menu on the first visit of a run and the
+/// map on every later one, and gives any panel a way to open another. A panel that does not exist yet in
+/// this build is reported and stays closed.
 /// </summary>
 public sealed class MenuSwitcher : Component
 {
+    private CanvasGroupUI? _startUI;
+    private SettingsUI? _settingsUI;
+    private CanvasGroupUI? _mapUI;
+    private CanvasGroupUI? _shopUI;
+    private CanvasGroupUI? _forgeUI;
+    private CanvasGroupUI? _characterSettingsUI;
+    private CanvasGroupUI? _projectileShortageUI;
+    private CanvasGroupUI? _dailyQuestsUI;
+
+    public static MenuSwitcher? Instance { get; private set; }
+
     /// <summary>Open the map instead of the start menu when the menu scene starts; false when the process starts.</summary>
     public static bool OpenMapAfterLoad { get; set; }
 
-    internal static void ResetStatics() => OpenMapAfterLoad = false;
+    public CanvasGroupUI? StartUI { get => _startUI; set => _startUI = value; }
+
+    public SettingsUI? SettingsUI { get => _settingsUI; set => _settingsUI = value; }
+
+    public CanvasGroupUI? MapUI { get => _mapUI; set => _mapUI = value; }
+
+    public CanvasGroupUI? ShopUI { get => _shopUI; set => _shopUI = value; }
+
+    public CanvasGroupUI? ForgeUI { get => _forgeUI; set => _forgeUI = value; }
+
+    public CanvasGroupUI? CharacterSettingsUI { get => _characterSettingsUI; set => _characterSettingsUI = value; }
+
+    public CanvasGroupUI? ProjectileShortageUI { get => _projectileShortageUI; set => _projectileShortageUI = value; }
+
+    public CanvasGroupUI? DailyQuestsUI { get => _dailyQuestsUI; set => _dailyQuestsUI = value; }
+
+    public void OpenStartMenu() => ShowPanel(_startUI, "start menu");
+
+    public void OpenSettings() => ShowPanel(_settingsUI, "settings panel");
+
+    public void OpenMap() => ShowPanel(_mapUI, "map");
+
+    public void HideMap() => _mapUI?.Hide();
+
+    public void OpenShop() => ShowPanel(_shopUI, "shop");
+
+    /// <summary>The shop on the tab of <paramref name="category"/>, at <paramref name="itemIndex"/> when it is 0 or more.</summary>
+    public void OpenShop(ItemCategory category, int itemIndex)
+    {
+        // Until the shop takes a tab, it opens as it was left.
+        _ = category;
+        _ = itemIndex;
+        OpenShop();
+    }
+
+    public void OpenForge() => ShowPanel(_forgeUI, "forge");
+
+    public void OpenCharacterSettings() => ShowPanel(_characterSettingsUI, "character screen");
+
+    public void OpenProjectileShortage() => ShowPanel(_projectileShortageUI, "ammunition offer");
+
+    public void OpenDailyQuests() => ShowPanel(_dailyQuestsUI, "daily quests");
+
+    internal static void ResetStatics()
+    {
+        OpenMapAfterLoad = false;
+        Instance = null;
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this && Instance.IsAlive)
+        {
+            DestroySelf();
+            return;
+        }
+
+        Instance = this;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Instance != this)
+        {
+            return;
+        }
+
+        _settingsUI?.Init();
+        if (OpenMapAfterLoad)
+        {
+            OpenMap();
+            return;
+        }
+
+        // The first menu of a run may be asked for on the command line (for looking at one panel).
+        switch (LaunchOptions.Current.MenuPanel)
+        {
+            case "map":
+                OpenMap();
+                break;
+            case "settings":
+            case "help":
+            case "terms":
+            case "confidentiality":
+                OpenSettings();
+                var window = LaunchOptions.Current.MenuPanel switch
+                {
+                    "help" => _settingsUI?.HelpWindow,
+                    "terms" => _settingsUI?.TermsOfUseWindow,
+                    "confidentiality" => _settingsUI?.ConfidentialityWindow,
+                    _ => null,
+                };
+                window?.Show();
+                break;
+            default:
+                OpenStartMenu();
+                break;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+
+            // The menus go with their scene; a panel left shown here must not keep the next level's weapon from firing.
+            CanvasGroupUI.ResetShared();
+        }
+    }
+
+    private static void ShowPanel(CanvasGroupUI? panel, string name)
+    {
+        if (panel == null || !panel.IsAlive)
+        {
+            Log.Warning($"The {name} is not in this build; nothing is opened.");
+            return;
+        }
+
+        panel.Show();
+    }
 }

@@ -1,0 +1,511 @@
+using System.Numerics;
+using Siegeward.Engine.Audio;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Level;
+using Siegeward.Game.Ui.Level;
+
+namespace Siegeward.Game.Ui.Menus;
+
+/// <summary>What the menus are built with: art by name, the click and tap sounds, and the panels made by later parts.</summary>
+public sealed class MenuArtAndSound
+{
+    /// <summary>Art by name: interface names ("panel", "lock") and path names ("map/stage_fields", "menu/title").</summary>
+    public Func<string, Sprite?>? Sprites { get; init; }
+
+    public AudioClip? ButtonClip { get; init; }
+
+    public AudioClip? TapClip { get; init; }
+}
+
+/// <summary>
+/// Builds the menu scene's interface: the navigator and every panel it knows, the map's level templates
+/// and the tap feedback. Panels of parts that are not in this build are left out; their buttons show disabled.
+/// </summary>
+public static class MenuBuilder
+{
+    public const float StripHeight = 720f;
+
+    public static MenuSwitcher Build(World world, MenuArtAndSound? media = null, SceneObject? parent = null)
+    {
+        media ??= new MenuArtAndSound();
+        var kit = new UiKit(world, media.Sprites);
+        var canvas = kit.Canvas("Menus", sortOrder: 0);
+        if (parent != null)
+        {
+            canvas.SceneObject.SetParent(parent, worldPositionStays: false);
+        }
+
+        RegisterMapTemplates(world, kit);
+
+        var start = StartMenu(kit, canvas, media);
+        var map = Map(kit, canvas, media);
+        var settings = Settings(kit, canvas, media, out var windows);
+        var noAds = NoAds(kit, canvas, media, map);
+        var rate = Rate(kit, canvas, media);
+        var quit = QuitPrompt(kit, canvas, media);
+        var shortage = Shortage(kit, canvas, media);
+        start.QuitPrompt = quit;
+        map.NoAdsUI = noAds;
+        map.RateUI = rate;
+
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        {
+            panel.SceneObject.SetActive(false);
+        }
+
+        // Taps sparkle over every panel, on a canvas of their own that takes no presses.
+        var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
+        tapCanvas.SceneObject.SetParent(canvas.SceneObject, worldPositionStays: false);
+        var tapLayer = kit.Element("Tap Layer", tapCanvas).Stretch();
+        var tap = world.CreateObject("Tap Effect", canvas.SceneObject);
+        tap.AddComponent(new TapEffect { TapClip = media.TapClip, RateGameObj = rate.SceneObject, TargetTransform = tapLayer.SceneObject });
+
+        var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
+        return switcherObj.AddComponent(new MenuSwitcher
+        {
+            StartUI = start,
+            SettingsUI = settings,
+            MapUI = map,
+            ProjectileShortageUI = shortage,
+        });
+    }
+
+    /// <summary>The templates the map's stages and level buttons are made from.</summary>
+    public static void RegisterMapTemplates(World world, UiKit kit)
+    {
+        world.Templates.Register(StageFactory.NormalLevelTemplate, (w, parent) => LevelButton(kit, parent, boss: false));
+        world.Templates.Register(StageFactory.BossLevelTemplate, (w, parent) => LevelButton(kit, parent, boss: true));
+        world.Templates.Register(StagesInitializer.StageTemplate, (w, parent) =>
+        {
+            var obj = w.CreateObject("Stage", parent);
+            var rt = obj.AddComponent<RectTransform>();
+            var bg = obj.AddComponent<Image>();
+            bg.FallbackColor = new Color(120, 150, 90);
+            bg.CornerRadius = 0f;
+            bg.RaycastTarget = false;
+            obj.AddComponent(new StageLoader { Background = bg, Sprites = kit.Sprite });
+            _ = rt;
+            return obj;
+        });
+    }
+
+    private static SceneObject LevelButton(UiKit kit, SceneObject? parent, bool boss)
+    {
+        var size = boss ? 136f : 112f;
+        var obj = kit.World.CreateObject(boss ? "Boss Level" : "Level", parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(size, size);
+        var img = obj.AddComponent<Image>();
+        img.FallbackShape = FallbackShape.Circle;
+        img.PreserveAspect = true;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = img;
+
+        if (boss)
+        {
+            var badge = kit.Icon(button, "map/boss_badge", 72f, "Boss badge");
+            badge.FallbackColor = UiStyle.Danger;
+            badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(72f, 72f), new Vector2(0f, -44f));
+        }
+
+        var number = kit.Text(button, "1", boss ? UiStyle.HeadingSize : UiStyle.BodySize + 8f, UiStyle.TextLight, name: "Number");
+        number.Bold = true;
+        number.WordWrap = false;
+        number.RaycastTarget = false;
+        number.Rect.Stretch();
+
+        var lockMark = kit.Icon(button, "lock", 56f, "Lock");
+        lockMark.Rect.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(10f, 10f));
+        var check = kit.Icon(button, "check", 56f, "Check");
+        check.Rect.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(12f, 12f));
+        var stars = kit.Element("Stars", button, new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 34f));
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Icon(stars, "star", 38f, "Star " + i).Rect.Place(new Vector2(i / 2f, 0.5f), new Vector2(38f, 38f));
+        }
+
+        var completed = kit.Element("Completed", button).Stretch();
+        check.SceneObject.SetParent(completed.SceneObject, worldPositionStays: false);
+        stars.SceneObject.SetParent(completed.SceneObject, worldPositionStays: false);
+
+        obj.AddComponent(new Game.Level.Level
+        {
+            Button = button,
+            Background = img,
+            Number = number,
+            LockMark = lockMark.SceneObject,
+            CompletedMark = completed.SceneObject,
+            ClosedIcon = kit.Sprite(boss ? "map/boss_closed" : "map/level_closed"),
+            OpenedIcon = kit.Sprite(boss ? "map/boss_open" : "map/level_open"),
+            CompletedIcon = kit.Sprite(boss ? "map/boss_done" : "map/level_done"),
+        });
+        return obj;
+    }
+
+    private static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
+
+    private static Image Dim(UiKit kit, Component parent)
+    {
+        var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
+        dim.CornerRadius = 0f;
+        dim.FallbackColor = UiStyle.Overlay;
+        return dim;
+    }
+
+    private static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
+    {
+        var title = kit.Text(parent, text, UiStyle.TitleSize, UiStyle.TimberDark, name: "Title");
+        title.Bold = true;
+        title.WordWrap = false;
+        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 90f), new Vector2(0f, top));
+        return title;
+    }
+
+    private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = FullScreen(kit, canvas, "Start Menu");
+        var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1200f, 400f), new Vector2(0f, 90f));
+        var titleImg = title.SceneObject.AddComponent<Image>();
+        titleImg.Sprite = kit.Sprite("menu/title");
+        titleImg.PreserveAspect = true;
+        titleImg.RaycastTarget = false;
+        if (titleImg.Sprite == null)
+        {
+            titleImg.FallbackColor = new Color(0, 0, 0, 0);
+            var text = kit.Text(title, Scenes.MenuScene.Title, 150f, UiStyle.Gold, name: "Title Text");
+            text.Bold = true;
+            text.Rect.Stretch();
+        }
+
+        var play = kit.Button(root, ButtonKind.Primary, "Play", name: "Play");
+        play.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 112f), new Vector2(0f, 600f));
+        play.IsDefault = true;
+        var settings = kit.Button(root, ButtonKind.Secondary, "Settings", name: "Settings");
+        settings.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 740f));
+        var quit = kit.Button(root, ButtonKind.Secondary, "Quit", name: "Quit");
+        quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 860f));
+        quit.IsCancel = true;
+
+        var sway = root.SceneObject.AddComponent(new TitleSway { Target = title });
+        return root.SceneObject.AddComponent(new StartMenuUI
+        {
+            PlayBtn = play,
+            SettingsBtn = settings,
+            QuitBtn = quit,
+            Animator = sway,
+            ButtonClip = media.ButtonClip,
+        });
+    }
+
+    private static QuitPromptUI QuitPrompt(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = FullScreen(kit, canvas, "Quit Prompt");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "Quit Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 440f));
+        Title(kit, panel, "Leave the game?");
+        var note = kit.Text(panel, "Your progress is saved.", UiStyle.BodySize, UiStyle.InkSoft, name: "Note");
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(800f, 60f), new Vector2(0f, 150f));
+        var stay = kit.Button(panel, ButtonKind.Secondary, "Stay", name: "Stay");
+        stay.Rect.Place(new Vector2(0f, 1f), new Vector2(360f, 96f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        stay.IsCancel = true;
+        var quit = kit.Button(panel, ButtonKind.Primary, "Quit", name: "Quit");
+        quit.Rect.Place(new Vector2(1f, 1f), new Vector2(360f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        quit.IsDefault = true;
+        return root.SceneObject.AddComponent(new QuitPromptUI { QuitBtn = quit, StayBtn = stay, ButtonClip = media.ButtonClip });
+    }
+
+    private static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
+    {
+        var chip = kit.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(width, 72f), offset);
+        var bg = chip.SceneObject.AddComponent<Image>();
+        bg.FallbackColor = UiStyle.ParchmentShade;
+        bg.CornerRadius = 36f;
+        bg.RaycastTarget = false;
+        kit.Icon(chip, icon, 60f).Rect.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(6f, 0f));
+        var text = kit.Text(chip, "0", UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "Amount");
+        text.Bold = true;
+        text.WordWrap = false;
+        text.AutoSize = true;
+        text.Rect.Stretch(76f, 0f, 12f, 0f);
+        return text;
+    }
+
+    private static MapUI Map(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = FullScreen(kit, canvas, "Map");
+        var face = root.SceneObject.AddComponent<Image>();
+        face.CornerRadius = 0f;
+        face.FallbackColor = UiStyle.TimberDark;
+        face.Sprite = kit.Sprite("map/map_frame");
+
+        // The strip of stages, scrolled sideways.
+        var scroll = kit.ScrollView(root, horizontal: true, name: "Stages");
+        scroll.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(1920f, StripHeight + (2 * UiStyle.SpaceXs)), new Vector2(0f, 150f));
+        var content = scroll.Content!;
+        foreach (var c in content.SceneObject.Components.ToArray())
+        {
+            if (c is LinearLayoutGroup or ContentSizeFitter)
+            {
+                c.DestroySelf();
+            }
+        }
+
+        content.SizeDelta = new Vector2(1920f, StripHeight);
+        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
+
+        // Top bar: back, currencies, projectiles.
+        var top = kit.Element("Top Bar", root, new Vector2(0.5f, 0f), new Vector2(1920f, 140f));
+        var back = kit.Button(top, ButtonKind.Icon, icon: "icon_back", name: "Back");
+        back.Rect.Place(new Vector2(0f, 0.5f), back.Rect.SizeDelta, new Vector2(UiStyle.SpaceXl, 0f));
+        back.IsCancel = true;
+        var mapTitle = kit.Text(top, "Map", UiStyle.TitleSize, UiStyle.TextLight, name: "Title");
+        mapTitle.Bold = true;
+        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 90f));
+        var coins = Chip(kit, top, "icon_coin", "Coins", new Vector2(180f, 0f));
+        var diamonds = Chip(kit, top, "icon_diamond", "Diamonds", new Vector2(420f, 0f), 180f);
+        var buyCurrency = kit.Button(top, ButtonKind.Primary, "+", name: "Buy Currency");
+        buyCurrency.Rect.Place(new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(612f, 0f));
+        top.SceneObject.AddComponent(new CurrencyUI { CoinsText = coins, DiamondsText = diamonds });
+
+        var projectiles = kit.Button(top, ButtonKind.Secondary, name: "Projectiles");
+        projectiles.Rect.Place(new Vector2(1f, 0.5f), new Vector2(260f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        var projectileIcon = kit.Icon(projectiles, "icon_arrow", 72f, "Projectile Icon");
+        projectileIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(UiStyle.SpaceM, 0f));
+        var projectileCount = kit.Text(projectiles, "0", UiStyle.ButtonTextSize, UiStyle.TextLight, TextAnchor.MiddleLeft, name: "Count");
+        projectileCount.Bold = true;
+        projectileCount.WordWrap = false;
+        projectileCount.Rect.Stretch(112f, 0f, UiStyle.SpaceM, 0f);
+
+        // Bottom bar: the other screens.
+        var bottom = kit.Element("Bottom Bar", root, new Vector2(0.5f, 1f), new Vector2(1920f, 180f));
+        var forge = kit.Button(bottom, ButtonKind.Secondary, "Forge", name: "Forge");
+        var shop = kit.Button(bottom, ButtonKind.Secondary, "Shop", name: "Shop");
+        var character = kit.Button(bottom, ButtonKind.Secondary, "Heroes", name: "Character");
+        var quests = kit.Button(bottom, ButtonKind.Secondary, "Quests", name: "Daily Quests");
+        var noAds = kit.Button(bottom, ButtonKind.Primary, "No ads", name: "No Ads");
+        var x = UiStyle.SpaceXl;
+        foreach (var b in new[] { forge, shop, character, quests })
+        {
+            b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(320f, 96f), new Vector2(x, 0f));
+            x += 320f + UiStyle.SpaceM;
+        }
+
+        noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+
+        return root.SceneObject.AddComponent(new MapUI
+        {
+            BackBtn = back,
+            ForgeBtn = forge,
+            ProjectilesBtn = projectiles,
+            ShopBtn = shop,
+            CharacterBtn = character,
+            DailyQuestsBtn = quests,
+            NoAdsBtn = noAds,
+            BuyCurrencyBtn = buyCurrency,
+            ProjectilesImage = projectileIcon,
+            ProjectileCountText = projectileCount,
+            Sprites = kit.Sprite,
+            ButtonClip = media.ButtonClip,
+        });
+    }
+
+    private static (Button Button, Label State) SwitchRow(UiKit kit, Component parent, string caption, float y)
+    {
+        var row = kit.Element(caption + " Row", parent, new Vector2(0f, 0f), new Vector2(640f, 96f), new Vector2(UiStyle.SpaceXl, y));
+        var label = kit.Text(row, caption, UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "Caption");
+        label.Bold = true;
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(220f, 80f));
+        var button = kit.Button(row, ButtonKind.Secondary, name: caption);
+        button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(360f, 88f));
+        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.TextLight, name: "State");
+        state.Bold = true;
+        state.WordWrap = false;
+        state.Rect.Stretch();
+        return (button, state);
+    }
+
+    private static SettingsUI Settings(UiKit kit, Canvas canvas, MenuArtAndSound media, out List<CanvasGroupUI> windows)
+    {
+        var root = FullScreen(kit, canvas, "Settings");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "Settings Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1500f, 900f));
+        Title(kit, panel, "Settings");
+        var exit = kit.Button(panel, ButtonKind.Close, name: "Exit");
+        exit.Rect.Place(new Vector2(1f, 0f), exit.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        var back = kit.Button(panel, ButtonKind.Icon, icon: "icon_back", name: "Back");
+        back.Rect.Place(new Vector2(0f, 0f), back.Rect.SizeDelta, new Vector2(UiStyle.SpaceM, UiStyle.SpaceM));
+
+        var music = SwitchRow(kit, panel, "Music", 170f);
+        var sound = SwitchRow(kit, panel, "Sound", 290f);
+        var vibration = SwitchRow(kit, panel, "Vibration", 410f);
+
+        Button Side(string text, float y, ButtonKind kind = ButtonKind.Secondary)
+        {
+            var b = kit.Button(panel, kind, text, name: text);
+            b.Rect.Place(new Vector2(1f, 0f), new Vector2(560f, 88f), new Vector2(-UiStyle.SpaceXl, y));
+            return b;
+        }
+
+        var help = Side(MenuTexts.HelpTitle, 170f);
+        var terms = Side(MenuTexts.TermsTitle, 282f);
+        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 394f);
+
+        var pagesCaption = kit.Text(panel, "Our pages and sign-in", UiStyle.HeadingSize, UiStyle.TimberDark, name: "Pages Caption");
+        pagesCaption.Bold = true;
+        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 540f));
+        Button Bottom(string text, int i)
+        {
+            var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
+            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(UiStyle.SpaceXl + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
+            return b;
+        }
+
+        var facebook = Bottom("Facebook", 0);
+        var instagram = Bottom("Instagram", 1);
+        var fbLogin = Bottom("FB sign-in", 2);
+        var gpLogin = Bottom("Play sign-in", 3);
+
+        windows = [];
+        var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
+        var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
+        var confidentialityWindow = Window(kit, canvas, media, MenuTexts.ConfidentialityTitle, "");
+        windows.AddRange([helpWindow, termsWindow, confidentialityWindow]);
+
+        return root.SceneObject.AddComponent(new SettingsUI
+        {
+            MusicBtn = music.Button,
+            MusicState = music.State,
+            SoundBtn = sound.Button,
+            SoundState = sound.State,
+            VibrationBtn = vibration.Button,
+            VibrationState = vibration.State,
+            HelpBtn = help,
+            TermsOfUseBtn = terms,
+            ConfidentialityBtn = confidentiality,
+            HelpWindow = helpWindow,
+            TermsOfUseWindow = termsWindow,
+            ConfidentialityWindow = confidentialityWindow,
+            ConfidentialityText = confidentialityWindow.Body,
+            ConfidentialityTextAsset = MenuTexts.ConfidentialityFor(kit.World.DataFolder),
+            FacebookSN = facebook,
+            InstaSN = instagram,
+            FacebookLogin = fbLogin,
+            GoogleLogin = gpLogin,
+            ExitBtn = exit,
+            BackBtn = back,
+            ButtonClip = media.ButtonClip,
+        });
+    }
+
+    private static DocumentationUI Window(UiKit kit, Canvas canvas, MenuArtAndSound media, string title, string body)
+    {
+        var root = FullScreen(kit, canvas, title + " Window");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "Window Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1180f, 720f));
+        Title(kit, panel, title);
+        var close = kit.Button(panel, ButtonKind.Close, name: "Close");
+        close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        var well = kit.Element("Well", panel).Stretch(UiStyle.SpaceXl, 130f, UiStyle.SpaceXl, 170f);
+        var wellImg = well.SceneObject.AddComponent<Image>();
+        wellImg.FallbackColor = UiStyle.ParchmentShade;
+        wellImg.CornerRadius = UiStyle.SmallRadius;
+        wellImg.RaycastTarget = false;
+        var text = kit.Text(well, body, UiStyle.BodySize - 2f, UiStyle.Ink, TextAnchor.UpperLeft, name: "Body");
+        text.RichText = false;
+        text.AutoSize = true;
+        text.MinFontSize = UiStyle.CaptionSize;
+        text.Rect.Stretch(UiStyle.SpaceM, UiStyle.SpaceM, UiStyle.SpaceM, UiStyle.SpaceM);
+        var ok = kit.Button(panel, ButtonKind.Primary, "OK", name: "OK");
+        ok.Rect.Place(new Vector2(1f, 1f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        ok.IsDefault = true;
+        return root.SceneObject.AddComponent(new DocumentationUI { CloseBtn = [close, ok], Body = text, ButtonClip = media.ButtonClip });
+    }
+
+    private static NoAdsUI NoAds(UiKit kit, Canvas canvas, MenuArtAndSound media, MapUI map)
+    {
+        var root = FullScreen(kit, canvas, "No Ads");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "No Ads Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
+        Title(kit, panel, "No more adverts");
+        var note = kit.Text(panel, "Buy any pack of diamonds and the adverts are switched off for good.", UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
+        var close = kit.Button(panel, ButtonKind.Close, name: "Close");
+        close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");
+        buy.Rect.Place(new Vector2(1f, 1f), new Vector2(400f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        buy.IsDefault = true;
+        return root.SceneObject.AddComponent(new NoAdsUI { CloseBtn = close, BuyDiamondsBtn = buy, Map = map, ButtonClip = media.ButtonClip });
+    }
+
+    /// <summary>The map's ammunition offer: the stock of the selected projectile and the ways to more.</summary>
+    private static ProjectilesShortageUI Shortage(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = FullScreen(kit, canvas, "Projectiles Shortage");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 620f));
+        var title = Title(kit, panel, "Out of ammunition");
+        var close = kit.Button(panel, ButtonKind.Close, name: "Close");
+        close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        var holder = kit.Element("Stock", panel, new Vector2(0.5f, 0f), new Vector2(300f, 130f), new Vector2(0f, 120f));
+        var icon = kit.Icon(holder, "icon_arrow", 120f, "Projectile Icon");
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f));
+        var count = kit.Text(holder, "0", UiStyle.HeadingSize, UiStyle.Ink, TextAnchor.MiddleLeft, "Count");
+        count.Bold = true;
+        count.Rect.Stretch(140f, 0f, 0f, 0f);
+        var body = kit.Text(panel, "Craft more projectiles in the forge, or pick a tower that still has some.", UiStyle.BodySize, UiStyle.Ink, name: "Body");
+        body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 100f), new Vector2(0f, 270f));
+        var character = kit.Button(panel, ButtonKind.Secondary, "Towers", name: "Character");
+        character.Rect.Place(new Vector2(0f, 1f), new Vector2(360f, 96f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        var forge = kit.Button(panel, ButtonKind.Primary, "Forge", name: "Forge");
+        forge.Rect.Place(new Vector2(1f, 1f), new Vector2(360f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        forge.IsDefault = true;
+        var price = kit.Text(panel, "", UiStyle.CaptionSize, UiStyle.InkSoft, name: "Price");
+        price.SceneObject.SetActive(false);
+        return root.SceneObject.AddComponent(new ProjectilesShortageUI
+        {
+            Title = "Out of ammunition",
+            ProjectileIcon = icon,
+            CountText = count,
+            TitleText = title,
+            DiamondsPayText = price,
+            CloseButton = close,
+            ForgeButton = forge,
+            CharacterSettingsButton = character,
+            InMenu = true,
+            Sprites = kit.Sprite,
+            ButtonClip = media.ButtonClip,
+        });
+    }
+
+    private static RateGameUI Rate(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = FullScreen(kit, canvas, "Rate Game");
+        Dim(kit, root);
+        var panel = kit.Panel(root, "Rate Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 520f));
+        Title(kit, panel, "Enjoying Siegeward?");
+        var stars = kit.Element("Stars", panel, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(0f, 150f));
+        for (var i = 0; i < 5; i++)
+        {
+            kit.Icon(stars, "star", 80f, "Star " + i).Rect.Place(new Vector2(i / 4f, 0.5f), new Vector2(80f, 80f));
+        }
+
+        var note = kit.Text(panel, "A rating on the game's page helps other players find it.", UiStyle.BodySize, UiStyle.InkSoft, name: "Note");
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 255f));
+
+        var cancel = kit.Button(panel, ButtonKind.Secondary, "Later", name: "Later");
+        cancel.Rect.Place(new Vector2(0f, 1f), new Vector2(360f, 96f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        cancel.IsCancel = true;
+        var rate = kit.Button(panel, ButtonKind.Primary, "Rate", name: "Rate");
+        rate.Rect.Place(new Vector2(1f, 1f), new Vector2(360f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        rate.IsDefault = true;
+        return root.SceneObject.AddComponent(new RateGameUI { CancelBtn = cancel, RateBtn = rate, ButtonClip = media.ButtonClip });
+    }
+}

@@ -1,0 +1,117 @@
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Ui;
+using Siegeward.Game.Level;
+using Siegeward.Game.Save;
+using Siegeward.Game.Scenes;
+using Siegeward.Game.Ui.Level;
+
+namespace Siegeward.HudShots;
+
+/// <summary>A scripted player for level 0:0: lets the fight run, kills or holds back, and stops in the state asked for.</summary>
+internal sealed class Script(World world, Action frame)
+{
+    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert"];
+
+    private GameplayUI Hud => GameplayUI.gameplayUI ?? throw new InvalidOperationException("no HUD");
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            frame();
+        }
+    }
+
+    public void Run(string state)
+    {
+        Frames(5);
+        EnsureLevels();
+        LevelLaunch.Choose(0, 0);
+        SceneLoader.LoadLevel();
+        Until(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading && GameplayUI.gameplayUI != null);
+        Frames(2);
+        if (world.FindComponent<Game.Tower.Tower>() == null)
+        {
+            LevelBattle.Create(world, LevelLaunch.Current);
+        }
+
+        Frames(2);
+        switch (state)
+        {
+            case "hud":
+                // Two kills for some progress, then the next enemies on their way in.
+                var kills = 0;
+                Until(() => kills >= 2, () => kills += KillInView(3f));
+                Frames(60 * 5);
+                break;
+            case "win":
+                Until(() => Game.Level.Game.Instance!.IsLevelEnd, () => KillInView(6f));
+                Until(() => Hud.WinUI.SceneObject.ActiveSelf);
+                Frames(90);
+                break;
+            default:
+                var tower = world.FindComponent<Game.Tower.Tower>()!;
+                var struck = false;
+                tower.OnTakeDamage += _ => struck = true;
+                Until(() => struck);
+                tower.TakeDamage(null, tower.Stats.Health);
+                Until(() => Hud.LoseUI.SceneObject.ActiveSelf);
+                Frames(40);
+                if (state is "skip" or "advert")
+                {
+                    Button(Hud.LoseUI, "Skip").Click();
+                    Frames(40);
+                }
+
+                if (state == "advert")
+                {
+                    Button(Hud.LoseUI.SkipLevelUI, "View Ad").Click();
+                    Frames(75);
+                }
+
+                break;
+        }
+    }
+
+    private static Button Button(CanvasGroupUI panel, string name) =>
+        panel.SceneObject.Transform.FindDeep(name)!.SceneObject.GetComponent<Button>()!;
+
+    private static void EnsureLevels()
+    {
+        var levels = SLS.Data.Game.Levels.Value;
+        if (levels.Count > 0)
+        {
+            return;
+        }
+
+        var stage = Game.Design.AssetsHolder.Instance!.Design.Stages[0];
+        levels.Add([
+            new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(stage.MinEnemyPower, stage.MinPowerReserve, false)),
+            new LevelConfig(0, 1, LevelStatus.Closed, new LevelDifficulty(stage.MinEnemyPower + 1, stage.MinPowerReserve + 4, false)),
+        ]);
+    }
+
+    private int KillInView(float x)
+    {
+        var killed = 0;
+        foreach (var enemy in world.FindComponent<EnemySpawner>()?.Spawned ?? [])
+        {
+            if (enemy.IsAlive && !enemy.IsDead && enemy.Transform.Position.X < x)
+            {
+                enemy.TakeDamage(int.MaxValue);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    private void Until(Func<bool> done, Action? each = null)
+    {
+        for (var i = 0; i < 60 * 300 && !done(); i++)
+        {
+            each?.Invoke();
+            frame();
+        }
+    }
+}
