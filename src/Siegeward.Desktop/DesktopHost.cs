@@ -40,6 +40,10 @@ public sealed class DesktopHost
         }
 
         var audio = RaylibAudioDevice.OpenOrSilent();
+
+        // Dissolving corpses and the glowing loading label need their shaders; one that fails to compile draws plain.
+        using var shaders = new ShaderMaterialBinder();
+        backend.Renderer.Materials = shaders;
         try
         {
             var world = new World(new WorldOptions
@@ -67,6 +71,10 @@ public sealed class DesktopHost
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
+            }
+            else if (_options.Showcase)
+            {
+                world.Scenes.LoadScene(ShowcaseScene.BuildIndex);
             }
 
             var loop = new GameLoop(world, backend);

@@ -26,6 +26,7 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --showcase            open the interface showcase (every widget kind) instead of the menu
           --help                show this text
         """;
 
@@ -59,6 +60,9 @@ public sealed class LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Open the interface showcase scene: a panel with every widget, for checking the look.</summary>
+    public bool Showcase { get; init; }
+
     /// <summary>Parses the command line; never throws on bad input.</summary>
     public static LaunchParseResult Parse(IReadOnlyList<string> args)
     {
@@ -68,6 +72,7 @@ public sealed class LaunchOptions
         int? height = null;
         string? dataDir = null;
         var reset = false;
+        var showcase = false;
         int? seed = null;
         LaunchLevel? level = null;
         int? frames = null;
@@ -106,6 +111,9 @@ public sealed class LaunchOptions
                     break;
                 case "--reset-saves":
                     reset = true;
+                    break;
+                case "--showcase":
+                    showcase = true;
                     break;
                 case "--width":
                     width = ReadInt(arg, MinWindowSize, MaxWindowSize, ref i, out error);
@@ -158,7 +166,7 @@ public sealed class LaunchOptions
             }
 
             // "--width=1280" carries its value inline; "--reset-saves=yes" makes no sense.
-            if (inlineValue != null && arg is "--help" or "-h" or "--windowed" or "--fullscreen" or "--reset-saves")
+            if (inlineValue != null && arg is "--help" or "-h" or "--windowed" or "--fullscreen" or "--reset-saves" or "--showcase")
             {
                 return LaunchParseResult.Fail($"{arg} takes no value.");
             }
@@ -177,6 +185,7 @@ public sealed class LaunchOptions
             ScreenshotPath = screenshot,
             MenuPanel = menuPanel,
             ShowHelp = help,
+            Showcase = showcase,
         });
 
         string? Next(ref int index)

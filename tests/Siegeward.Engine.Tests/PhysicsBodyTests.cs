@@ -271,4 +271,29 @@ public class PhysicsBodyTests
         Assert.Equal(2f, cloud.Velocity.X, 0.05f);
         Assert.Equal(5f, cloud.Transform.Position.Y);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_stuck_in_a_moving_body_rides_along(bool simulated)
+    {
+        var s = new PhysicsScene();
+        var enemy = s.Box(new Vector2(0, 10), "enemy");
+        enemy.GravityScale = 0f;
+        enemy.Velocity = new Vector2(-1, 0);
+        s.Steps(2);
+
+        var arrow = s.Box(new Vector2(0.3f, 10.2f), "arrow", size: 0.2f, layer: "Projectile", trigger: true);
+        arrow.IsKinematic = true;
+        arrow.Simulated = simulated;
+        arrow.SceneObject.SetParent(enemy.SceneObject, worldPositionStays: true);
+        var local = arrow.Transform.LocalPosition;
+        var offset = arrow.Transform.Position.X - enemy.Transform.Position.X;
+        s.Host.RunFor(1f);
+
+        Assert.True(enemy.Transform.Position.X < -0.9f);
+        Assert.Equal(local.X, arrow.Transform.LocalPosition.X, 0.0001f);
+        Assert.Equal(local.Y, arrow.Transform.LocalPosition.Y, 0.0001f);
+        Assert.Equal(enemy.Transform.Position.X + offset, arrow.Transform.Position.X, 0.0001f);
+    }
 }

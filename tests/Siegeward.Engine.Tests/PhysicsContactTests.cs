@@ -256,4 +256,43 @@ public class PhysicsContactTests
         Assert.Equal(1, zone2.Count("trigger-enter:faller"));
         Assert.NotNull(faller);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_fast_trigger_with_continuous_collision_does_not_step_over_a_thin_target(bool continuous, int expected)
+    {
+        var s = new PhysicsScene();
+        var target = s.World.CreateObject("thin", new Vector3(5.6f, 0, 0));
+        target.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 2f);
+        var rec = target.AddComponent<ContactRecorder>();
+
+        // 1.6 units per step: the arrow is at 4.8 and then 6.4, never overlapping 5.5..5.7.
+        var arrow = s.Box(Vector2.Zero, "arrow", size: 0.2f, layer: "Projectile", trigger: true);
+        arrow.GravityScale = 0f;
+        arrow.ContinuousCollision = continuous;
+        arrow.Velocity = new Vector2(80f, 0);
+        s.Steps(10);
+
+        Assert.Equal(expected, rec.Count("trigger-enter:arrow"));
+        Assert.Equal(expected, rec.Count("trigger-exit:arrow"));
+        Assert.Equal(0, rec.Count("trigger-stay"));
+    }
+
+    [Fact]
+    public void Unloading_the_scene_ends_contacts_of_objects_kept_across_loads()
+    {
+        var (s, zone, faller) = FallThroughTrigger();
+        s.World.KeepAcrossLoads(zone.SceneObject);
+        faller.GravityScale = 0f;
+        faller.Transform.Position = new Vector3(0, 5, 0);
+        s.Steps(2);
+        Assert.Equal(1, zone.Count("trigger-enter:faller"));
+
+        s.World.DestroyAllExceptPersistent();
+        s.Steps(2);
+        Assert.Equal(1, zone.Count("trigger-exit:faller"));
+        Assert.Equal(1, s.Physics.ColliderCount);
+        Assert.Equal(0, s.Physics.BodyCount);
+    }
 }

@@ -182,6 +182,7 @@ public class PhysicsQueryTests
 
         using var log = Services.Log.Capture();
         Assert.Equal(1 << 2, layers.GetMask("Enemy", "Missing"));
+        Assert.Equal(1 << 2, layers.GetMask("Enemy", "Missing"));
         Assert.Single(log.Entries);
 
         layers.IgnoreLayerCollision("Ground", "Enemy");

@@ -25,7 +25,7 @@ public class LaunchOptionsTests
         var r = LaunchOptions.Parse(
         [
             "--fullscreen", "--width", "1920", "--height", "1080", "--data-dir", "/tmp/sw data", "--reset-saves",
-            "--seed", "-42", "--level", "2:7", "--frames", "300", "--screenshot", "out/shot.png",
+            "--seed", "-42", "--level", "2:7", "--frames", "300", "--screenshot", "out/shot.png", "--showcase",
         ]);
 
         Assert.True(r.Succeeded, r.Error);
@@ -39,6 +39,7 @@ public class LaunchOptionsTests
         Assert.Equal(new LaunchLevel(2, 7), o.StartLevel);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
+        Assert.True(o.Showcase);
     }
 
     [Theory]
@@ -88,6 +89,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--screenshot" }, "--screenshot")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "both")]
     [InlineData(new[] { "--reset-saves=yes" }, "no value")]
+    [InlineData(new[] { "--showcase=1" }, "no value")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reasonMentions)
     {
         var r = LaunchOptions.Parse(args);
@@ -110,7 +112,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var flag in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--reset-saves", "--seed", "--level", "--frames", "--screenshot", "--help" })
+        foreach (var flag in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--reset-saves", "--seed", "--level", "--frames", "--screenshot", "--showcase", "--help" })
         {
             Assert.Contains(flag, LaunchOptions.Usage);
         }

@@ -10,6 +10,7 @@ public sealed class PhysicsLayers
 
     private readonly string?[] _names = new string?[MaxLayers];
     private readonly int[] _collidesWith = new int[MaxLayers];
+    private readonly HashSet<string> _warned = [];
 
     public PhysicsLayers()
     {
@@ -65,7 +66,7 @@ public sealed class PhysicsLayers
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range layer.</summary>
     public string LayerToName(int layer) => layer is >= 0 and < MaxLayers ? _names[layer] ?? "" : "";
 
-    /// <summary>The mask of the named layers; unknown names add nothing (and are logged once per call).</summary>
+    /// <summary>The mask of the named layers; unknown names add nothing (each is logged once).</summary>
     public int GetMask(params string[] names)
     {
         var mask = 0;
@@ -74,7 +75,11 @@ public sealed class PhysicsLayers
             var layer = NameToLayer(name);
             if (layer < 0)
             {
-                Services.Log.Warning($"Unknown physics layer \"{name}\" in a layer mask.");
+                if (_warned.Add(name))
+                {
+                    Services.Log.Warning($"Unknown physics layer \"{name}\" in a layer mask.");
+                }
+
                 continue;
             }
 

@@ -60,8 +60,14 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // One entry per collider pair, whatever number of fixtures or chain segments touch.
-            var key = a.RegistrationOrder < b.RegistrationOrder ? new PairKey(a.RegistrationOrder, b.RegistrationOrder) : new PairKey(b.RegistrationOrder, a.RegistrationOrder);
+            // One entry per collider pair, whatever number of fixtures or chain segments touch; A is the older collider.
+            var swapped = a.RegistrationOrder > b.RegistrationOrder;
+            if (swapped)
+            {
+                (a, b) = (b, a);
+            }
+
+            var key = new PairKey(a.RegistrationOrder, b.RegistrationOrder);
             if (_current.ContainsKey(key))
             {
                 continue;
@@ -74,7 +80,7 @@ public sealed partial class PhysicsWorld
             {
                 c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
                 state.Count = Math.Clamp(c.Manifold.PointCount, 0, 2);
-                state.Normal = normal.ToNumerics();
+                state.Normal = swapped ? -normal.ToNumerics() : normal.ToNumerics();
                 state.Point0 = points[0].ToNumerics();
                 state.Point1 = points[1].ToNumerics();
                 state.RelativeVelocity = (a.Attached?.PreStepVelocity ?? Vector2.Zero) - (b.Attached?.PreStepVelocity ?? Vector2.Zero);
@@ -83,12 +89,13 @@ public sealed partial class PhysicsWorld
             _current[key] = state;
         }
 
+        SweepFastTriggers();
         _events.Clear();
         foreach (var (key, state) in _current)
         {
             if (_previous.TryGetValue(key, out var old))
             {
-                if (old.Trigger == state.Trigger && old.A == state.A)
+                if (old.Trigger == state.Trigger)
                 {
                     _events.Add(new ContactEvent(ContactKind.Stay, state));
                     continue;
@@ -110,6 +117,52 @@ public sealed partial class PhysicsWorld
         }
 
         (_previous, _current) = (_current, _previous);
+    }
+
+    /// <summary>
+    /// Box2D does not sweep sensors, so a fast trigger (an arrow) could step over a thin target. For bodies with
+    /// continuous collision, each trigger collider's centre is traced along the step and what it crossed is added
+    /// as touching for this step.
+    /// </summary>
+    private void SweepFastTriggers()
+    {
+        foreach (var c in _colliders)
+        {
+            if (!c.IsTrigger || c.Attached is not { ContinuousCollision: true, Simulated: true, BodyType: RigidbodyType2D.Dynamic } rb)
+            {
+                continue;
+            }
+
+            var moved = rb.Body!.Position.ToNumerics() - rb.PreStepPosition;
+            if (moved.LengthSquared() < 1e-8f)
+            {
+                continue;
+            }
+
+            var end = c.Bounds.Center;
+            var start = end - moved;
+            BeginQuery(Layers.GetCollisionMask(LayerOf(c)), hitTriggers: true);
+            _qLength = moved.Length();
+            _rayHits.Clear();
+            _aether.RayCast(_rayAll, start.ToAether(), end.ToAether());
+            foreach (var hit in _rayHits)
+            {
+                var other = hit.Collider!;
+                if (other == c || (other.Attached != null && other.Attached == rb) || !PhysicsLayers.MaskContains(Layers.GetCollisionMask(LayerOf(other)), LayerOf(c)))
+                {
+                    continue;
+                }
+
+                var (a, b) = c.RegistrationOrder < other.RegistrationOrder ? (c, other) : (other, c);
+                var key = new PairKey(a.RegistrationOrder, b.RegistrationOrder);
+                if (!_current.ContainsKey(key))
+                {
+                    _current[key] = new PairState(a, b, true) { BodyA = a.Attached, BodyB = b.Attached };
+                }
+            }
+
+            _rayHits.Clear();
+        }
     }
 
     private void DispatchContacts()

@@ -25,12 +25,16 @@ public sealed class Rigidbody2D : Component
     private Vector2 _savedVelocity;
     private float _savedAngularVelocity;
     private Vector2 _preStepPosition;
+    private float _preStepRotation;
 
     internal Body? Body { get; private set; }
 
     internal PhysicsWorld? Physics { get; private set; }
 
     internal int SyncedVersion { get; set; } = int.MinValue;
+
+    /// <summary>Body position before the last step, the start of the sweep of a fast trigger.</summary>
+    internal Vector2 PreStepPosition => _preStepPosition;
 
     /// <summary>Velocity before the last step, for the relative velocity of collisions found in it.</summary>
     internal Vector2 PreStepVelocity { get; private set; }
@@ -124,7 +128,10 @@ public sealed class Rigidbody2D : Component
         set => Constraints = value ? _constraints | RigidbodyConstraints2D.FreezeRotation : _constraints & ~RigidbodyConstraints2D.FreezeRotation;
     }
 
-    /// <summary>Sweeps fast bodies against solid colliders so they cannot pass through thin ground in one step.</summary>
+    /// <summary>
+    /// Sweeps a fast body so it cannot pass through thin colliders in one step: solid shapes stop it, and its
+    /// trigger colliders report what their centre crossed during the step (enter, then exit after the next step).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuous;
@@ -317,6 +324,7 @@ public sealed class Rigidbody2D : Component
         SyncToBody();
         PreStepVelocity = body.LinearVelocity.ToNumerics();
         _preStepPosition = body.Position.ToNumerics();
+        _preStepRotation = body.Rotation;
         if (!_simulated || _bodyType == RigidbodyType2D.Static)
         {
             return;
@@ -387,9 +395,15 @@ public sealed class Rigidbody2D : Component
             body.LinearVelocity = Constrain(body.LinearVelocity.ToNumerics()).ToAether();
         }
 
-        // Write the pose back only when it changed, so resting bodies do not churn transform versions.
+        // Write the pose back only when the solver moved the body. A body it left alone (a kinematic arrow stuck
+        // in an enemy) keeps the transform, which a parent written back earlier this step may already have moved.
         var t = Transform;
         var pos = body.Position.ToNumerics();
+        if (pos == _preStepPosition && body.Rotation == _preStepRotation)
+        {
+            return;
+        }
+
         var rot = body.Rotation * AetherConvert.RadToDeg;
         var current = t.Position;
         if (pos.X != current.X || pos.Y != current.Y)

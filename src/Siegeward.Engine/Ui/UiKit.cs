@@ -261,7 +261,9 @@ public sealed class UiKit(World world, Func<string, Sprite?>? sprites = null)
         fillRt.AnchorMax = Vector2.One;
         fillRt.SizeDelta = Vector2.Zero;
         var fillImg = fillRt.SceneObject.AddComponent<Image>();
-        fillImg.Sprite = Sprite("bar_fill");
+
+        // A tinted bar takes the grey fill: a tint multiplies the art, and red over the green fill is near black.
+        fillImg.Sprite = fill != null ? Sprite("bar_fill_tint") ?? Sprite("bar_fill") : Sprite("bar_fill");
         fillImg.Type = ImageType.Sliced;
         fillImg.FallbackColor = fill ?? UiStyle.Primary;
         fillImg.Color = fillImg.Sprite != null && fill is { } tint ? tint : Color.White;
@@ -328,7 +330,7 @@ public sealed class UiKit(World world, Func<string, Sprite?>? sprites = null)
         var area = fillObj.Transform.Parent!.SceneObject;
         var trailRt = Element("Trail", area.GetComponent<RectTransform>()!).Stretch();
         var trailImg = trailRt.SceneObject.AddComponent<Image>();
-        trailImg.Sprite = Sprite("bar_fill");
+        trailImg.Sprite = Sprite("bar_fill_tint") ?? Sprite("bar_fill");
         trailImg.Type = ImageType.Sliced;
         trailImg.FallbackColor = trail;
         trailImg.Color = trailImg.Sprite != null ? trail : Color.White;

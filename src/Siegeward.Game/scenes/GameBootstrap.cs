@@ -66,6 +66,7 @@ public static class GameBootstrap
         // (daily quests, tutorial and purchase listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
         world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, w => LevelScene.Build(w, withSceneCard));
+        world.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
 
         world.Scenes.LoadScene(SceneLoader.MenuSceneIndex);
         return new GameServices(game, audio, sounds);

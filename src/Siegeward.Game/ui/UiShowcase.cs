@@ -205,7 +205,7 @@ public static class UiShowcase
         var dummy = holder.SceneObject.AddComponent<TrainingDummy>();
         var caption = kit.Text(holder, "Training dummy", UiStyle.SmallSize, UiStyle.Ink, TextAnchor.MiddleLeft);
         caption.Rect.Place(new Vector2(0f, 0.5f), new Vector2(240, 60));
-        var barHolder = kit.Element("Health bar", holder, new Vector2(0f, 0.5f), new Vector2(420, 32), new Vector2(250, 0));
+        var barHolder = kit.Element("Health bar", holder, new Vector2(0f, 0.5f), new Vector2(420, 48), new Vector2(250, 0));
         HealthBar.Build(kit, barHolder);
         var hit = kit.Button(holder, ButtonKind.Secondary, "Hit", name: "Hit");
         hit.Rect.Place(new Vector2(1f, 0.5f), new Vector2(200, 72));
