@@ -1,6 +1,8 @@
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
+using Siegeward.Game.Enemies;
 using Siegeward.Game.Level;
+using Siegeward.Game.Tower;
 using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
 using Siegeward.Game.Ui.Level;
@@ -10,7 +12,7 @@ namespace Siegeward.HudShots;
 /// <summary>A scripted player for level 0:0: lets the fight run, kills or holds back, and stops in the state asked for.</summary>
 internal sealed class Script(World world, Action frame)
 {
-    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert"];
+    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower"];
 
     private GameplayUI Hud => GameplayUI.gameplayUI ?? throw new InvalidOperationException("no HUD");
 
@@ -48,6 +50,39 @@ internal sealed class Script(World world, Action frame)
                 Until(() => Game.Level.Game.Instance!.IsLevelEnd, () => KillInView(6f));
                 Until(() => Hud.WinUI.SceneObject.ActiveSelf);
                 Frames(90);
+                break;
+            case "charge":
+                // Hold the weapon as the player would, long enough for the arc to reach the field.
+                var weapon = world.FindComponent<Game.Tower.Weapon>()!;
+                Until(() => EnemyNearer(6f) != null);
+                for (var i = 0; i < 45; i++)
+                {
+                    weapon.StartCharge();
+                    frame();
+                }
+
+                return;
+            case "explosion":
+                // A stone shot dropped onto the first zombie in view: the blast and its smoke.
+                Until(() => EnemyNearer(5f) != null);
+                var target = EnemyNearer(5f)!;
+                var config = Game.Design.AssetsHolder.Instance!.ProjectileConfigs.First(p => p.Prefab == "ExplosiveShot");
+                var start = target.Transform.Position + new System.Numerics.Vector3(-2f, 3.5f, 0f);
+                var shot = world.Templates.Create(config.Prefab, start).GetComponent<Game.Tower.Projectile>()!;
+                shot.Init(config.Stats);
+                shot.Launch(new System.Numerics.Vector2(2.4f, -1f));
+                Until(() => world.FindObject(Engine.Particles.ParticlePresets.ExplosionName) != null);
+                Frames(8);
+                break;
+            case "at-tower":
+                // The zombies reach the gate; the defender is held back so they get there.
+                if (TowerDefender.Instance is { } defender)
+                {
+                    defender.Enabled = false;
+                }
+
+                Until(() => EnemyNearer(-5.2f) != null);
+                Frames(20);
                 break;
             default:
                 var tower = world.FindComponent<Game.Tower.Tower>()!;
@@ -89,6 +124,19 @@ internal sealed class Script(World world, Action frame)
             new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(stage.MinEnemyPower, stage.MinPowerReserve, false)),
             new LevelConfig(0, 1, LevelStatus.Closed, new LevelDifficulty(stage.MinEnemyPower + 1, stage.MinPowerReserve + 4, false)),
         ]);
+    }
+
+    private Enemy? EnemyNearer(float x)
+    {
+        foreach (var enemy in world.FindComponent<EnemySpawner>()?.Spawned ?? [])
+        {
+            if (enemy.IsAlive && !enemy.IsDead && enemy.Transform.Position.X < x)
+            {
+                return enemy;
+            }
+        }
+
+        return null;
     }
 
     private int KillInView(float x)
