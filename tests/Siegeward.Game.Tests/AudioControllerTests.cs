@@ -86,6 +86,31 @@ public class AudioControllerTests
     }
 
     [Fact]
+    public void The_mute_key_silences_music_and_effects_together_and_remembers_it()
+    {
+        using var f = new GameFixture();
+        var settings = Siegeward.Game.Save.SLS.Data.Settings;
+        f.Audio.ToggleSFX(false);
+        settings.SoundEnabled.Value = false;
+
+        // One group still on: M mutes both.
+        f.Host.Key(Engine.Input.Key.M, true);
+        f.Host.Step(2);
+        Assert.False(settings.MusicEnabled.Value);
+        Assert.False(settings.SoundEnabled.Value);
+        Assert.Equal(0f, f.Audio.MusicSource!.EffectiveVolume);
+
+        // Both off: the next press brings both back.
+        f.Host.Key(Engine.Input.Key.M, false);
+        f.Host.Key(Engine.Input.Key.M, true);
+        f.Host.Step(3);
+        Assert.True(settings.MusicEnabled.Value);
+        Assert.True(settings.SoundEnabled.Value);
+        f.Audio.SfxMixer!.Mixer.GetFloat(AudioController.SFXVolumeParamName, out var db);
+        Assert.Equal(0f, db);
+    }
+
+    [Fact]
     public void Toggling_music_mutes_to_minus_80_then_restores_0_db()
     {
         using var f = new GameFixture();

@@ -161,6 +161,37 @@ public sealed class AudioController : Component
         _musicSource.Play();
     }
 
+    /// <summary>M mutes music and effects together, or brings both back; the settings panel shows the same choice.</summary>
+    protected override void OnFrame()
+    {
+        if (Instance == this && World.Input.WasKeyPressed(Engine.Input.Key.M))
+        {
+            ToggleMute();
+        }
+    }
+
+    /// <summary>Mutes both groups when either plays, else unmutes both; stored in the settings when there is a save.</summary>
+    public bool ToggleMute()
+    {
+        var save = Save.SaveLoadSystem.Instance?.Data;
+        var anyOn = save != null
+            ? save.Settings.MusicEnabled.Value || save.Settings.SoundEnabled.Value
+            : IsOn(_musicMixer, MusicVolumeParamName) || IsOn(_sfxMixer, SFXVolumeParamName);
+        var on = !anyOn;
+        ToggleMusic(on);
+        ToggleSFX(on);
+        if (save != null)
+        {
+            save.Settings.MusicEnabled.Value = on;
+            save.Settings.SoundEnabled.Value = on;
+        }
+
+        return on;
+    }
+
+    private static bool IsOn(MixerGroup? group, string parameter) =>
+        group != null && group.Mixer.GetFloat(parameter, out var db) && db >= 0f;
+
     protected override void OnDestroyed()
     {
         SceneLoader.OnSceneLoadStart -= PauseMusic;
