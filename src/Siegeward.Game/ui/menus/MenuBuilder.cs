@@ -443,45 +443,12 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new NoAdsUI { CloseBtn = close, BuyDiamondsBtn = buy, Map = map, ButtonClip = media.ButtonClip });
     }
 
-    /// <summary>The map's ammunition offer: the stock of the selected projectile and the ways to more.</summary>
+    /// <summary>The map's ammunition offer: the same panel as the level's, in its menu variant (forge or towers).</summary>
     private static ProjectilesShortageUI Shortage(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Projectiles Shortage");
-        Dim(kit, root);
-        var panel = kit.Panel(root, "Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 620f));
-        var title = Title(kit, panel, "Out of ammunition");
-        var close = kit.Button(panel, ButtonKind.Close, name: "Close");
-        close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
-        var holder = kit.Element("Stock", panel, new Vector2(0.5f, 0f), new Vector2(300f, 130f), new Vector2(0f, 120f));
-        var icon = kit.Icon(holder, "icon_arrow", 120f, "Projectile Icon");
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f));
-        var count = kit.Text(holder, "0", UiStyle.HeadingSize, UiStyle.Ink, TextAnchor.MiddleLeft, "Count");
-        count.Bold = true;
-        count.Rect.Stretch(140f, 0f, 0f, 0f);
-        var body = kit.Text(panel, "Craft more projectiles in the forge, or pick a tower that still has some.", UiStyle.BodySize, UiStyle.Ink, name: "Body");
-        body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 100f), new Vector2(0f, 270f));
-        var character = kit.Button(panel, ButtonKind.Secondary, "Towers", name: "Character");
-        character.Rect.Place(new Vector2(0f, 1f), new Vector2(360f, 96f), new Vector2(UiStyle.SpaceXl, -UiStyle.SpaceXl));
-        var forge = kit.Button(panel, ButtonKind.Primary, "Forge", name: "Forge");
-        forge.Rect.Place(new Vector2(1f, 1f), new Vector2(360f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
-        forge.IsDefault = true;
-        var price = kit.Text(panel, "", UiStyle.CaptionSize, UiStyle.InkSoft, name: "Price");
-        price.SceneObject.SetActive(false);
-        return root.SceneObject.AddComponent(new ProjectilesShortageUI
-        {
-            Title = "Out of ammunition",
-            ProjectileIcon = icon,
-            CountText = count,
-            TitleText = title,
-            DiamondsPayText = price,
-            CloseButton = close,
-            ForgeButton = forge,
-            CharacterSettingsButton = character,
-            InMenu = true,
-            Sprites = kit.Sprite,
-            ButtonClip = media.ButtonClip,
-        });
+        var shortage = LevelHud.BuildShortage(kit, canvas, inMenu: true);
+        shortage.ButtonClip = media.ButtonClip;
+        return shortage;
     }
 
     private static RateGameUI Rate(UiKit kit, Canvas canvas, MenuArtAndSound media)
