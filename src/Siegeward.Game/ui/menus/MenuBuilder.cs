@@ -163,6 +163,8 @@ public static class MenuBuilder
         return title;
     }
 
+    public const string SaveNoticeName = "Save Notice";
+
     private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var root = FullScreen(kit, canvas, "Start Menu");
@@ -187,6 +189,7 @@ public static class MenuBuilder
         var quit = kit.Button(root, ButtonKind.Secondary, "Quit", name: "Quit");
         quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 860f));
         quit.IsCancel = true;
+        SaveNotice(kit, root);
 
         var sway = root.SceneObject.AddComponent(new TitleSway { Target = title });
         return root.SceneObject.AddComponent(new StartMenuUI
@@ -197,6 +200,28 @@ public static class MenuBuilder
             Animator = sway,
             ButtonClip = media.ButtonClip,
         });
+    }
+
+    /// <summary>
+    /// When the stored progress could not be read, one line at the foot of the start menu says so and where
+    /// the old save was kept, so the player is never left wondering where their levels went.
+    /// </summary>
+    private static void SaveNotice(UiKit kit, RectTransform root)
+    {
+        var notice = Save.SaveLoadSystem.Instance?.LoadNotice;
+        if (notice == null)
+        {
+            return;
+        }
+
+        var strip = kit.Element(SaveNoticeName, root, new Vector2(0.5f, 1f), new Vector2(1700f, 96f), new Vector2(0f, -UiStyle.SpaceM));
+        var back = strip.SceneObject.AddComponent<Image>();
+        back.FallbackColor = new Color(30, 18, 40, 200);
+        back.CornerRadius = 24f;
+        back.RaycastTarget = false;
+        var text = kit.Text(strip, notice, UiStyle.CaptionSize, UiStyle.TextLight, name: "Text");
+        text.Rect.Stretch(UiStyle.SpaceM, 0f, UiStyle.SpaceM, 0f);
+        text.AutoSize = true;
     }
 
     private static QuitPromptUI QuitPrompt(UiKit kit, Canvas canvas, MenuArtAndSound media)
