@@ -27,6 +27,11 @@ public class SceneArtTests
         image.Sprite = art.UiSprite("panel");
         hidden.SetActive(false);
         Assert.NotNull(image.Sprite);
+        var rig = new RigLibrary(sprites: art.Find).Get("enemy_zombie");
+        var zombie = world.CreateObject("Zombie").AddComponent<Engine.Animation.Skeleton>();
+        zombie.Data = rig.Skeleton;
+        var head = rig.Skeleton.Attachments.Values.First(a => a.Sprite != null);
+        var headSize = head.Sprite!.Size;
 
         IReadOnlyList<Texture>? retired = null;
         art.Retired += t => retired = t;
@@ -38,6 +43,12 @@ public class SceneArtTests
         Assert.Contains(holder.Sprite!.Texture, art.Textures);
         Assert.Contains(image.Sprite!.Texture, art.Textures);
         Assert.DoesNotContain(holder.Sprite.Texture, firstPages);
+
+        Assert.Contains(head.Sprite!.Texture, art.Textures);
+        Assert.DoesNotContain(head.Sprite.Texture, firstPages);
+        // About the same picture size: only whole-pixel rounding differs between the two scales.
+        Assert.InRange(MathF.Abs(headSize.X - head.Sprite.Size.X), 0f, 0.05f);
+        Assert.Same(rig.Skeleton, zombie.Data);
 
         // Same world size at any sharpness.
         Assert.Equal(19.2f, holder.Sprite.Size.X, 2);

@@ -11,7 +11,8 @@ public sealed class AttachmentData
 {
     public required string Name { get; init; }
 
-    public Sprite? Sprite { get; init; }
+    /// <summary>Replaced (by name) when the art is rebuilt at another scale; the world size stays in <see cref="Size"/>.</summary>
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Offset from the bone in the bone's frame.</summary>
     public Vector2 Offset { get; init; }

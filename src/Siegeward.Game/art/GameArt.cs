@@ -1,3 +1,4 @@
+using Siegeward.Engine.Animation;
 using System.Numerics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Rendering.Art;
@@ -137,6 +138,18 @@ public sealed class GameArt
                     break;
                 case Image { Sprite: { } s } i:
                     i.Sprite = s.Name.StartsWith("ui/", StringComparison.Ordinal) ? UiSprite(s.Name[3..]) : Get(s.Name);
+                    break;
+                case Skeleton { Data: { } data }:
+                    // Rig data is shared by every unit of a kind (and kept by the rig library), so this also
+                    // serves the units made after the rebuild.
+                    foreach (var attachment in data.Attachments.Values)
+                    {
+                        if (attachment.Sprite is { } picture)
+                        {
+                            attachment.Sprite = Find(picture.Name) ?? picture;
+                        }
+                    }
+
                     break;
             }
         }
