@@ -189,8 +189,9 @@ public sealed class AudioController : Component
         return on;
     }
 
+    /// <summary>Whether a group plays: a failed read counts as on (0 dB), so a toggle then mutes.</summary>
     private static bool IsOn(MixerGroup? group, string parameter) =>
-        group != null && group.Mixer.GetFloat(parameter, out var db) && db >= 0f;
+        group == null || !group.Mixer.GetFloat(parameter, out var db) || db >= OnDb;
 
     protected override void OnDestroyed()
     {
@@ -205,14 +206,7 @@ public sealed class AudioController : Component
     private static bool Toggle(MixerGroup? group, string parameter)
     {
         var mixer = group?.Mixer;
-
-        // A failed read counts as on, so the toggle mutes.
-        if (mixer == null || !mixer.GetFloat(parameter, out var db))
-        {
-            db = OnDb;
-        }
-
-        var nowOn = db < OnDb;
+        var nowOn = !IsOn(group, parameter);
         if (mixer == null || !mixer.SetFloat(parameter, nowOn ? OnDb : MutedDb))
         {
             Log.Warning($"The audio mixer has no exposed parameter \"{parameter}\"; the setting changes nothing.");
