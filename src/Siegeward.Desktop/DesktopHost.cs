@@ -18,10 +18,12 @@ public sealed class DesktopHost
     private readonly string _dataFolder;
     private readonly SettingsStore _settings;
     private readonly string? _screenshotPath;
+    private readonly QuitSignals _signals;
 
-    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings)
+    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals)
     {
         _options = options;
+        _signals = signals;
         _dataFolder = dataFolder;
         _settings = settings;
 
@@ -44,9 +46,10 @@ public sealed class DesktopHost
         // Dissolving corpses and the glowing loading label need their shaders; one that fails to compile draws plain.
         using var shaders = new ShaderMaterialBinder();
         backend.Renderer.Materials = shaders;
+        World? world = null;
         try
         {
-            var world = new World(new WorldOptions
+            world = new World(new WorldOptions
             {
                 Settings = _settings,
                 DataFolder = _dataFolder,
@@ -80,7 +83,7 @@ public sealed class DesktopHost
             var loop = new GameLoop(world, backend);
             var frames = 0;
             var screenshotDone = false;
-            while (!backend.ShouldClose && !world.QuitRequested)
+            while (!backend.ShouldClose && !world.QuitRequested && _signals.Received == null)
             {
                 backend.BeforeFrame(world);
                 art.EnsureWindowHeight((int)Camera.Viewport(world.ScreenSize).Height);
@@ -106,14 +109,25 @@ public sealed class DesktopHost
 
             backend.BeforeQuit();
             world.NotifyQuit();
-            Log.Message($"Siegeward closed after {frames} frames.");
+            Log.Message(_signals.Received is string signal
+                ? $"Siegeward closed on {signal} after {frames} frames."
+                : $"Siegeward closed after {frames} frames.");
             return _screenshotPath != null && backend.LastScreenshotFailed ? 1 : 0;
         }
         catch (Exception e)
         {
-            // Whatever broke, what the player earned so far is written before the game goes down.
-            Log.Error($"Siegeward stopped on an unexpected error: {e}");
-            _settings.Save();
+            // Whatever broke, what the player earned so far is written before the crash report: the save
+            // record's held change first (through the quit hooks), then the store.
+            try
+            {
+                world?.NotifyQuit();
+            }
+            finally
+            {
+                _settings.SaveOnClose();
+                Log.Error($"Siegeward stopped on an unexpected error: {e}");
+            }
+
             return 1;
         }
         finally

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Siegeward.Engine.Services;
 
 namespace Siegeward.Game;
 
@@ -137,7 +138,7 @@ public sealed class LaunchOptions
                     menuPanel = ReadText(arg, ref i, out error);
                     if (menuPanel != null && !MenuPanels.Contains(menuPanel))
                     {
-                        error = $"--menu wants one of {string.Join(", ", MenuPanels)}, not \"{menuPanel}\".";
+                        error = $"--menu wants one of {string.Join(", ", MenuPanels)}, not \"{DisplayText.Cut(menuPanel)}\".";
                     }
 
                     break;
@@ -151,13 +152,13 @@ public sealed class LaunchOptions
                         }
                         else
                         {
-                            error = $"--level wants STAGE:LEVEL as two whole numbers of 0 or more, not \"{text}\".";
+                            error = $"--level wants STAGE:LEVEL as two whole numbers of 0 or more, not \"{DisplayText.Cut(text)}\".";
                         }
                     }
 
                     break;
                 default:
-                    return LaunchParseResult.Fail($"Unknown option \"{args[i]}\".");
+                    return LaunchParseResult.Fail($"Unknown option \"{DisplayText.Cut(args[i])}\".");
             }
 
             if (error != null)
@@ -168,7 +169,7 @@ public sealed class LaunchOptions
             // "--width=1280" carries its value inline; "--reset-saves=yes" makes no sense.
             if (inlineValue != null && arg is "--help" or "-h" or "--windowed" or "--fullscreen" or "--reset-saves" or "--showcase")
             {
-                return LaunchParseResult.Fail($"{arg} takes no value.");
+                return LaunchParseResult.Fail($"{DisplayText.Cut(arg)} takes no value.");
             }
         }
 
@@ -217,8 +218,8 @@ public sealed class LaunchOptions
             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             {
                 error = min == int.MinValue
-                    ? $"{name} wants a whole number, not \"{value}\"."
-                    : $"{name} wants a whole number from {min} to {max}, not \"{value}\".";
+                    ? $"{name} wants a whole number, not \"{DisplayText.Cut(value)}\"."
+                    : $"{name} wants a whole number from {min} to {max}, not \"{DisplayText.Cut(value)}\".";
                 return null;
             }
 

@@ -8,7 +8,7 @@ namespace Siegeward.Game.Save;
 
 /// <summary>
 /// Owns the one live save record: loads it on creation and writes it as JSON under "Data".
-/// Writes are held to one per <see cref="SaveDelay"/> seconds of game time; a held write is
+/// Writes are held to one per <see cref="SaveDelay"/> real seconds; a held write is
 /// flushed when the application quits, pauses or a scene load starts, so no change is lost.
 /// </summary>
 public sealed class SaveLoadSystem : Component
@@ -38,7 +38,7 @@ public sealed class SaveLoadSystem : Component
 
     public static SaveLoadSystem? Instance { get; private set; }
 
-    /// <summary>Length of the write hold in seconds of game time.</summary>
+    /// <summary>Length of the write hold in real seconds.</summary>
     public float SaveDelay { get; init; } = 1f;
 
     /// <summary>Developer switch: start as a new player (the old text is kept under <see cref="BeforeResetKey"/>).</summary>
@@ -257,7 +257,8 @@ public sealed class SaveLoadSystem : Component
         do
         {
             yield return Wait.NextFrame;
-            _delay -= Time.DeltaTime;
+            // Real time: end screens run at time scale 0 and must not hold what was just won in memory.
+            _delay -= Time.UnscaledDeltaTime;
         }
         while (_delay > 0f);
 
