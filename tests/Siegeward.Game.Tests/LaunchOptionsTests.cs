@@ -109,6 +109,22 @@ public class LaunchOptionsTests
         Assert.Contains("--data-dir needs a value", r.Error);
     }
 
+    [Theory]
+    [InlineData("--width")]
+    [InlineData("--level")]
+    [InlineData("--menu")]
+    [InlineData(null)]
+    public void A_huge_bad_value_is_cut_to_a_readable_length_in_the_error(string? flag)
+    {
+        // Before: a 100,000-character value was echoed whole.
+        var huge = new string('9', 100_000) + "x";
+        var r = LaunchOptions.Parse(flag == null ? ["--" + huge] : [flag, huge]);
+
+        Assert.False(r.Succeeded);
+        Assert.True(r.Error!.Length < 300, r.Error.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("100", r.Error);
+    }
+
     [Fact]
     public void Usage_lists_every_option()
     {
