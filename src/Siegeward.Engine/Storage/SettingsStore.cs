@@ -168,7 +168,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            WriteProblem = $"Progress cannot be saved: {FolderProblem(e)}. The game keeps trying; close it only when this line is gone.";
+            WriteProblem = $"Progress is not being saved: {FolderProblem(e)}. The game keeps trying.";
 
             // The loop retries while dirty: report a failing disk once, not at every retry.
             if (!_writeFailureReported)
@@ -204,11 +204,13 @@ public sealed class SettingsStore
         return false;
     }
 
+    /// <summary>What went wrong in words a player can act on; the full message goes to the log.</summary>
     private static string FolderProblem(Exception e) => e switch
     {
-        UnauthorizedAccessException => "the data folder cannot be written (no permission or read-only)",
-        IOException io when io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
-        _ => "the data folder cannot be written (" + DisplayText.Cut(e.Message) + ")",
+        UnauthorizedAccessException => "there is no permission to write the data folder",
+        IOException io when io.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) => "the data folder is read-only",
+        IOException io when io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) || io.HResult == unchecked((int)0x80070070) => "the disk is full",
+        _ => "the data folder cannot be written",
     };
 
     private void WriteJson(Stream stream)

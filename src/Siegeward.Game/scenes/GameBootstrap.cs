@@ -59,6 +59,7 @@ public static class GameBootstrap
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
 
+        Ui.SaveStatusNotice.Create(world);
         FacebookServices.Create(world);
         GPServices.Create(world);
         MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };

@@ -57,7 +57,7 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
 
         // At 0, 1, 3 and 7 seconds.
         Assert.Equal(4, attempts);
-        Assert.Contains("cannot be written", store.WriteProblem);
+        Assert.Contains("no permission", store.WriteProblem);
     }
 
     [Fact]
