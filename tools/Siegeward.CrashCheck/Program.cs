@@ -1,0 +1,48 @@
+using System.Globalization;
+using Siegeward.CrashCheck;
+
+// Usage: siegeward-crashcheck [--kills N] [--seed S] [--game PATH] [--data-dir DIR] [--display :N]
+// Runs the built game against one data folder, drives changes (launches, mute, screenshots, shots in a level),
+// kills it with SIGKILL at random moments and checks the folder after each kill; after every tenth kill a round
+// ends with SIGTERM or SIGINT right after a held change, which must be written. Exit 0 when every check held.
+var kills = 20;
+var seed = 1;
+string? game = null;
+string? dataDir = null;
+var display = ":" + (90 + (Environment.ProcessId % 60)).ToString(CultureInfo.InvariantCulture);
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--kills":
+            kills = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            break;
+        case "--seed":
+            seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            break;
+        case "--game":
+            game = args[i + 1];
+            break;
+        case "--data-dir":
+            dataDir = args[i + 1];
+            break;
+        case "--display":
+            display = args[i + 1];
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]}");
+            return 2;
+    }
+}
+
+game ??= Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Siegeward.Desktop", "bin", "Debug", "net10.0", "siegeward");
+game = Path.GetFullPath(game);
+if (!File.Exists(game))
+{
+    Console.Error.WriteLine($"No built game at {game}; run dotnet build src/Siegeward.Desktop first or give --game PATH.");
+    return 2;
+}
+
+dataDir ??= Directory.CreateTempSubdirectory("siegeward-crashcheck-").FullName;
+using var run = new CrashRun(game, Path.GetFullPath(dataDir), display, new Random(seed));
+return run.Run(kills);
