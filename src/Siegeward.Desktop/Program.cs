@@ -27,7 +27,14 @@ public static class Program
 
         // Signals first: a terminal closed during start-up still closes the game the way its window would.
         using var signals = QuitSignals.Listen();
-        var folder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+        var chosen = DataFolder.Resolve(options.DataDir);
+        if (options.ResetSaves && chosen is { Path: string named, IsDefault: false } && DataFolder.RefuseReset(named) is string refused)
+        {
+            Console.Error.WriteLine($"siegeward: {refused}");
+            return 2;
+        }
+
+        var folder = DataFolder.Prepare(chosen);
         if (folder.Path is not string data)
         {
             Console.Error.WriteLine($"siegeward: {folder.Error}");

@@ -57,8 +57,9 @@ public static class DataFolder
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
         {
+            var said = environment("HOME") ?? home ?? "";
             return DataFolderChoice.Fail(
-                $"There is no home folder to keep saves in (HOME is \"{DisplayText.Cut(home ?? "")}\", XDG_DATA_HOME is not set to an absolute path); start with --data-dir DIR.");
+                $"There is no home folder to keep saves in (HOME is \"{DisplayText.Cut(said)}\", not an absolute path, and XDG_DATA_HOME is not set to one); start with --data-dir DIR.");
         }
 
         return new DataFolderChoice(
@@ -88,7 +89,7 @@ public static class DataFolder
 
         if (!choice.IsDefault)
         {
-            return DataFolderChoice.Fail($"The data folder {choice.Path} cannot be used: {problem}.");
+            return DataFolderChoice.Fail($"The data folder {choice.Path} cannot be used: {problem.TrimEnd('.')}.");
         }
 
         var temp = Path.Combine(tempRoot ?? Path.GetTempPath(), "siegeward-" + Environment.UserName);
@@ -159,6 +160,34 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Why a reset of a folder the player named must not go ahead (it holds files the game did not write), or null.
+    /// Asked before the folder is locked too, so a refused folder is left without even a lock file in it.
+    /// </summary>
+    public static string? RefuseReset(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        try
+        {
+            var foreign = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Where(n => !IsOurs(n!)).ToList();
+            if (foreign.Count == 0)
+            {
+                return null;
+            }
+
+            var some = string.Join(", ", foreign.Take(3).Select(n => "\"" + DisplayText.Cut(n!) + "\""));
+            return $"--reset-saves refused: {folder} holds files the game did not write ({some}{(foreign.Count > 3 ? ", ..." : "")}); nothing was moved.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--reset-saves could not list {folder}: {e.Message}";
+        }
+    }
+
     /// <summary>Whether the game itself writes an entry of this name into its data folder.</summary>
     public static bool IsOurs(string name) =>
         name is "settings.json" or "siegeward.log" or "siegeward.log.1" or LockFileName or "screenshots" or "cache" or OldSavesFolderName
@@ -187,11 +216,9 @@ public static class DataFolder
             return ResetResult.Fail($"--reset-saves could not list {folder}: {e.Message}");
         }
 
-        var foreign = entries.Select(Path.GetFileName).Where(n => !IsOurs(n!)).ToList();
-        if (foreign.Count > 0 && !isDefault)
+        if (!isDefault && RefuseReset(folder) is string refused)
         {
-            var some = string.Join(", ", foreign.Take(3).Select(n => "\"" + DisplayText.Cut(n!) + "\""));
-            return ResetResult.Fail($"--reset-saves refused: {folder} holds files the game did not write ({some}{(foreign.Count > 3 ? ", ..." : "")}); nothing was moved.");
+            return ResetResult.Fail(refused);
         }
 
         var ours = entries.Where(e => IsOurs(Path.GetFileName(e)) && Path.GetFileName(e) is not (OldSavesFolderName or LockFileName)).ToList();
