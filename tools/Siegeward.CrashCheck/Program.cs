@@ -5,6 +5,7 @@ using Siegeward.CrashCheck;
 // Runs the built game against one data folder, drives changes (launches, mute, screenshots, shots in a level),
 // kills it with SIGKILL at random moments and checks the folder after each kill; after every tenth kill a round
 // ends with SIGTERM or SIGINT right after a held change, which must be written. Exit 0 when every check held.
+Signals.RestoreInterrupt();
 var kills = 20;
 var seed = 1;
 string? game = null;
@@ -46,3 +47,24 @@ if (!File.Exists(game))
 dataDir ??= Directory.CreateTempSubdirectory("siegeward-crashcheck-").FullName;
 using var run = new CrashRun(game, Path.GetFullPath(dataDir), display, new Random(seed));
 return run.Run(kills);
+
+namespace Siegeward.CrashCheck
+{
+    internal static partial class Signals
+    {
+        /// <summary>
+        /// A tool started in the background of a shell has SIGINT ignored, and the games it starts inherit
+        /// that, so a SIGINT round would test nothing: give them the default back.
+        /// </summary>
+        public static void RestoreInterrupt()
+        {
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                _ = SetHandler(2, IntPtr.Zero);
+            }
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "signal")]
+        private static partial IntPtr SetHandler(int signal, IntPtr handler);
+    }
+}
