@@ -77,6 +77,9 @@ public sealed class WinUI : CanvasGroupUI
 
         // One store: one write request and one change notice.
         game.Resources.Value = [.. list];
+
+        // What was just won is written now, not at the end of a write hold.
+        SLS.Save();
     }
 
     public override void Hide()

@@ -56,6 +56,28 @@ public class HudTests
     }
 
     [Fact]
+    public void The_rewards_of_a_win_are_in_the_store_when_the_win_screen_shows()
+    {
+        // Before: they waited for the end of a write hold, so a quit from the win screen could lose them.
+        using var bed = new HudBed();
+        var hud = bed.Hud;
+        var coins = bed.Save.Coins.Value;
+        hud.OnEnemyDied(new Rewards(9, null), hud.StartLevelPower);
+
+        // A change every frame keeps a write hold running the whole time.
+        var flip = 1;
+        Assert.True(bed.Host.RunUntil(
+            () =>
+            {
+                bed.Save.Diamonds.Value += flip = -flip;
+                return hud.WinUI.SceneObject.ActiveSelf;
+            },
+            60 * 5));
+
+        Assert.Contains($"\"Coins\":{{\"Value\":{coins + 9}}}", bed.Host.World.Settings.GetString(SaveLoadSystem.DataKey));
+    }
+
+    [Fact]
     public void The_progress_count_runs_up_from_the_number_shown_and_ends_on_the_progress()
     {
         using var bed = new HudBed();
