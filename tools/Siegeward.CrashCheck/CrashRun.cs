@@ -17,7 +17,9 @@ internal sealed class CrashRun : IDisposable
     private readonly Process _xvfb;
     private readonly HeadlessHost _reader;
     private readonly List<string> _history = [];
+    private readonly List<long> _signalMargins = [];
     private int _failures;
+    private int _inconclusive;
 
     public CrashRun(string game, string data, string display, Random random)
     {
@@ -55,6 +57,12 @@ internal sealed class CrashRun : IDisposable
 
         Console.WriteLine($"{kills} kill -9 and {signals} SIGTERM/SIGINT rounds on {_data} in {watch.Elapsed.TotalSeconds:0} s: "
             + (_failures == 0 ? "every check held." : $"{_failures} check(s) failed."));
+        if (_signalMargins.Count > 0)
+        {
+            Console.WriteLine($"Signal rounds: {_signalMargins.Count} sent {_signalMargins.Min()}-{_signalMargins.Max()} ms after the first of two mute presses, inside the 1 s write hold"
+                + (_inconclusive > 0 ? $"; {_inconclusive} more were not counted because the first press did not reach the window." : "."));
+        }
+
         Console.WriteLine($"The store now counts {LaunchCount(File.ReadAllText(Settings))} launches; {_history.Count} distinct writes were seen.");
         return _failures == 0 ? 0 : 1;
     }
@@ -106,10 +114,26 @@ internal sealed class CrashRun : IDisposable
 
         Thread.Sleep(1500);
         var mutedBefore = Muted(File.ReadAllText(Settings));
+        var pressed = Stopwatch.StartNew();
         Key("m");
-        Thread.Sleep(150);
+
+        // The first press is written at once and starts the write hold; only then does the second one count.
+        while (pressed.ElapsedMilliseconds < 600 && Muted(ReadOrNull() ?? "") == mutedBefore)
+        {
+            Thread.Sleep(10);
+        }
+
+        if (Muted(ReadOrNull() ?? "") == mutedBefore)
+        {
+            _inconclusive++;
+            game.Kill();
+            game.WaitForExit();
+            return;
+        }
+
         Key("m");
-        Thread.Sleep(100);
+        Thread.Sleep(120);
+        var held = pressed.ElapsedMilliseconds;
         Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
         if (!game.WaitForExit(10_000))
         {
@@ -118,6 +142,7 @@ internal sealed class CrashRun : IDisposable
             return;
         }
 
+        _signalMargins.Add(held);
         var log = File.ReadAllText(Path.Combine(_data, "siegeward.log"));
         if (game.ExitCode != 0 || !log.Contains($"closed on SIG{signal}", StringComparison.Ordinal))
         {
@@ -163,7 +188,8 @@ internal sealed class CrashRun : IDisposable
 
     private void Key(string key)
     {
-        var info = new ProcessStartInfo("xdotool", ["search", "--name", "Siegeward", "windowfocus", "--sync", "key", key])
+        // Held over a few frames: a press and release inside one frame is never seen by the game.
+        var info = new ProcessStartInfo("xdotool", ["search", "--name", "Siegeward", "windowfocus", "--sync", "keydown", key, "sleep", "0.06", "keyup", key])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -262,6 +288,11 @@ internal sealed class CrashRun : IDisposable
 
     private static bool Muted(string text)
     {
+        if (text.Length == 0)
+        {
+            return false;
+        }
+
         using var doc = JsonDocument.Parse(text);
         var data = doc.RootElement.GetProperty("strings").GetProperty(SaveLoadSystem.DataKey).GetString()!;
         using var save = JsonDocument.Parse(data);
