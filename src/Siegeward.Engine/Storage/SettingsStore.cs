@@ -303,6 +303,9 @@ public sealed class SettingsStore
             var more = read.Dropped.Count > 5 ? $" and {read.Dropped.Count - 5} more" : "";
             Log.Warning($"The settings file {path} has entries of the wrong type that were left out: {names}{more}. "
                 + (KeptCopyPath != null ? $"A copy of the file as it was is kept at {KeptCopyPath}." : "A copy could not be kept."));
+            LoadNotice ??= KeptCopyPath != null
+                ? $"Some saved entries ({names}{more}) could not be read and were left out; the file as it was is kept as {Path.GetFileName(KeptCopyPath)}."
+                : $"Some saved entries ({names}{more}) could not be read and were left out.";
         }
     }
 

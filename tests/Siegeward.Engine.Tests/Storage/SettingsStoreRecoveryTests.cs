@@ -126,6 +126,7 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         Assert.Equal("ok", store.GetString("name"));
         Assert.False(store.HasKey("Data"));
         Assert.Equal(text, File.ReadAllText(store.KeptCopyPath!));
+        Assert.Contains("\"Data\"", store.LoadNotice);
         store.SetInt("n", 1);
         store.Save();
 
