@@ -27,7 +27,7 @@ public sealed class TowerInitializator : Component
     private TowerDefender? _spawnedTowerDefender;
 
     /// <summary>The initializator of the current scene (the last one created).</summary>
-    public static TowerInitializator? towerInitializator { get; private set; }
+    public static TowerInitializator? Instance { get; private set; }
 
     /// <summary>Where the tower stands.</summary>
     public SceneObject? TowerPoint { get => _towerPoint; set => _towerPoint = value; }
@@ -48,7 +48,7 @@ public sealed class TowerInitializator : Component
 
     public TowerDefender? SpawnedTowerDefender => _spawnedTowerDefender;
 
-    internal static void ResetStatics() => towerInitializator = null;
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>Creates the selected tower and defender, replacing any created before.</summary>
     public void SetTower()
@@ -124,7 +124,7 @@ public sealed class TowerInitializator : Component
         GameplayUI?.SetTower(_spawnedTower, _spawnedTowerDefender);
     }
 
-    protected override void OnCreate() => towerInitializator = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -139,9 +139,9 @@ public sealed class TowerInitializator : Component
 
     protected override void OnDestroyed()
     {
-        if (towerInitializator == this)
+        if (Instance == this)
         {
-            towerInitializator = null;
+            Instance = null;
         }
     }
 

@@ -11,18 +11,8 @@ public sealed partial class GameplayUI
     private Tower.Tower? _tower;
     private Weapon? _weapon;
 
-    /// <summary>The HUD of the level scene (the same as <see cref="gameplayUI"/>).</summary>
-    public static GameplayUI? Instance => gameplayUI;
-
     /// <summary>The live tower defender; the defender writes itself here when it starts in a level.</summary>
-    public TowerDefender? currentTowerDefender { get; set; }
-
-    /// <summary>The same as <see cref="currentTowerDefender"/>.</summary>
-    public TowerDefender? CurrentTowerDefender
-    {
-        get => currentTowerDefender;
-        set => currentTowerDefender = value;
-    }
+    public TowerDefender? CurrentTowerDefender { get; set; }
 
     /// <summary>The level's tower, once the set-up handed it over.</summary>
     public Tower.Tower? CurrentTower => _tower;
@@ -82,7 +72,7 @@ public sealed partial class GameplayUI
         WinUI.OnProjectilesEnd -= OpenProjectileShortage;
     }
 
-    private bool DefenderIsDead() => currentTowerDefender is { IsAlive: true, IsDead: true };
+    private bool DefenderIsDead() => CurrentTowerDefender is { IsAlive: true, IsDead: true };
 
-    private void RessurectDefender() => currentTowerDefender?.Ressurect();
+    private void RessurectDefender() => CurrentTowerDefender?.Ressurect();
 }

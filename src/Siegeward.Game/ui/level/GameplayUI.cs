@@ -34,7 +34,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     private LevelGame? _game;
 
     /// <summary>The HUD of the level scene.</summary>
-    public static GameplayUI? gameplayUI { get; private set; }
+    public static GameplayUI? Instance { get; private set; }
 
     /// <summary>True while a panel is shown (the last Show or Hide wins); the weapon holds its shot meanwhile.</summary>
     public static bool OnEnableUI => CanvasGroupUI.OnEnableUI;
@@ -76,7 +76,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     public int DiamondsPayForRessurectCost { get; init; } = 1;
 
     /// <summary>Level ends since the last interstitial.</summary>
-    public int count_between_shows { get; private set; }
+    public int CountBetweenShows { get; private set; }
 
     public Rewards Rewards => _rewards;
 
@@ -86,7 +86,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     public int StartLevelPower => _startLevelPower;
 
-    internal static void ResetStatics() => gameplayUI = null;
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>
     /// Progress in whole percent, rounded up and capped at 100. Worked out in whole numbers: float division
@@ -152,12 +152,12 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         diamonds.Value -= DiamondsPayForRessurectCost;
     }
 
-    protected override void OnCreate() => gameplayUI = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstFrame()
     {
         Time.TimeScale = 1f;
-        count_between_shows = World.Settings.GetInt(CountBetweenShowsKey, 0);
+        CountBetweenShows = World.Settings.GetInt(CountBetweenShowsKey, 0);
         RessurectTowerDefenderButton.OnClick.AddListener(TowerDefenderRessurect);
         PauseButton.OnClick.AddListener(Pause);
         ProgressText.Text = "0%";
@@ -233,9 +233,9 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
             _game = null;
         }
 
-        if (gameplayUI == this)
+        if (Instance == this)
         {
-            gameplayUI = null;
+            Instance = null;
         }
     }
 
@@ -293,8 +293,8 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
             LoseUI.Show();
         }
 
-        count_between_shows++;
-        World.Settings.SetInt(CountBetweenShowsKey, count_between_shows);
+        CountBetweenShows++;
+        World.Settings.SetInt(CountBetweenShowsKey, CountBetweenShows);
     }
 
     private void OnLevelContinued()
@@ -308,7 +308,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     private void InterstitialCheck()
     {
-        if (count_between_shows > 4)
+        if (CountBetweenShows > 4)
         {
             var ads = AdsInitializer.Instance;
             if (ads == null || !ads.InterstitialAd.IsLoaded)
@@ -317,9 +317,9 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
             }
 
             ads.ShowInterstitial();
-            count_between_shows = 0;
+            CountBetweenShows = 0;
         }
 
-        World.Settings.SetInt(CountBetweenShowsKey, count_between_shows);
+        World.Settings.SetInt(CountBetweenShowsKey, CountBetweenShows);
     }
 }
