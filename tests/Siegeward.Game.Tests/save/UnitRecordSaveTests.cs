@@ -16,24 +16,24 @@ public class UnitRecordSaveTests
         Assert.Null(t.System.LoadNotice);
         var g = t.System.Data!.Game;
 
-        // (index, owned, base health/damage/ability, extras, level, progress, totals)
-        var towers = g.Towers.Value.Select(u => (u.Index, u.IsPurchased,
-            u.Stats.BasicHealth, u.Stats.BasicDamage, u.Stats.BasicAbilityLevel,
-            u.Stats.ExtraHealth, u.Stats.ExtraDamage, u.Stats.ExtraAL,
-            u.Stats.Level, u.Stats.LevelProgress,
-            u.Stats.Health, u.Stats.Damage, u.Stats.AbilityLevel));
         Assert.Equal(
-            [(0, true, 30, 10, 1, 4, 2, 1, 3, 1, 34, 12, 2), (1, true, 45, 14, 2, 5, 5, 3, 4, 2, 50, 19, 5)],
-            towers);
+            [
+                "0 owned: health 30+4=34, damage 10+2=12, abilityLevel 1+1=2; level 3.1",
+                "1 owned: health 45+5=50, damage 14+5=19, abilityLevel 2+3=5; level 4.2",
+            ],
+            g.Towers.Value.Select(Describe));
+        Assert.Equal(
+            [
+                "0 owned: health 10+1=11, damage 4+3=7, shootDistance 0+2=2; level 1.2",
+                "1 owned: health 14+2=16, damage 6+0=6, shootDistance 2+5=7; level 2.1",
+            ],
+            g.Defenders.Value.Select(Describe));
 
-        var defenders = g.Defenders.Value.Select(u => (u.Index, u.IsPurchased,
-            u.Stats.BasicHealth, u.Stats.BasicDamage, u.Stats.BasicShootDistance,
-            u.Stats.ExtraHealth, u.Stats.ExtraDamage, u.Stats.ExtraDistance,
-            u.Stats.Level, u.Stats.LevelProgress,
-            u.Stats.Health, u.Stats.Damage, u.Stats.ShootDistance));
-        Assert.Equal(
-            [(0, true, 10, 4, 0, 1, 3, 2, 1, 2, 11, 7, 2), (1, true, 14, 6, 2, 2, 0, 5, 2, 1, 16, 6, 7)],
-            defenders);
+        // The names the fight and the menus read give the same numbers.
+        var tower = g.SelectedTower.Value.Stats;
+        Assert.Equal((50, 19, 5, 45, 14, 2, 5, 5, 3), (tower.Health, tower.Damage, tower.AbilityLevel, tower.BasicHealth, tower.BasicDamage, tower.BasicAbilityLevel, tower.ExtraHealth, tower.ExtraDamage, tower.ExtraAL));
+        var defender = g.SelectedDefender.Value.Stats;
+        Assert.Equal((16, 6, 7, 14, 6, 2, 2, 0, 5), (defender.Health, defender.Damage, defender.ShootDistance, defender.BasicHealth, defender.BasicDamage, defender.BasicShootDistance, defender.ExtraHealth, defender.ExtraDamage, defender.ExtraDistance));
 
         Assert.Same(g.Towers.Value[1], g.SelectedTower.Value);
         Assert.Same(g.Defenders.Value[1], g.SelectedDefender.Value);
@@ -46,5 +46,13 @@ public class UnitRecordSaveTests
         var text = GoldenText();
         using var t = new SaveTestWorld(text, design: SaveTestWorld.SmallDesign());
         Assert.Equal(text, SaveJsonWriter.Write(t.System.Data!));
+    }
+
+    private static string Describe<TSet>(UnitData<TSet> unit)
+        where TSet : IUnitStatSet
+    {
+        var s = unit.Stats;
+        var stats = TSet.All.Select(x => $"{x.BaseKey} {s.Basic(x.Stat)}+{s.Extra(x.Stat)}={s.Total(x.Stat)}");
+        return $"{unit.Index} {(unit.IsPurchased ? "owned" : "for sale")}: {string.Join(", ", stats)}; level {s.Level}.{s.LevelProgress}";
     }
 }
