@@ -6,6 +6,7 @@ using Siegeward.Engine.Input;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Timing;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -91,19 +92,7 @@ public sealed class Weapon : Component
     {
         _config = config;
         _projectileConfig = config.ProjectileConfig;
-        if (Rigs != null && config.Skeleton.Length > 0)
-        {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-        }
+        RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
 
         _stats = config.Stats;
         if (inMenu)
