@@ -18,7 +18,7 @@ internal sealed class BattleBed : IDisposable
         Fixture = new GameFixture();
 
         // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
-        Ui.Level.CanvasGroupUI.ResetShared();
+        Ui.Level.PanelFocus.For(World).OnEnableUI = false;
         World.ThrowOnHookError = true;
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count == 0)
