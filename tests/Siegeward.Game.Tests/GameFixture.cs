@@ -18,11 +18,11 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null)
     {
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(settings: settings);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design, options: options);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
         if (firstFrame)
         {
             Host.Step();

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Siegeward.Game.Design;
+using Siegeward.Game.Save;
+using Siegeward.Game.Tests.Battle;
+
+namespace Siegeward.Game.Tests.Design;
+
+public sealed class DesignDataReadOnlyTests
+{
+    private static readonly JsonSerializerOptions _everything = new() { IncludeFields = true, WriteIndented = true };
+
+    // Before, the weapon wrote the tower's damage (and no modifier) into the shared projectile record and a boss
+    // level wrote the reserve into the boss kind: the next level, and the next test, played with changed data.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Playing_a_level_leaves_every_loaded_design_record_as_it_was_loaded(bool bossLevel)
+    {
+        var design = DesignDataLoader.LoadDefault();
+
+        // Shots of their own damage and modifier, so a write of the tower's damage into them shows.
+        var modifier = design.Modifiers.FirstOrDefault();
+        foreach (var weapon in design.Weapons)
+        {
+            weapon.ProjectileConfig.Stats = new ProjectileStats(777, modifier);
+        }
+
+        var before = Snapshot(design);
+        var level = bossLevel ? new LevelConfig(0, 4, LevelStatus.Opened, new LevelDifficulty(3, 40, true)) : null;
+        using (var bed = new BattleBed(level, design: design))
+        {
+            var index = bed.Battle.Weapon!.Config!.ProjectileConfig.Index;
+            var stock = bed.Stock(index);
+            bed.Host.RunUntil(() => bed.Battle.Spawner.Spawned.Count > 0, 60 * 10);
+            bed.HoldWeapon(20);
+            bed.Host.Step(120);
+            Assert.Equal(stock - 1, bed.Stock(index));
+            Assert.NotEmpty(bed.Battle.Spawner.Spawned);
+            Assert.Equal(0, bed.World.HookErrorCount);
+        }
+
+        Assert.Equal(before, Snapshot(design));
+    }
+
+    private static string Snapshot(DesignData design) => JsonSerializer.Serialize(design, _everything);
+}
