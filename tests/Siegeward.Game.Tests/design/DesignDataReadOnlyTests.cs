@@ -42,5 +42,24 @@ public sealed class DesignDataReadOnlyTests
         Assert.Equal(before, Snapshot(design));
     }
 
+    // Before, the first weapon to start dropped its projectile kind's modifier: frost shots stopped slowing.
+    [Fact]
+    public void A_loaded_shot_deals_the_towers_damage_and_keeps_its_kinds_modifier()
+    {
+        var design = DesignDataLoader.LoadDefault();
+        var modifier = Assert.IsAssignableFrom<ModifierConfig>(design.Modifiers.FirstOrDefault());
+        foreach (var weapon in design.Weapons)
+        {
+            weapon.ProjectileConfig.Stats = new ProjectileStats(777, modifier);
+        }
+
+        using var bed = new BattleBed(design: design, spawner: false);
+        bed.HoldWeapon(60);
+        Assert.True(bed.Host.RunUntil(() => bed.Battle.Weapon!.CurrentProjectile != null, 60));
+        var shot = bed.Battle.Weapon!.CurrentProjectile!.Stats;
+        Assert.Equal(bed.Battle.Tower.Stats.Damage, shot.Damage);
+        Assert.Same(modifier, shot.ModifierConfig);
+    }
+
     private static string Snapshot(DesignData design) => JsonSerializer.Serialize(design, _everything);
 }
