@@ -16,15 +16,7 @@ public sealed class DesignDataReadOnlyTests
     [InlineData(true)]
     public void Playing_a_level_leaves_every_loaded_design_record_as_it_was_loaded(bool bossLevel)
     {
-        var design = DesignDataLoader.LoadDefault();
-
-        // Shots of their own damage and modifier, so a write of the tower's damage into them shows.
-        var modifier = design.Modifiers.FirstOrDefault();
-        foreach (var weapon in design.Weapons)
-        {
-            weapon.ProjectileConfig.Stats = new ProjectileStats(777, modifier);
-        }
-
+        var (design, _) = DesignWithOwnShots();
         var before = Snapshot(design);
         var level = bossLevel ? new LevelConfig(0, 4, LevelStatus.Opened, new LevelDifficulty(3, 40, true)) : null;
         using (var bed = new BattleBed(level, design: design))
@@ -46,12 +38,7 @@ public sealed class DesignDataReadOnlyTests
     [Fact]
     public void A_loaded_shot_deals_the_towers_damage_and_keeps_its_kinds_modifier()
     {
-        var design = DesignDataLoader.LoadDefault();
-        var modifier = Assert.IsAssignableFrom<ModifierConfig>(design.Modifiers.FirstOrDefault());
-        foreach (var weapon in design.Weapons)
-        {
-            weapon.ProjectileConfig.Stats = new ProjectileStats(777, modifier);
-        }
+        var (design, modifier) = DesignWithOwnShots();
 
         using var bed = new BattleBed(design: design, spawner: false);
         bed.HoldWeapon(60);
@@ -59,6 +46,19 @@ public sealed class DesignDataReadOnlyTests
         var shot = bed.Battle.Weapon!.CurrentProjectile!.Stats;
         Assert.Equal(bed.Battle.Tower.Stats.Damage, shot.Damage);
         Assert.Same(modifier, shot.ModifierConfig);
+    }
+
+    // Shots of their own damage and modifier, so a write of the tower's damage into them shows.
+    private static (DesignData Design, ModifierConfig Modifier) DesignWithOwnShots()
+    {
+        var design = DesignDataLoader.LoadDefault();
+        var modifier = Assert.IsAssignableFrom<ModifierConfig>(design.Modifiers.FirstOrDefault());
+        foreach (var weapon in design.Weapons)
+        {
+            weapon.ProjectileConfig.Stats = new ProjectileStats(777, modifier);
+        }
+
+        return (design, modifier);
     }
 
     private static string Snapshot(DesignData design) => JsonSerializer.Serialize(design, _everything);
