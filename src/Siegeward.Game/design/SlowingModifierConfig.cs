@@ -11,7 +11,7 @@ public sealed class SlowingModifierConfig : ModifierConfig
     public static IModifierEffect? Effect
     {
         get => WorldServices.Of<Slowing>()?.Effect;
-        set => WorldServices.Shared<Slowing>()!.Effect = value;
+        set => WorldServices.SharedForWrite<Slowing>().Effect = value;
     }
 
     public override void ApplyToTarget(SceneObject target)

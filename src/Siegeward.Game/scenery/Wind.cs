@@ -26,7 +26,7 @@ public sealed class Wind : Component
     public static float Strength
     {
         get => WorldServices.Of<Air>()?.Strength ?? 0f;
-        set => WorldServices.Shared<Air>()!.Strength = value;
+        set => WorldServices.SharedForWrite<Air>().Strength = value;
     }
 
     public float MinSpeed { get => _minSpeed; set => _minSpeed = value; }

@@ -24,6 +24,11 @@ public sealed class WorldServices : IWorldSystem
         where T : class, new() =>
         World.CurrentOrNull is { } world ? For(world).GetOrAdd(static () => new T()) : null;
 
+    /// <summary>As <see cref="Shared{T}"/>, for a write: a clear error when no world runs on this thread.</summary>
+    public static T SharedForWrite<T>()
+        where T : class, new() =>
+        For(World.Current).GetOrAdd(static () => new T());
+
     /// <summary>
     /// The one-per-world guard of a kept service component: true when <paramref name="self"/> now holds the
     /// slot (and is kept across loads when asked); false when a live one holds it already, and the newcomer goes.

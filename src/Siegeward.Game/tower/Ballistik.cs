@@ -13,7 +13,7 @@ public static class Ballistik
     public static Vector3 Gravity
     {
         get => WorldServices.Of<GeneralGravity>()?.Value ?? Earth;
-        set => WorldServices.Shared<GeneralGravity>()!.Value = value;
+        set => WorldServices.SharedForWrite<GeneralGravity>().Value = value;
     }
 
     private static Vector3 Earth => new(0f, -9.81f, 0f);

@@ -25,7 +25,7 @@ public static class MenuLinks
     public static IProcessLauncher Launcher
     {
         get => WorldServices.Of<LinkLauncher>()?.Launcher ?? SystemProcessLauncher.Instance;
-        set => WorldServices.Shared<LinkLauncher>()!.Launcher = value;
+        set => WorldServices.SharedForWrite<LinkLauncher>().Launcher = value;
     }
 
     public static string FacebookLink => Setting(FacebookLinkKey, DefaultFacebookLink);
