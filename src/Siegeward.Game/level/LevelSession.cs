@@ -257,6 +257,9 @@ public sealed class LevelSession
         {
             next.Status = LevelStatus.Opened;
         }
+
+        // The statuses are fields of the stored records, which announce nothing: ask for the write here.
+        Save()?.Save();
     }
 
     /// <summary>
