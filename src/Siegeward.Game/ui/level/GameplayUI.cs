@@ -1,4 +1,5 @@
 using LevelGame = Siegeward.Game.Level.Game;
+using LevelOutcome = Siegeward.Game.Level.LevelOutcome;
 using LevelSession = Siegeward.Game.Level.LevelSession;
 using System.Collections;
 using System.Globalization;
@@ -137,11 +138,6 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
         SLS.Data.Game.ProjectilesCount.OnValueChanged += UpdateProjectileCount;
         _game = LevelGame.Instance;
-        if (_game != null)
-        {
-            _game.OnLevelEnd += OnLevelEnd;
-        }
-
         _subscribed = true;
         var session = TakeSession();
         var level = session.Level;
@@ -189,12 +185,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
             _subscribed = false;
         }
 
-        if (_game != null)
-        {
-            _game.OnLevelEnd -= OnLevelEnd;
-            _game = null;
-        }
-
+        _game = null;
         BindSession(null);
         WorldServices.Release(this);
     }
@@ -258,12 +249,14 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         if (_session != null)
         {
             _session.Killed -= OnKilled;
+            _session.Ended -= OnLevelEnd;
         }
 
         _session = session;
         if (session != null)
         {
             session.Killed += OnKilled;
+            session.Ended += OnLevelEnd;
         }
     }
 
@@ -281,7 +274,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         RoutineTemplate.LerpRoutine(this, 0.125f, _pulseFrom, _pulseTo, v => text.Transform.LocalScale = v, null,
             new RoutineTemplate.Settings(pingPong: true));
 
-    private void OnLevelEnd(bool victory) => StartRoutine(LevelEndRoutine(victory));
+    private void OnLevelEnd(LevelOutcome outcome) => StartRoutine(LevelEndRoutine(outcome == LevelOutcome.Won));
 
     private IEnumerator LevelEndRoutine(bool victory)
     {
