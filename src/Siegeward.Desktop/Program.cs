@@ -23,8 +23,6 @@ public static class Program
             return 0;
         }
 
-        LaunchOptions.Current = options;
-
         // Signals first: a terminal closed during start-up still closes the game the way its window would.
         using var signals = QuitSignals.Listen();
         var chosen = DataFolder.Resolve(options.DataDir);

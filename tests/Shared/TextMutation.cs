@@ -7,7 +7,7 @@ namespace Siegeward.Tests.Shared;
 public readonly record struct TextMutation(int Kind, double At, int Value)
 {
     /// <summary>Values a wrong-typed or out-of-range member might hold.</summary>
-    private static readonly string[] Tokens =
+    private static readonly string[] _tokens =
     [
         "null", "-1", "0", "1e400", "-99999999999999999999", "2147483648", "true", "\"x\"", "[]", "{}", "[1,2]",
         "{\"Value\":null}", "\"\\ud800\"", "\"\\udc00x\"", "\"\\u0000\"", "NaN", "\"", "{", "}", "[", "]", ",", ":",
@@ -26,7 +26,7 @@ public readonly record struct TextMutation(int Kind, double At, int Value)
     {
         var list = bytes.ToList();
         var pos = Math.Clamp((int)(At * list.Count), 0, Math.Max(0, list.Count - 1));
-        var token = Encoding.UTF8.GetBytes(Tokens[Value % Tokens.Length]);
+        var token = Encoding.UTF8.GetBytes(_tokens[Value % _tokens.Length]);
         switch (Kind)
         {
             case 0 when list.Count > 0: // a flipped bit

@@ -1,4 +1,5 @@
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
 
@@ -8,11 +9,13 @@ namespace Siegeward.Game.Level;
 /// </summary>
 public abstract class DailyQuestsHandler : Engine.Scenes.Component
 {
-    public static DailyQuestsHandler? Instance { get; protected set; }
+    public static DailyQuestsHandler? Instance
+    {
+        get => WorldServices.Of<DailyQuestsHandler>();
+        protected set => WorldServices.For(Engine.Scenes.World.Current).Set(value);
+    }
 
     public abstract void EnemyDead(KillTargets type);
 
     public abstract void LevelComplete();
-
-    internal static void ResetStatics() => Instance = null;
 }
