@@ -120,11 +120,17 @@ public sealed class DesktopHost
             // record's held change first (through the quit hooks), then the store.
             try
             {
-                world?.NotifyQuit();
+                if (world != null)
+                {
+                    world.NotifyQuit();
+                }
+                else
+                {
+                    _settings.SaveOnClose();
+                }
             }
             finally
             {
-                _settings.SaveOnClose();
                 Log.Error($"Siegeward stopped on an unexpected error: {e}");
             }
 

@@ -247,7 +247,10 @@ internal sealed class CrashRun : IDisposable
                 if (doc.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(SaveLoadSystem.DataKey, out var data)
                     && data.GetString() is { Length: > 0 } save)
                 {
-                    SaveJsonReader.Read(save);
+                    if (SaveJsonReader.Read(save).Dropped is { Count: > 0 } dropped)
+                    {
+                        Fail(round, how, $"{Path.GetFileName(path)} holds a save with members that do not read: {string.Join("; ", dropped)}");
+                    }
                 }
             }
             catch (Exception e) when (e is JsonException or SaveFormatException or InvalidOperationException)
