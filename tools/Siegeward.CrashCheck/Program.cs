@@ -44,9 +44,21 @@ if (!File.Exists(game))
     return 2;
 }
 
+var ownFolder = dataDir == null;
 dataDir ??= Directory.CreateTempSubdirectory("siegeward-crashcheck-").FullName;
-using var run = new CrashRun(game, Path.GetFullPath(dataDir), display, new Random(seed));
-return run.Run(kills);
+int result;
+using (var run = new CrashRun(game, Path.GetFullPath(dataDir), display, new Random(seed)))
+{
+    result = run.Run(kills);
+}
+
+// A folder of its own is removed when every check held; after a failure it stays to be looked at.
+if (ownFolder && result == 0)
+{
+    Directory.Delete(dataDir, recursive: true);
+}
+
+return result;
 
 namespace Siegeward.CrashCheck
 {
