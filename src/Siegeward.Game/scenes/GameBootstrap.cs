@@ -61,6 +61,7 @@ public static class GameBootstrap
 
         FacebookServices.Create(world);
         GPServices.Create(world);
+        DailyQuestsHandler.Create(world, design.QuestTemplates);
         MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };
 
         // (daily quests, tutorial and purchase listeners: added with their parts)
