@@ -18,11 +18,11 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, FakeClock? clock = null)
     {
         GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
-        Host = new HeadlessHost(settings: settings);
+        Host = new HeadlessHost(settings: settings, clock: clock);
         Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design);
         if (firstFrame)
         {
