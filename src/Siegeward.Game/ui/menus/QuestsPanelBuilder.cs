@@ -15,7 +15,7 @@ public static class QuestsPanelBuilder
     public const string BadgeName = "Quests Badge";
 
     public const float RowWidth = 1300f;
-    public const float RowHeight = 150f;
+    public const float RowHeight = 136f;
 
     public static DailyQuestsUI Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
@@ -77,13 +77,13 @@ public static class QuestsPanelBuilder
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(questsButton);
-        var badge = kit.Element(BadgeName, questsButton, new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(18f, -22f));
+        var badge = kit.Element(BadgeName, questsButton, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(22f, -28f));
         var face = badge.SceneObject.AddComponent<Image>();
         face.Sprite = kit.Sprite("quest_badge");
         face.FallbackShape = FallbackShape.Circle;
         face.FallbackColor = UiStyle.Danger;
         face.RaycastTarget = false;
-        var count = kit.Text(badge, "0", UiStyle.SmallSize, UiStyle.TextLight, name: "Count");
+        var count = kit.Text(badge, "0", UiStyle.BodySize, UiStyle.TextLight, name: "Count");
         count.Bold = true;
         count.WordWrap = false;
         count.RaycastTarget = false;
@@ -114,18 +114,18 @@ public static class QuestsPanelBuilder
         title.WordWrap = false;
         title.AutoSize = true;
         title.MinFontSize = UiStyle.CaptionSize;
-        title.Rect.Place(new Vector2(0f, 0f), new Vector2(560f, 56f), new Vector2(150f, 22f));
+        title.Rect.Place(new Vector2(0f, 0f), new Vector2(560f, 56f), new Vector2(150f, 16f));
 
         var (bar, trail) = kit.Bar(rt, UiStyle.Primary, UiStyle.Gold, "Progress");
         trail.SceneObject.SetActive(false);
-        bar.Rect.Place(new Vector2(0f, 1f), new Vector2(400f, 40f), new Vector2(150f, -26f));
+        bar.Rect.Place(new Vector2(0f, 1f), new Vector2(400f, 40f), new Vector2(150f, -22f));
         bar.Value = 0f;
         var progress = kit.Text(bar, "0 / 0", UiStyle.CaptionSize, UiStyle.TextLight, name: "Progress Text");
         progress.Bold = true;
         progress.WordWrap = false;
         progress.Rect.Stretch();
 
-        var clock = kit.Element("Time Left", rt, new Vector2(0f, 1f), new Vector2(200f, 44f), new Vector2(580f, -24f));
+        var clock = kit.Element("Time Left", rt, new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(564f, -20f));
         var glass = kit.Icon(clock, "icon_hourglass", 40f, "Hourglass");
         glass.FallbackColor = UiStyle.Timber;
         glass.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f));
@@ -133,7 +133,7 @@ public static class QuestsPanelBuilder
         time.WordWrap = false;
         time.Rect.Stretch(48f, 0f, 0f, 0f);
 
-        var rewardWell = kit.Element("Reward", rt, new Vector2(0.5f, 0.5f), new Vector2(220f, 84f), new Vector2(210f, 0f));
+        var rewardWell = kit.Element("Reward", rt, new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(180f, 0f));
         var well = rewardWell.SceneObject.AddComponent<Image>();
         well.FallbackColor = UiStyle.ParchmentShade;
         well.CornerRadius = 42f;
@@ -145,10 +145,13 @@ public static class QuestsPanelBuilder
         reward.Rect.Stretch(UiStyle.SpaceS, 0f, UiStyle.SpaceS, 0f);
 
         var check = CheckBox(kit, rt);
-        check.Rect.Place(new Vector2(1f, 0.5f), new Vector2(76f, 76f), new Vector2(-300f, 0f));
+        check.Rect.Place(new Vector2(1f, 0.5f), new Vector2(76f, 76f), new Vector2(-284f, 0f));
 
         var claim = kit.Button(rt, ButtonKind.Primary, ClaimText, name: "Claim");
-        claim.Rect.Place(new Vector2(1f, 0.5f), new Vector2(240f, 92f), new Vector2(-UiStyle.SpaceM, 0f));
+        claim.Rect.Place(new Vector2(1f, 0.5f), new Vector2(240f, 88f), new Vector2(-UiStyle.SpaceM, 0f));
+
+        // Until the quest is done the button sits clearly dimmed.
+        claim.DisabledTint = new Color(150, 145, 140, 190);
 
         return obj.AddComponent(new QuestUI
         {
@@ -192,6 +195,7 @@ public static class QuestsPanelBuilder
         toggle.Checkmark = mark;
         toggle.OnColor = Color.White;
         toggle.OffColor = Color.White;
+        toggle.ApplyLook();
         return toggle;
     }
 }
