@@ -1,4 +1,6 @@
 using System.Globalization;
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game;
 
@@ -31,7 +33,13 @@ public sealed class LaunchOptions
         """;
 
     /// <summary>The options of the running game (defaults until the host sets them).</summary>
-    public static LaunchOptions Current { get; set; } = new();
+    public static LaunchOptions Current
+    {
+        get => WorldServices.Of<LaunchOptions>() ?? Defaults;
+        set => WorldServices.For(World.Current).Set(value);
+    }
+
+    private static LaunchOptions Defaults { get; } = new();
 
     /// <summary>True for --fullscreen, false for --windowed, null to use the remembered choice.</summary>
     public bool? Fullscreen { get; init; }

@@ -3,6 +3,7 @@ using Siegeward.Engine.Services;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
 
@@ -26,7 +27,11 @@ public class DailyQuestsHandler : Component
     private StoredValue<int>? _coins;
     private bool _emptyWarned;
 
-    public static DailyQuestsHandler? Instance { get; protected set; }
+    public static DailyQuestsHandler? Instance
+    {
+        get => WorldServices.Of<DailyQuestsHandler>();
+        protected set => WorldServices.For(World.Current).Set(value);
+    }
 
     /// <summary>Raised after a new batch is issued.</summary>
     public event Action? OnUpdateQuests;
@@ -52,8 +57,6 @@ public class DailyQuestsHandler : Component
     /// <summary>Creates the handler on its own object with the templates of the design data.</summary>
     public static DailyQuestsHandler Create(World world, IReadOnlyList<DailyQuestConfig> configs) =>
         world.CreateObject("DailyQuestsHandler").AddComponent(new DailyQuestsHandler { Configs = configs });
-
-    internal static void ResetStatics() => Instance = null;
 
     /// <summary>Seconds left of the current batch by the world's clock; below 0 when it is overdue.</summary>
     public long SecondsLeft => _nextQuestTime - World.Clock.UnixSeconds;
@@ -111,19 +114,12 @@ public class DailyQuestsHandler : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            DestroySelf();
-            return;
-        }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
+        WorldServices.Claim<DailyQuestsHandler>(this);
     }
 
     protected override void OnFirstFrame()
     {
-        if (Instance != this)
+        if (!WorldServices.Holds<DailyQuestsHandler>(this))
         {
             return;
         }
@@ -147,10 +143,7 @@ public class DailyQuestsHandler : Component
             _coins = null;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release<DailyQuestsHandler>(this);
     }
 
     private IEnumerator<object?> CheckCooldownCor()

@@ -97,6 +97,14 @@ public sealed class DesignDataLoaderTests : IDisposable
             "Design data towers.json, record \"watchtower\", field \"Stats.health\": must be a number, not text"
         },
         {
+            "tower without an ability", t => t.Edit("towers.json", r => Record(r, "Towers", "stone_keep")["Stats"]!["abilityLevel"] = 0),
+            "Design data towers.json, record \"stone_keep\", field \"Stats.abilityLevel\": must be at least 1, got 0"
+        },
+        {
+            "defender reaching back", t => t.Edit("defenders.json", r => Record(r, "Defenders", "ranger")["Stats"]!["shootDistance"] = -1),
+            "Design data defenders.json, record \"ranger\", field \"Stats.shootDistance\": must not be negative, got -1"
+        },
+        {
             "unknown enumeration name", t => t.Edit("enemies.json", r => Record(r, "Enemies", "great_zombie")["Type"] = "Giant"),
             "Design data enemies.json, record \"great_zombie\", field \"Type\": \"Giant\" is not one of Simple, Great, Archer, Armored, Axe, Boss"
         },
@@ -144,6 +152,20 @@ public sealed class DesignDataLoaderTests : IDisposable
         var d = DesignDataLoader.Load(_fixture.FullName);
         Assert.Null(d.Defenders[1].Modifier);
         Assert.Equal(["Design data defenders.json, record \"ranger\", field \"Modifer\": unknown field, ignored."], log.Warnings);
+    }
+
+    [Fact]
+    public void Unit_stats_are_read_under_their_stored_names_with_no_upgrades()
+    {
+        Edit("towers.json", r => Record(r, "Towers", "stone_keep")["Stats"] = new JsonObject { ["abilityLevel"] = 3, ["damage"] = 12, ["health"] = 31 });
+        Edit("defenders.json", r => Record(r, "Defenders", "ranger")["Stats"] = new JsonObject { ["shootDistance"] = 0, ["health"] = 9, ["damage"] = 5 });
+        var d = DesignDataLoader.Load(_fixture.FullName);
+
+        // (health, damage, ability or reach, level, progress, every extra)
+        var t = d.Towers.Single(u => u.Id == "stone_keep").Stats;
+        Assert.Equal((31, 12, 3, 1, 0, 0), (t.Health, t.Damage, t.AbilityLevel, t.Level, t.LevelProgress, t.ExtraHealth + t.ExtraDamage + t.ExtraAL));
+        var s = d.Defenders.Single(u => u.Id == "ranger").Stats;
+        Assert.Equal((9, 5, 0, 1, 0, 0), (s.Health, s.Damage, s.ShootDistance, s.Level, s.LevelProgress, s.ExtraHealth + s.ExtraDamage + s.ExtraDistance));
     }
 
     [Fact]

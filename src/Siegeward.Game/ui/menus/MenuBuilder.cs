@@ -82,13 +82,12 @@ public static class MenuBuilder
         world.Templates.Register(StagesInitializer.StageTemplate, (w, parent) =>
         {
             var obj = w.CreateObject("Stage", parent);
-            var rt = obj.AddComponent<RectTransform>();
+            obj.AddComponent<RectTransform>();
             var bg = obj.AddComponent<Image>();
             bg.FallbackColor = new Color(120, 150, 90);
             bg.CornerRadius = 0f;
             bg.RaycastTarget = false;
             obj.AddComponent(new StageLoader { Background = bg, Sprites = kit.Sprite });
-            _ = rt;
             return obj;
         });
     }
