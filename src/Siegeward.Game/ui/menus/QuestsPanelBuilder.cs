@@ -96,14 +96,8 @@ public static class QuestsPanelBuilder
         var obj = kit.World.CreateObject("Quest", parent);
         var rt = obj.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(RowWidth, RowHeight);
-        var plaque = obj.AddComponent<Image>();
-        plaque.Sprite = kit.Sprite("quest_row");
+        var plaque = Framed(kit, obj, "quest_row", UiStyle.Parchment, UiStyle.ButtonRadius);
         plaque.Type = ImageType.Sliced;
-        plaque.FallbackShape = FallbackShape.Bevel;
-        plaque.FallbackColor = UiStyle.Parchment;
-        plaque.FallbackRim = UiStyle.Timber;
-        plaque.CornerRadius = UiStyle.ButtonRadius;
-        plaque.RaycastTarget = false;
 
         var icon = kit.Icon(rt, "quest_kill", 104f, "Icon");
         icon.FallbackColor = UiStyle.Timber;
@@ -180,13 +174,7 @@ public static class QuestsPanelBuilder
     private static Toggle CheckBox(UiKit kit, RectTransform parent)
     {
         var rt = kit.Element("Done", parent);
-        var box = rt.SceneObject.AddComponent<Image>();
-        box.Sprite = kit.Sprite("quest_check_box");
-        box.FallbackColor = UiStyle.ParchmentShade;
-        box.FallbackRim = UiStyle.Timber;
-        box.FallbackShape = FallbackShape.Bevel;
-        box.CornerRadius = UiStyle.SmallRadius;
-        box.RaycastTarget = false;
+        Framed(kit, rt.SceneObject, "quest_check_box", UiStyle.ParchmentShade, UiStyle.SmallRadius);
         var mark = kit.Icon(rt, "check", 76f, "Check");
         mark.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(76f, 76f), new Vector2(4f, -6f));
         var toggle = rt.SceneObject.AddComponent<Toggle>();
@@ -197,5 +185,18 @@ public static class QuestsPanelBuilder
         toggle.OffColor = Color.White;
         toggle.ApplyLook();
         return toggle;
+    }
+
+    /// <summary>A picture in a timber frame that takes no presses; without art a bevelled <paramref name="fill"/>.</summary>
+    private static Image Framed(UiKit kit, SceneObject obj, string sprite, Color fill, float radius)
+    {
+        var img = obj.AddComponent<Image>();
+        img.Sprite = kit.Sprite(sprite);
+        img.FallbackShape = FallbackShape.Bevel;
+        img.FallbackColor = fill;
+        img.FallbackRim = UiStyle.Timber;
+        img.CornerRadius = radius;
+        img.RaycastTarget = false;
+        return img;
     }
 }
