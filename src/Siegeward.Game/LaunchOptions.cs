@@ -29,7 +29,7 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
-          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or quests
           --help                show this text
         """;
 
@@ -65,7 +65,7 @@ public sealed class LaunchOptions
     /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
     public string? MenuPanel { get; init; }
 
-    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality"];
+    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality", "quests"];
 
     public bool ShowHelp { get; init; }
 

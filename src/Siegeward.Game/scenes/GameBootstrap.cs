@@ -66,6 +66,7 @@ public static class GameBootstrap
         Ui.SaveStatusNotice.Create(world);
         FacebookServices.Create(world);
         GPServices.Create(world);
+        DailyQuestsHandler.Create(world, design.QuestTemplates);
         services.Set(new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click });
 
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));

@@ -100,6 +100,9 @@ public sealed class MenuSwitcher : Component
             case "map":
                 OpenMap();
                 break;
+            case "quests":
+                OpenDailyQuests();
+                break;
             case "settings":
             case "help":
             case "terms":
