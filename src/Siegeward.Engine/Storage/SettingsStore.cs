@@ -23,7 +23,7 @@ public sealed class SettingsStore
 
     public const float MaxRetrySeconds = 60f;
 
-    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SettingsEntry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly IClock _clock;
     private readonly Func<string, Stream>? _createFile;
@@ -92,13 +92,13 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Entry(value, 0);
+        _values[key] = new SettingsEntry(value, 0);
         IsDirty = true;
     }
 
     public void SetInt(string key, int value)
     {
-        _values[key] = new Entry(null, value);
+        _values[key] = new SettingsEntry(null, value);
         IsDirty = true;
     }
 
@@ -243,7 +243,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        var main = Read(_path!);
+        var main = SettingsFile.Read(_path!);
         if (main.Values != null)
         {
             Use(main, _path!);
@@ -255,7 +255,7 @@ public sealed class SettingsStore
             MovedAsidePath = MoveAside(_path!, main);
         }
 
-        var backup = Read(BackupPath!);
+        var backup = SettingsFile.Read(BackupPath!);
         if (backup.Values != null)
         {
             Use(backup, BackupPath!);
@@ -289,7 +289,7 @@ public sealed class SettingsStore
         }
     }
 
-    private void Use(ReadResult read, string path)
+    private void Use(SettingsFile.ReadResult read, string path)
     {
         foreach (var (key, entry) in read.Values!)
         {
@@ -330,95 +330,8 @@ public sealed class SettingsStore
         }
     }
 
-    private ReadResult Read(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return default;
-            }
-
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                return ReadResult.Bad($"it is {info.Length} bytes, more than the {MaxFileBytes} a settings file may have");
-            }
-
-            var bytes = File.ReadAllBytes(path);
-            return Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            return ReadResult.Bad("it is not valid JSON (" + DisplayText.Cut(e.Message) + ")");
-        }
-        catch (InvalidDataException e)
-        {
-            return ReadResult.Bad(e.Message);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or System.Text.DecoderFallbackException)
-        {
-            // Invalid UTF-8, lone surrogates and the like: the text cannot be decoded, so the file is unreadable.
-            return ReadResult.Bad("its text cannot be decoded (" + DisplayText.Cut(e.Message) + ")");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return ReadResult.Bad("it could not be read (" + DisplayText.Cut(e.Message) + ")");
-        }
-    }
-
-    private static ReadResult Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new InvalidDataException("its top level is not an object");
-        }
-
-        if (root.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.Number
-            && (!version.TryGetInt32(out var v) || v > FormatVersion))
-        {
-            return new ReadResult(null, null, [], $"it was written by a newer build (version {DisplayText.Cut(version.GetRawText())})", IsNewer: true);
-        }
-
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        var dropped = new List<string>();
-        if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in strings.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    values[p.Name] = new Entry(p.Value.GetString()!, 0);
-                }
-                else
-                {
-                    dropped.Add(p.Name);
-                }
-            }
-        }
-
-        if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in ints.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
-                {
-                    values[p.Name] = new Entry(null, n);
-                }
-                else
-                {
-                    dropped.Add(p.Name);
-                }
-            }
-        }
-
-        return new ReadResult(values, bytes, dropped, null);
-    }
-
     /// <summary>Moves an unusable file aside; returns where, or null when it had to stay (and then nothing is written this run).</summary>
-    private string? MoveAside(string path, ReadResult read)
+    private string? MoveAside(string path, SettingsFile.ReadResult read)
     {
         var kind = read.IsNewer ? "newer" : "corrupt";
         var stamp = _clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -441,13 +354,5 @@ public sealed class SettingsStore
             _readOnlyAfterFailure = true;
             return null;
         }
-    }
-
-    private readonly record struct Entry(string? Text, int Number);
-
-    /// <summary>Values and their source bytes, or the problem that made the file unusable; neither when it is missing.</summary>
-    private readonly record struct ReadResult(Dictionary<string, Entry>? Values, byte[]? Bytes, List<string> Dropped, string? Problem, bool IsNewer = false)
-    {
-        public static ReadResult Bad(string problem) => new(null, null, [], problem);
     }
 }
