@@ -86,8 +86,9 @@ public static partial class DurableFile
         {
             foreach (var file in Directory.EnumerateFiles(dir, name + ".*.tmp"))
             {
+                // "settings.json.<pid>.tmp" and the backup's "settings.json.bak.<pid>.tmp": the pid is the last part.
                 var middle = Path.GetFileName(file)[(name.Length + 1)..^4];
-                if (int.TryParse(middle, out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
+                if (int.TryParse(middle[(middle.LastIndexOf('.') + 1)..], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
                 {
                     TryDelete(file);
                 }

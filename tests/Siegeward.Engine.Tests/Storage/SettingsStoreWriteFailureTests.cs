@@ -92,6 +92,21 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_a_killed_run_left_are_removed_on_opening_and_the_store_reads_the_last_whole_write()
+    {
+        var first = SettingsStore.Open(Main);
+        first.SetInt("coins", 5);
+        first.Save();
+
+        // No process has this id: what a kill -9 in the middle of a write leaves.
+        File.WriteAllText(Main + ".999999999.tmp", "{ half a wri");
+        File.WriteAllText(Main + ".bak.999999999.tmp", "{ half a co");
+
+        Assert.Equal(5, SettingsStore.Open(Main).GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
     public void The_temporary_file_is_named_per_process()
     {
         Assert.Contains(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), DurableFile.TempPathFor(Main));
