@@ -59,8 +59,8 @@ internal sealed class CrashRun : IDisposable
             + (_failures == 0 ? "every check held." : $"{_failures} check(s) failed."));
         if (_signalMargins.Count > 0)
         {
-            Console.WriteLine($"Signal rounds: {_signalMargins.Count} sent {_signalMargins.Min()}-{_signalMargins.Max()} ms after the first of two mute presses, inside the 1 s write hold"
-                + (_inconclusive > 0 ? $"; {_inconclusive} more were not counted because the first press did not reach the window." : "."));
+            Console.WriteLine($"Signal rounds: {_signalMargins.Count} sent {_signalMargins.Min()}-{_signalMargins.Max()} ms after the first mute press was seen written, inside its 1 s write hold"
+                + (_inconclusive > 0 ? $"; {_inconclusive} more were not counted (the first press did not reach the window, or the signal came after the hold)." : "."));
         }
 
         Console.WriteLine($"The store now counts {LaunchCount(File.ReadAllText(Settings))} launches; {_history.Count} distinct writes were seen.");
@@ -115,7 +115,7 @@ internal sealed class CrashRun : IDisposable
         Thread.Sleep(1500);
         var mutedBefore = Muted(File.ReadAllText(Settings));
         var pressed = Stopwatch.StartNew();
-        Key("m");
+        Key("m", holdSeconds: "0.15");
 
         // The first press is written at once and starts the write hold; only then does the second one count.
         while (pressed.ElapsedMilliseconds < 600 && Muted(ReadOrNull() ?? "") == mutedBefore)
@@ -131,9 +131,10 @@ internal sealed class CrashRun : IDisposable
             return;
         }
 
-        Key("m");
-        Thread.Sleep(120);
-        var held = pressed.ElapsedMilliseconds;
+        var written = Stopwatch.StartNew();
+        Key("m", holdSeconds: "0.25");
+        Thread.Sleep(100);
+        var held = written.ElapsedMilliseconds;
         Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
         if (!game.WaitForExit(10_000))
         {
@@ -142,7 +143,15 @@ internal sealed class CrashRun : IDisposable
             return;
         }
 
-        _signalMargins.Add(held);
+        // Past the hold the timer writes the change by itself, and the round would prove nothing.
+        if (held < 900)
+        {
+            _signalMargins.Add(held);
+        }
+        else
+        {
+            _inconclusive++;
+        }
         var log = File.ReadAllText(Path.Combine(_data, "siegeward.log"));
         if (game.ExitCode != 0 || !log.Contains($"closed on SIG{signal}", StringComparison.Ordinal))
         {
@@ -152,7 +161,7 @@ internal sealed class CrashRun : IDisposable
         var mutedAfter = Muted(File.ReadAllText(Settings));
         if (mutedAfter != mutedBefore)
         {
-            Fail(round, $"SIG{signal}", $"two mute presses should leave muted={mutedBefore}, but the store says {mutedAfter}: the held change was lost");
+            Fail(round, $"SIG{signal}", $"two mute presses should leave muted={mutedBefore}, but the store says {mutedAfter} ({held} ms after the first was written): the held change was lost");
         }
 
         Observe();
@@ -186,10 +195,10 @@ internal sealed class CrashRun : IDisposable
         return process;
     }
 
-    private void Key(string key)
+    private void Key(string key, string holdSeconds = "0.06")
     {
         // Held over a few frames: a press and release inside one frame is never seen by the game.
-        var info = new ProcessStartInfo("xdotool", ["search", "--name", "Siegeward", "windowfocus", "--sync", "keydown", key, "sleep", "0.06", "keyup", key])
+        var info = new ProcessStartInfo("xdotool", ["search", "--name", "Siegeward", "windowfocus", "--sync", "keydown", key, "sleep", holdSeconds, "keyup", key])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
