@@ -28,7 +28,7 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
-          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or character
           --help                show this text
         """;
 
@@ -64,7 +64,7 @@ public sealed class LaunchOptions
     /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
     public string? MenuPanel { get; init; }
 
-    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality"];
+    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality", "character"];
 
     public bool ShowHelp { get; init; }
 

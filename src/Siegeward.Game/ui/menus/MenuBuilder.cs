@@ -39,6 +39,8 @@ public static class MenuBuilder
 
         RegisterMapTemplates(world, kit);
 
+        var character = CharacterBuilder.Build(kit, canvas, media);
+        character?.SceneObject.SetActive(false);
         var start = StartMenu(kit, canvas, media);
         var map = Map(kit, canvas, media);
         var settings = Settings(kit, canvas, media, out var windows);
@@ -65,6 +67,7 @@ public static class MenuBuilder
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
         return switcherObj.AddComponent(new MenuSwitcher
         {
+            CharacterSettingsUI = character,
             StartUI = start,
             SettingsUI = settings,
             MapUI = map,
@@ -143,9 +146,9 @@ public static class MenuBuilder
         return obj;
     }
 
-    private static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
+    internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
-    private static Image Dim(UiKit kit, Component parent)
+    internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
         dim.CornerRadius = 0f;
@@ -153,7 +156,7 @@ public static class MenuBuilder
         return dim;
     }
 
-    private static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
+    internal static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
     {
         var title = kit.Text(parent, text, UiStyle.TitleSize, UiStyle.TimberDark, name: "Title");
         title.Bold = true;
@@ -241,7 +244,7 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new QuitPromptUI { QuitBtn = quit, StayBtn = stay, ButtonClip = media.ButtonClip });
     }
 
-    private static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
+    internal static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
     {
         var chip = kit.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(width, 72f), offset);
         var bg = chip.SceneObject.AddComponent<Image>();

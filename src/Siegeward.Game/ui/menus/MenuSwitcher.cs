@@ -100,6 +100,9 @@ public sealed class MenuSwitcher : Component
             case "map":
                 OpenMap();
                 break;
+            case "character":
+                OpenCharacterSettings();
+                break;
             case "settings":
             case "help":
             case "terms":
