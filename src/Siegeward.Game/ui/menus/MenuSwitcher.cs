@@ -55,9 +55,12 @@ public sealed class MenuSwitcher : Component
     /// <summary>The shop on the tab of <paramref name="category"/>, at <paramref name="itemIndex"/> when it is 0 or more.</summary>
     public void OpenShop(ItemCategory category, int itemIndex)
     {
-        // Until the shop takes a tab, it opens as it was left.
-        _ = category;
-        _ = itemIndex;
+        if (_shopUI is ShopUI shop && shop.IsAlive)
+        {
+            shop.Show(category, itemIndex);
+            return;
+        }
+
         OpenShop();
     }
 
