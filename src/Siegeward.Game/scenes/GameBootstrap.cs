@@ -28,7 +28,8 @@ public static class GameBootstrap
     /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
     /// <param name="resetSaves">Start from a new player (the developer reset).</param>
     /// <param name="art">The pictures to draw with; the art already set as current, else plain placeholders (headless).</param>
-    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false, GameArt? art = null)
+    /// <param name="store">The in-app store; the one the command line chose when not given.</param>
+    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false, GameArt? art = null, Engine.Services.Store.IStoreService? store = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
@@ -61,7 +62,13 @@ public static class GameBootstrap
 
         FacebookServices.Create(world);
         GPServices.Create(world);
-        MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };
+        StoreListener.Create(world, store ?? StoreFor(LaunchOptions.Current));
+        MenuScene.Media = new Ui.Menus.MenuArtAndSound
+        {
+            ButtonClip = sounds.Click,
+            TapClip = sounds.Click,
+            CraftClips = [SoundSynth.AnvilStrike(0), SoundSynth.AnvilStrike(1)],
+        };
 
         // (daily quests, tutorial and purchase listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
@@ -100,6 +107,7 @@ public static class GameBootstrap
         Ui.Menus.MenuLinks.ResetStatics();
         FacebookServices.ResetStatics();
         GPServices.ResetStatics();
+        StoreListener.ResetStatics();
         MenuScene.Media = new Ui.Menus.MenuArtAndSound();
         Scenery.Wind.ResetStatics();
         LoadingScreen.ResetStatics();
@@ -116,6 +124,10 @@ public static class GameBootstrap
         Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
         Ui.Level.CanvasGroupUI.ResetShared();
     }
+
+    /// <summary>The store the launch options ask for: the sandbox, or by default none (this build takes no payment).</summary>
+    public static Engine.Services.Store.IStoreService StoreFor(LaunchOptions options) =>
+        options?.Store == LaunchOptions.SandboxStore ? new SandboxStore() : new NoStoreService();
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
     {

@@ -80,7 +80,9 @@ public class CommonShopItem : ShopItem
 
         if (_purchaseBtn != null)
         {
+            // The owned caption takes the button's place.
             _purchaseBtn.Interactable = false;
+            _purchaseBtn.SceneObject.SetActive(false);
         }
 
         Unsubscribe();

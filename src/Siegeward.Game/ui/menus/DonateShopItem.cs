@@ -38,15 +38,16 @@ public sealed class DonateShopItem : ShopItem
     {
         if (listener == null)
         {
-            return "Not on sale: the store did not start.";
+            return "The store did not start";
         }
 
         if (listener.StoreController != null)
         {
-            return "Not on sale: the store does not offer this pack.";
+            return "The store does not offer this pack";
         }
 
-        return "Not on sale: " + listener.Service.Description + ".";
+        var reason = listener.Service.Description;
+        return reason.Length > 0 ? char.ToUpperInvariant(reason[0]) + reason[1..] : "The store is not available";
     }
 
     public override void Init(ShopItemConfig config, bool isPurchased)

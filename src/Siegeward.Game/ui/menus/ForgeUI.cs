@@ -78,6 +78,9 @@ public sealed partial class ForgeUI : CanvasGroupUI
 
     public Label[] ResourceCountText { get => _resourceCountText; set => _resourceCountText = value ?? []; }
 
+    /// <summary>Says how many projectiles one craft of the chosen recipe makes.</summary>
+    public Label? CountNote { get; set; }
+
     public Button? CraftBtn { get => _craftBtn; set => _craftBtn = value; }
 
     public Button? BackBtn { get => _backBtn; set => _backBtn = value; }
@@ -105,6 +108,11 @@ public sealed partial class ForgeUI : CanvasGroupUI
         ArgumentNullException.ThrowIfNull(config);
         MenuClick.Play(this, ButtonClip);
         _curProjectileConfig = config;
+        foreach (var row in _recipes)
+        {
+            row.SetChosen(row.Config == config);
+        }
+
         var recipe = config.Recipe;
         _projectileIcon?.SetSprite(Sprite(recipe.ForgeIcon));
         _projectileCountIcon?.SetSprite(Sprite(config.Icon));
@@ -118,6 +126,11 @@ public sealed partial class ForgeUI : CanvasGroupUI
         if (_projectileCountText != null)
         {
             CountTo(_projectileCountText, Stock(SLS.Data.Game.ProjectilesCount.Value, config.Index));
+        }
+
+        if (CountNote != null)
+        {
+            CountNote.Text = $"One craft makes {recipe.Count.ToString(CultureInfo.InvariantCulture)} {config.Title.ToLowerInvariant()}";
         }
 
         var game = SLS.Data.Game;

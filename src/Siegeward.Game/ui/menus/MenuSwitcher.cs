@@ -123,6 +123,21 @@ public sealed class MenuSwitcher : Component
                 };
                 window?.Show();
                 break;
+            case "forge":
+                OpenForge();
+                break;
+            case "shop-towers":
+                OpenShop(ItemCategory.Tower, 0);
+                break;
+            case "shop-defenders":
+                OpenShop(ItemCategory.Defender, 0);
+                break;
+            case "shop-resources":
+                OpenShop(ItemCategory.Resources, 0);
+                break;
+            case "shop-currency":
+                OpenShop(ItemCategory.Currency, 0);
+                break;
             default:
                 OpenStartMenu();
                 break;

@@ -25,6 +25,18 @@ public sealed class ProjectileRecipeUI : Component
 
     public ProjectileConfig? Config => _config;
 
+    /// <summary>Shown while this row's recipe is the chosen one.</summary>
+    public Graphic? ChosenMark { get; set; }
+
+    /// <summary>Marks the row as the chosen recipe or not.</summary>
+    public void SetChosen(bool chosen)
+    {
+        if (ChosenMark != null)
+        {
+            ChosenMark.SceneObject.SetActive(chosen);
+        }
+    }
+
     public event Action<ProjectileConfig>? OnClick;
 
     public void Init(ProjectileConfig config)
