@@ -18,12 +18,12 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, Engine.Services.Store.IStoreService? store = null)
     {
         GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(settings: settings);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design, store: store);
         if (firstFrame)
         {
             Host.Step();

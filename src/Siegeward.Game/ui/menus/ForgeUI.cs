@@ -282,6 +282,9 @@ public sealed partial class ForgeUI : CanvasGroupUI
             _subscribed = true;
             SLS.Data.Game.ProjectilesCount.OnValueChanged += OnProjectileChanged;
             SLS.Data.Game.Resources.OnValueChanged += OnResourcesChanged;
+
+            // The craft button follows the coins too, whoever changes them.
+            SLS.Data.Game.Coins.OnValueChanged += OnCoinsChanged;
         }
 
         base.Init();
@@ -298,6 +301,7 @@ public sealed partial class ForgeUI : CanvasGroupUI
         {
             data.Game.ProjectilesCount.OnValueChanged -= OnProjectileChanged;
             data.Game.Resources.OnValueChanged -= OnResourcesChanged;
+            data.Game.Coins.OnValueChanged -= OnCoinsChanged;
         }
 
         _subscribed = false;
@@ -310,6 +314,8 @@ public sealed partial class ForgeUI : CanvasGroupUI
             _craftBtn.Interactable = CanCraft();
         }
     }
+
+    private void OnCoinsChanged(int coins) => CheckEnoughResources();
 
     private void OnProjectileChanged(int[] projectiles)
     {
