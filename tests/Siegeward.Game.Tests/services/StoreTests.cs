@@ -110,4 +110,16 @@ public class StoreTests
 
         Assert.Equal(PurchaseProcessingResult.Complete, StoreListener.Instance!.ProcessPurchase(new PurchaseEventArgs(product)));
     }
+
+    [Fact]
+    public void Every_diamond_pack_of_the_shop_is_a_catalogue_product_paying_what_the_card_says()
+    {
+        var catalog = ProductCatalog.Load(StoreListener.DefaultCatalogPath);
+        foreach (var pack in GameFixture.Design.ShopItems.OfType<Design.DiamondItemConfig>())
+        {
+            var product = catalog.Find(pack.StoreItemID);
+            Assert.NotNull(product);
+            Assert.Equal(pack.Count, product.PayoutQuantity);
+        }
+    }
 }
