@@ -115,7 +115,7 @@ public class StoreTests
     public void Every_diamond_pack_of_the_shop_is_a_catalogue_product_paying_what_the_card_says()
     {
         var catalog = ProductCatalog.Load(StoreListener.DefaultCatalogPath);
-        foreach (var pack in GameFixture.Design.ShopItems.OfType<Design.DiamondItemConfig>())
+        foreach (var pack in GameFixture.Design.ShopItems.OfType<Siegeward.Game.Design.DiamondItemConfig>())
         {
             var product = catalog.Find(pack.StoreItemID);
             Assert.NotNull(product);
