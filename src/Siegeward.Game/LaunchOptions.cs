@@ -1,4 +1,6 @@
 using System.Globalization;
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game;
 
@@ -26,7 +28,7 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
-          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or quests
                                 (or forge, shop-towers, shop-defenders, shop-resources, shop-currency)
           --store KIND          the in-app store: none (the default; this build sells nothing for money)
                                 or sandbox (test purchases, no money is charged)
@@ -34,7 +36,13 @@ public sealed class LaunchOptions
         """;
 
     /// <summary>The options of the running game (defaults until the host sets them).</summary>
-    public static LaunchOptions Current { get; set; } = new();
+    public static LaunchOptions Current
+    {
+        get => WorldServices.Of<LaunchOptions>() ?? Defaults;
+        set => WorldServices.For(World.Current).Set(value);
+    }
+
+    private static LaunchOptions Defaults { get; } = new();
 
     /// <summary>True for --fullscreen, false for --windowed, null to use the remembered choice.</summary>
     public bool? Fullscreen { get; init; }
@@ -60,7 +68,7 @@ public sealed class LaunchOptions
     public string? MenuPanel { get; init; }
 
     public static IReadOnlyList<string> MenuPanels { get; } =
-        ["start", "map", "settings", "help", "terms", "confidentiality", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
+        ["start", "map", "settings", "help", "terms", "confidentiality", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
 
     /// <summary>The in-app store to use (see <see cref="StoreKinds"/>).</summary>
     public string Store { get; init; } = NoStore;

@@ -16,7 +16,7 @@ public sealed class StoreListener : Component, IStoreListener
     private IStoreService _service = new NoStoreService();
     private ProductCatalog? _catalog;
 
-    public static StoreListener? Instance { get; private set; }
+    public static StoreListener? Instance => WorldServices.Of<StoreListener>();
 
     public static string DefaultCatalogPath => Path.Combine(AppContext.BaseDirectory, "assets", "store", CatalogFile);
 
@@ -78,26 +78,15 @@ public sealed class StoreListener : Component, IStoreListener
         return PurchaseProcessingResult.Complete;
     }
 
-    internal static void ResetStatics() => Instance = null;
-
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
 
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         _service.Initialize(this, Catalog);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroyed() => WorldServices.Release(this);
 }

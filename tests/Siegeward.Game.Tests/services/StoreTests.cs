@@ -36,8 +36,8 @@ public class StoreTests
     [Fact]
     public void A_completed_sandbox_purchase_pays_its_payout_once_and_switches_adverts_off()
     {
-        var store = new SandboxStore();
-        using var f = new GameFixture(store: store);
+        using var f = new GameFixture(options: new LaunchOptions { Store = LaunchOptions.SandboxStore });
+        var store = (SandboxStore)StoreListener.Instance!.Service;
         Assert.Contains("Store initialization complete", f.Log.Warnings);
         var pack = Pack("shop_diamonds_small");
         Assert.Equal("0.99 " + SandboxStore.TestCurrency, pack.CostText!.Text);
@@ -60,8 +60,8 @@ public class StoreTests
     [Fact]
     public void A_failed_sandbox_purchase_changes_nothing_and_logs_why()
     {
-        var store = new SandboxStore();
-        using var f = new GameFixture(store: store);
+        using var f = new GameFixture(options: new LaunchOptions { Store = LaunchOptions.SandboxStore });
+        var store = (SandboxStore)StoreListener.Instance!.Service;
         var pack = Pack("shop_diamonds_small");
         var before = f.Host.World.Settings.GetString(SaveLoadSystem.DataKey, "");
 
@@ -76,8 +76,8 @@ public class StoreTests
     [Fact]
     public void The_sandbox_dialog_says_no_money_is_charged_and_its_buttons_complete_or_fail()
     {
-        var store = new SandboxStore();
-        using var f = new GameFixture(store: store);
+        using var f = new GameFixture(options: new LaunchOptions { Store = LaunchOptions.SandboxStore });
+        var store = (SandboxStore)StoreListener.Instance!.Service;
         Menus.OpenShop(ItemCategory.Currency, 0);
         f.Host.Step(20);
         var pack = Pack("shop_diamonds_large");

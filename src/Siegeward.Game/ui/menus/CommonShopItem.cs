@@ -183,15 +183,15 @@ public class CommonShopItem : ShopItem
         {
             case TowerItemConfig tower:
                 var t = game.Towers.Value[tower.Config.Index].Stats;
-                SetSlider(_damageSliders, t.damage);
-                SetSlider(_healthSliders, t.health);
-                SetSlider(_specSliders, t.abilityLevel);
+                SetSlider(_damageSliders, t.BasicDamage);
+                SetSlider(_healthSliders, t.BasicHealth);
+                SetSlider(_specSliders, t.BasicAbilityLevel);
                 break;
             case DefenderItemConfig defender:
                 var d = game.Defenders.Value[defender.Config.Index].Stats;
-                SetSlider(_damageSliders, d.damage);
-                SetSlider(_healthSliders, d.health);
-                SetSlider(_specSliders, d.shootDistance);
+                SetSlider(_damageSliders, d.BasicDamage);
+                SetSlider(_healthSliders, d.BasicHealth);
+                SetSlider(_specSliders, d.BasicShootDistance);
                 break;
             default:
                 _damageSliders?.SceneObject.SetActive(false);

@@ -106,7 +106,13 @@ public sealed partial class ForgeUI : CanvasGroupUI
     public void ChooseRecipe(ProjectileConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        MenuClick.Play(this, ButtonClip);
+
+        // The first recipe is chosen while the menus are built: no click for what the player did not press.
+        if (IsInitialized)
+        {
+            MenuClick.Play(this, ButtonClip);
+        }
+
         _curProjectileConfig = config;
         foreach (var row in _recipes)
         {

@@ -51,11 +51,12 @@ public static class MenuBuilder
         var shortage = Shortage(kit, canvas, media);
         var shop = ShopBuilder.Build(kit, canvas, media);
         var forge = ForgeBuilder.Build(kit, canvas, media);
+        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
         map.RateUI = rate;
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
@@ -79,6 +80,7 @@ public static class MenuBuilder
             ProjectileShortageUI = shortage,
             ShopUI = shop,
             ForgeUI = forge,
+            DailyQuestsUI = quests,
         });
     }
 
@@ -90,13 +92,12 @@ public static class MenuBuilder
         world.Templates.Register(StagesInitializer.StageTemplate, (w, parent) =>
         {
             var obj = w.CreateObject("Stage", parent);
-            var rt = obj.AddComponent<RectTransform>();
+            obj.AddComponent<RectTransform>();
             var bg = obj.AddComponent<Image>();
             bg.FallbackColor = new Color(120, 150, 90);
             bg.CornerRadius = 0f;
             bg.RaycastTarget = false;
             obj.AddComponent(new StageLoader { Background = bg, Sprites = kit.Sprite });
-            _ = rt;
             return obj;
         });
     }
@@ -329,6 +330,7 @@ public static class MenuBuilder
         }
 
         noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        QuestsPanelBuilder.AddBadge(kit, quests);
 
         return root.SceneObject.AddComponent(new MapUI
         {

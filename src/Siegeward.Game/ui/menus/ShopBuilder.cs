@@ -169,9 +169,9 @@ public static class ShopBuilder
     {
         static float Top(IEnumerable<int> values) => MathF.Max(1f, values.DefaultIfEmpty(1).Max() * 1.25f);
         return (
-            Top(design.Towers.Select(t => t.Stats.damage).Concat(design.Defenders.Select(d => d.Stats.damage))),
-            Top(design.Towers.Select(t => t.Stats.health).Concat(design.Defenders.Select(d => d.Stats.health))),
-            Top(design.Towers.Select(t => t.Stats.abilityLevel).Concat(design.Defenders.Select(d => d.Stats.shootDistance))));
+            Top(design.Towers.Select(t => t.Stats.BasicDamage).Concat(design.Defenders.Select(d => d.Stats.BasicDamage))),
+            Top(design.Towers.Select(t => t.Stats.BasicHealth).Concat(design.Defenders.Select(d => d.Stats.BasicHealth))),
+            Top(design.Towers.Select(t => t.Stats.BasicAbilityLevel).Concat(design.Defenders.Select(d => d.Stats.BasicShootDistance))));
     }
 
     private static ShopItem Card(UiKit kit, SceneObject? parent, MenuArtAndSound media, (float Damage, float Health, float Spec) ranges, CardKind kind)
