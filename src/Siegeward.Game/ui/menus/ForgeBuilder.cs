@@ -171,11 +171,10 @@ public static class ForgeBuilder
         title.AutoSize = true;
         title.Rect.Stretch(160f, 0f, UiStyle.SpaceM, 0f);
         // A gold rim round the chosen row.
-        var mark = kit.Element("Chosen", rt).Stretch(-8f, -8f, -8f, -8f).SceneObject.AddComponent<Image>();
-        mark.FallbackShape = FallbackShape.Bevel;
-        mark.FallbackColor = new Engine.Rendering.Color(0, 0, 0, 0);
-        mark.FallbackRim = UiStyle.Gold;
-        mark.RimWidth = 8f;
+        var mark = kit.Element("Chosen", rt).Stretch(-10f, -10f, -10f, -10f).SceneObject.AddComponent<Image>();
+        mark.Sprite = kit.Sprite("forge_row_chosen");
+        mark.Type = ImageType.Sliced;
+        mark.FallbackColor = UiStyle.Gold with { A = 90 };
         mark.CornerRadius = 26f;
         mark.RaycastTarget = false;
         mark.SceneObject.SetActive(false);

@@ -326,14 +326,14 @@ public static class ShopBuilder
         var title = MenuBuilder.Title(kit, panel, SandboxStore.ConfirmationText);
         title.FontSize = UiStyle.HeadingSize + 4f;
         title.AutoSize = true;
-        title.Rect.SizeDelta = new Vector2(940f, 90f);
+        title.Rect.SizeDelta = new Vector2(820f, 90f);
         var badge = kit.Text(panel, "SANDBOX STORE", UiStyle.SmallSize, UiStyle.Danger, name: "Badge");
         badge.Bold = true;
         badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(600f, 40f), new Vector2(0f, 116f));
         var icon = kit.Icon(panel, "icon_diamond", 120f, "Diamond");
-        icon.Rect.Place(new Vector2(0f, 0f), new Vector2(120f, 120f), new Vector2(UiStyle.SpaceXl + 20f, 190f));
+        icon.Rect.Place(new Vector2(0f, 0f), new Vector2(120f, 120f), new Vector2(UiStyle.SpaceXl + 20f, 232f));
         var body = kit.Text(panel, "", UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "Body");
-        body.Rect.Place(new Vector2(0f, 0f), new Vector2(820f, 150f), new Vector2(210f, 175f));
+        body.Rect.Place(new Vector2(0f, 0f), new Vector2(820f, 170f), new Vector2(210f, 207f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
         var fail = kit.Button(panel, ButtonKind.Secondary, "Fail purchase", name: "Fail");
