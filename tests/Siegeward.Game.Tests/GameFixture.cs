@@ -18,10 +18,10 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null)
     {
         _log = Engine.Services.Log.Capture();
-        Host = new HeadlessHost(settings: settings);
+        Host = new HeadlessHost(settings: settings, clock: clock);
         Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
         if (firstFrame)
         {

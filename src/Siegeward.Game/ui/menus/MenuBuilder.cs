@@ -17,6 +17,9 @@ public sealed class MenuArtAndSound
     public AudioClip? ButtonClip { get; init; }
 
     public AudioClip? TapClip { get; init; }
+
+    /// <summary>The forge's crafting sounds; one is picked per craft.</summary>
+    public AudioClip[] CraftClips { get; init; } = [];
 }
 
 /// <summary>
@@ -48,14 +51,20 @@ public static class MenuBuilder
         var rate = Rate(kit, canvas, media);
         var quit = QuitPrompt(kit, canvas, media);
         var shortage = Shortage(kit, canvas, media);
+        var shop = ShopBuilder.Build(kit, canvas, media);
+        var forge = ForgeBuilder.Build(kit, canvas, media);
+        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
         map.RateUI = rate;
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
+
+        shop?.SceneObject.SetActive(false);
+        forge?.SceneObject.SetActive(false);
 
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
@@ -72,6 +81,9 @@ public static class MenuBuilder
             SettingsUI = settings,
             MapUI = map,
             ProjectileShortageUI = shortage,
+            ShopUI = shop,
+            ForgeUI = forge,
+            DailyQuestsUI = quests,
         });
     }
 
@@ -321,6 +333,7 @@ public static class MenuBuilder
         }
 
         noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        QuestsPanelBuilder.AddBadge(kit, quests);
 
         return root.SceneObject.AddComponent(new MapUI
         {
@@ -460,7 +473,7 @@ public static class MenuBuilder
         var panel = kit.Panel(root, "No Ads Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
-        var note = kit.Text(panel, "Buy any pack of diamonds and the adverts are switched off for good.", UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));

@@ -65,23 +65,33 @@ public class CharacterScreenTests
     }
 
     [Fact]
-    public void Once_bought_the_item_drops_buy_now_and_selecting_it_moves_selected_and_rebuilds_the_display_tower()
+    public void Bought_in_the_shop_the_item_drops_buy_now_and_selecting_it_moves_selected_and_rebuilds_the_display_tower()
     {
-        using var bed = new CharacterBed();
+        using var bed = new CharacterBed(coins: 5000);
         bed.Open(bed.Towers);
         bed.Tap(bed.Screen.NextItemBtn!);
         var items = bed.Towers.Items;
         var display = TowerInitializator.Instance!;
         var shown = display.SpawnedTower!;
 
-        // What a purchase writes: the unit owned, published through its array.
+        // Buy Now, the shop's buy button, the shop's close, and the map's button back.
+        bed.Tap(items[1].PurchaseBtn!);
+        var shop = (ShopUI)Menus.ShopUI!;
+        var card = ((ShopTabUI)shop.ActiveTab!).Items.OfType<CommonShopItem>().Single(i => i.Config is Siegeward.Game.Design.TowerItemConfig { Config.Index: 1 });
+        bed.Tap(card.PurchaseBtn!);
+        Assert.Equal(5000 - 3000, bed.Game.Coins.Value);
+        bed.Tap(shop.CloseBtn!);
+        bed.Tap(((MapUI)Menus.MapUI!).CharacterBtn!);
+        Assert.True(IsOpen(bed.Screen));
+        Assert.Same(bed.Towers, bed.Screen.ActiveTab);
+        Assert.Equal(1, bed.Towers.CurConfig!.Index);
+
         var keep = bed.Game.Towers.Value[1];
-        keep.IsPurchased = true;
-        bed.Game.Towers.SaveValue();
-        bed.Host.Step(20);
+        Assert.True(keep.IsPurchased);
         Assert.False(items[1].StatusShown);
         Assert.False(items[1].PurchaseBtn!.Interactable);
         Assert.True(bed.Screen.SelectBtn!.IsInteractable);
+        Assert.True(bed.Window.UpgradeBtn!.IsInteractable);
 
         bed.Tap(bed.Screen.SelectBtn!);
         Assert.Same(keep, bed.Game.SelectedTower.Value);
@@ -94,6 +104,7 @@ public class CharacterScreenTests
         Assert.False(shown.IsAlive);
         Assert.Equal(keep.Stats.Health, display.SpawnedTower!.Health);
         Assert.Equal(bed.Game.SelectedDefender.Value.Stats.Damage, display.SpawnedTowerDefender!.Stats.Damage);
+        Assert.False(display.SpawnedTowerDefender!.CanShoot);
     }
 
     [Fact]
@@ -122,13 +133,15 @@ public class CharacterScreenTests
     }
 
     [Fact]
-    public void Buy_now_hides_the_screen_and_asks_the_shop_for_the_units_tab_and_place()
+    public void Buy_now_hides_the_screen_and_opens_the_shop_on_the_units_tab_and_place()
     {
         using var bed = new CharacterBed();
         bed.Open(bed.Defenders);
         bed.Tap(bed.Defenders.Items[2].PurchaseBtn!);
         Assert.False(IsOpen(bed.Screen));
-        Assert.Contains(bed.Fixture.Log.Warnings, w => w.Contains("shop", StringComparison.Ordinal));
+        var shop = (ShopUI)Menus.ShopUI!;
+        Assert.True(IsOpen(shop));
+        Assert.Equal(ItemCategory.Defender, shop.ActiveTab!.ItemCategory);
     }
 
     [Theory]
