@@ -29,6 +29,10 @@ public sealed class CSItem : Component
 
     public Button? PurchaseBtn { get; set; }
 
+    public Color SelectedColor { get; set; } = UiStyle.PrimaryDark;
+
+    public Color BuyNowColor { get; set; } = UiStyle.Timber;
+
     /// <summary>Finds the list icon by its design name.</summary>
     public Func<string, Sprite?> Sprites { get; set; } = static _ => null;
 
@@ -68,6 +72,7 @@ public sealed class CSItem : Component
         if (StatusText != null)
         {
             StatusText.Text = owned ? SelectedText : BuyNowText;
+            StatusText.Color = owned ? SelectedColor : BuyNowColor;
             StatusText.SceneObject.SetActive(!owned || _config.Index == selected);
         }
 

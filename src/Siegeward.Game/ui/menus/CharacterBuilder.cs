@@ -17,6 +17,7 @@ public static class CharacterBuilder
     public static readonly Vector2 PanelSize = new(1200f, 1020f);
     public static readonly Vector2 ItemSize = new(190f, 200f);
     public static readonly Vector2 StatsSize = new(600f, 560f);
+    public const float RowHeight = 88f;
 
     /// <summary>What the screen reads before a tab is chosen.</summary>
     public const string ChooseHint = "Choose a tab to see your towers or your defenders.";
@@ -54,7 +55,7 @@ public static class CharacterBuilder
         var hint = kit.Text(shelf, ChooseHint, UiStyle.BodySize, UiStyle.InkSoft, name: "Hint");
         hint.Rect.Stretch();
 
-        var (title, description, prev, next, select) = UnitColumn(kit, panel);
+        var (title, description, portrait, prev, next, select) = UnitColumn(kit, panel);
         var stats = StatsWindow(kit, panel, media);
 
         // The group comes before the panel's component, so its own first-frame check runs before the panel switches every tab off.
@@ -78,6 +79,8 @@ public static class CharacterBuilder
             SelectBtn = select,
             TitleText = title,
             DescriptionText = description,
+            Portrait = portrait,
+            PortraitSprites = id => kit.Sprite("icons/portrait_" + id),
             StatsWindowUI = stats,
             ButtonClip = media.ButtonClip,
         });
@@ -92,24 +95,7 @@ public static class CharacterBuilder
 
     private static CharacterSettingsTabUI Tab(UiKit kit, Image panel, RectTransform shelf, ItemCategory category, string caption, int index, UnitBasicConfig[] configs, MenuArtAndSound media)
     {
-        var header = kit.Element(caption + " Tab", panel, new Vector2(0f, 0f), new Vector2(330f, 96f), new Vector2(UiStyle.SpaceXl + (index * (330f + 16f)), 54f));
-        var bg = header.SceneObject.AddComponent<Image>();
-        bg.Type = ImageType.Sliced;
-        bg.CornerRadius = UiStyle.SmallRadius;
-        var toggle = header.SceneObject.AddComponent<Toggle>();
-        toggle.Background = bg;
-        toggle.TargetGraphic = bg;
-        toggle.OnSprite = kit.Sprite("tab_on");
-        toggle.OffSprite = kit.Sprite("tab_off");
-        toggle.OnColor = UiStyle.Timber;
-        toggle.OffColor = UiStyle.ParchmentShade;
-        toggle.PressScale = 0.98f;
-        toggle.ApplyLook();
-        var title = kit.Text(header, caption, UiStyle.ButtonTextSize, UiStyle.Ink, name: "Caption");
-        title.Bold = true;
-        title.WordWrap = false;
-        title.AutoSize = true;
-        title.Rect.Stretch(UiStyle.SpaceS, 14f, UiStyle.SpaceS, 0f);
+        var (header, toggle, title) = ShopBuilder.TabHeader(kit, panel, caption, new Vector2(UiStyle.SpaceXl + (index * (330f + 16f)), 54f));
 
         var scroll = kit.ScrollView(shelf, horizontal: true, name: caption + " List");
         scroll.SceneObject.GetComponent<RectTransform>()!.Stretch();
@@ -132,29 +118,35 @@ public static class CharacterBuilder
         });
     }
 
-    private static (Label Title, Label Description, Button Prev, Button Next, Button Select) UnitColumn(UiKit kit, Image panel)
+    private static (Label Title, Label Description, Image Portrait, Button Prev, Button Next, Button Select) UnitColumn(UiKit kit, Image panel)
     {
-        const float top = 420f;
-        var column = kit.Element("Shown Unit", panel, new Vector2(0f, 0f), new Vector2(480f, 560f), new Vector2(UiStyle.SpaceXl, top));
+        const float top = 396f;
+        var column = kit.Element("Shown Unit", panel, new Vector2(0f, 0f), new Vector2(480f, 576f), new Vector2(UiStyle.SpaceXl, top));
         var title = kit.Text(column, "", UiStyle.HeadingSize, UiStyle.TimberDark, name: "Unit Title");
         title.Bold = true;
         title.WordWrap = false;
         title.AutoSize = true;
         title.MinFontSize = UiStyle.SmallSize;
-        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(480f, 70f), new Vector2(0f, 10f));
-        var description = kit.Text(column, "", UiStyle.BodySize - 2f, UiStyle.InkSoft, TextAnchor.UpperCenter, name: "Unit Description");
+        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(480f, 64f), new Vector2(0f, 0f));
+        var portrait = kit.Icon(column, "icon_coin", 190f, "Portrait");
+        portrait.Rect.Place(new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, 66f));
+        portrait.FallbackShape = FallbackShape.Bevel;
+        portrait.FallbackColor = UiStyle.ParchmentShade;
+        portrait.Sprite = null;
+        portrait.SceneObject.SetActive(false);
+        var description = kit.Text(column, "", UiStyle.BodySize - 4f, UiStyle.InkSoft, TextAnchor.UpperCenter, name: "Unit Description");
         description.AutoSize = true;
         description.MinFontSize = UiStyle.CaptionSize;
-        description.Rect.Place(new Vector2(0.5f, 0f), new Vector2(460f, 200f), new Vector2(0f, 96f));
+        description.Rect.Place(new Vector2(0.5f, 0f), new Vector2(470f, 120f), new Vector2(0f, 266f));
 
         var prev = kit.Button(column, ButtonKind.Icon, icon: "icon_prev", name: "Previous");
-        prev.Rect.Place(new Vector2(0f, 0f), prev.Rect.SizeDelta, new Vector2(0f, 320f));
+        prev.Rect.Place(new Vector2(0f, 1f), prev.Rect.SizeDelta, new Vector2(0f, 0f));
         var next = kit.Button(column, ButtonKind.Icon, icon: "icon_next", name: "Next");
-        next.Rect.Place(new Vector2(1f, 0f), next.Rect.SizeDelta, new Vector2(0f, 320f));
+        next.Rect.Place(new Vector2(1f, 1f), next.Rect.SizeDelta, new Vector2(0f, 0f));
         var select = kit.Button(column, ButtonKind.Primary, "Select", name: "Select");
-        select.Rect.Place(new Vector2(0.5f, 0f), new Vector2(240f, UiStyle.ButtonHeight), new Vector2(0f, 320f));
+        select.Rect.Place(new Vector2(0.5f, 1f), new Vector2(240f, UiStyle.ButtonHeight), new Vector2(0f, 0f));
         select.IsDefault = true;
-        return (title, description, prev, next, select);
+        return (title, description, portrait, prev, next, select);
     }
 
     private static StatsWindowUI StatsWindow(UiKit kit, Image panel, MenuArtAndSound media)
@@ -180,7 +172,10 @@ public static class CharacterBuilder
         var caption = kit.Text(frame, "Level", UiStyle.SmallSize, UiStyle.InkSoft, TextAnchor.MiddleLeft, name: "Level Caption");
         caption.Bold = true;
         caption.Rect.Place(new Vector2(0f, 0f), new Vector2(200f, 36f), new Vector2(156f, 30f));
-        var (bar, _) = kit.Bar(frame, UiStyle.Gold, UiStyle.Gold, "Level Progress");
+        var bar = kit.Slider(frame, UiStyle.Gold, withHandle: false, "Level Progress");
+        bar.Interactable = false;
+        bar.DisabledTint = Color.White;
+        bar.PressScale = 1f;
         bar.Rect.Place(new Vector2(0f, 0f), new Vector2(250f, 40f), new Vector2(152f, 72f));
         bar.Value = 0f;
 
@@ -188,23 +183,15 @@ public static class CharacterBuilder
         var percLayout = percs.SceneObject.AddComponent<HorizontalLayoutGroup>();
         percLayout.Spacing = UiStyle.SpaceS;
 
-        var rows = kit.Element("Stats", frame, new Vector2(0.5f, 0f), new Vector2(StatsSize.X - 56f, 330f), new Vector2(0f, 150f));
+        var rows = kit.Element("Stats", frame, new Vector2(0.5f, 0f), new Vector2(StatsSize.X - 56f, 280f), new Vector2(0f, 146f));
         var rowsLayout = rows.SceneObject.AddComponent<VerticalLayoutGroup>();
-        rowsLayout.Spacing = UiStyle.SpaceXs;
+        rowsLayout.Spacing = 6f;
 
         var upgrade = kit.Button(frame, ButtonKind.Primary, "Upgrade", name: "Upgrade");
         upgrade.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, UiStyle.ButtonHeight), new Vector2(28f, -24f));
-        var costChip = kit.Element("Upgrade Cost", frame, new Vector2(1f, 1f), new Vector2(230f, 80f), new Vector2(-28f, -32f));
-        var chipBg = costChip.SceneObject.AddComponent<Image>();
-        chipBg.FallbackColor = UiStyle.Parchment;
-        chipBg.CornerRadius = 40f;
-        chipBg.RaycastTarget = false;
-        kit.Icon(costChip, "icon_coin", 60f).Rect.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(10f, 0f));
-        var cost = kit.Text(costChip, "0", UiStyle.ButtonTextSize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "Cost");
-        cost.Bold = true;
-        cost.WordWrap = false;
-        cost.AutoSize = true;
-        cost.Rect.Stretch(82f, 0f, 16f, 0f);
+        var cost = MenuBuilder.Chip(kit, frame, "icon_coin", "Upgrade Cost", Vector2.Zero, 230f);
+        cost.FontSize = UiStyle.ButtonTextSize;
+        cost.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(230f, 72f), new Vector2(-28f, -36f));
 
         var max = kit.Button(frame, ButtonKind.Secondary, "Level max", icon: "level_max", name: "Level Max");
         max.Rect.Place(new Vector2(0.5f, 1f), new Vector2(StatsSize.X - 56f, UiStyle.ButtonHeight), new Vector2(0f, -24f));
@@ -248,22 +235,22 @@ public static class CharacterBuilder
     {
         var obj = kit.World.CreateObject("Stat Row", parent);
         var rt = obj.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(StatsSize.X - 56f, 104f);
+        rt.SizeDelta = new Vector2(StatsSize.X - 56f, RowHeight);
         var bg = obj.AddComponent<Image>();
         bg.FallbackColor = new Color(255, 248, 236, 150);
         bg.CornerRadius = UiStyle.SmallRadius;
         bg.RaycastTarget = false;
-        var icon = kit.Icon(rt, "stat_damage", 84f, "Icon");
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(12f, 0f));
+        var icon = kit.Icon(rt, "stat_damage", 72f, "Icon");
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(12f, 0f));
         var name = kit.Text(rt, "", UiStyle.BodySize, UiStyle.InkSoft, TextAnchor.MiddleLeft, name: "Name");
         name.Bold = true;
-        name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(200f, 60f), new Vector2(112f, 0f));
+        name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(200f, 60f), new Vector2(100f, 0f));
         var value = kit.Text(rt, "0", UiStyle.HeadingSize, UiStyle.Ink, TextAnchor.MiddleRight, name: "Value");
         value.Bold = true;
         value.WordWrap = false;
         value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(170f, 70f), new Vector2(-118f, 0f));
         var plus = kit.World.CreateObject("Upgrade", obj);
-        plus.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(84f, 84f), new Vector2(-16f, 0f));
+        plus.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(76f, 76f), new Vector2(-12f, 0f));
         var plusImg = plus.AddComponent<Image>();
         plusImg.Sprite = kit.Sprite("stat_upgrade");
         plusImg.PreserveAspect = true;

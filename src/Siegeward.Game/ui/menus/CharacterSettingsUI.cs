@@ -1,3 +1,4 @@
+using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Ui;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
@@ -33,6 +34,12 @@ public sealed class CharacterSettingsUI : CanvasGroupUI
     public Label? DescriptionText { get; set; }
 
     public StatsWindowUI? StatsWindowUI { get; set; }
+
+    /// <summary>A larger picture of the shown unit; hidden until a tab is on.</summary>
+    public Image? Portrait { get; set; }
+
+    /// <summary>Finds a unit's portrait by its design <c>Id</c>.</summary>
+    public Func<string, Sprite?> PortraitSprites { get; set; } = static _ => null;
 
     /// <summary>The tab that is on, if any.</summary>
     public CharacterSettingsTabUI? ActiveTab => Tabs.FirstOrDefault(t => t.IsActive);
@@ -98,6 +105,12 @@ public sealed class CharacterSettingsUI : CanvasGroupUI
 
     private void OnSwitchItem(object sender, UnitBasicConfig config)
     {
+        if (Portrait != null)
+        {
+            Portrait.Sprite = PortraitSprites(config.Id);
+            Portrait.SceneObject.SetActive(true);
+        }
+
         var game = SLS.Data.Game;
         if (StatsWindowUI != null && UnitRecords.Saved(game, config is TowerConfig, config.Index) is { } unit)
         {

@@ -1,0 +1,58 @@
+using Siegeward.CharacterShots;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Rendering.Art;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Engine.Storage;
+using Siegeward.Game.Art;
+using Siegeward.Game.Scenes;
+
+// Usage: siegeward-charactershots STATE OUTPUT.png   (STATE: towers, defenders, upgrade, level-max, selected or start)
+// Plays the character screen in a real window with a scripted player up to STATE and saves a screenshot.
+if (args.Length < 2 || !Script.States.Contains(args[0]))
+{
+    Console.Error.WriteLine($"Usage: siegeward-charactershots {string.Join('|', Script.States)} OUTPUT.png");
+    return 2;
+}
+
+var output = Path.GetFullPath(args[1]);
+var dataFolder = Path.Combine(Path.GetTempPath(), "siegeward-charactershots-" + Environment.ProcessId);
+Directory.CreateDirectory(dataFolder);
+var settings = SettingsStore.InMemory();
+using var backend = Siegeward.Desktop.RaylibBackend.Open(settings, dataFolder, 1280, 720, false);
+if (backend == null)
+{
+    return 1;
+}
+
+var world = new World(new WorldOptions { Settings = settings, DataFolder = dataFolder, Random = new SeededRandom(7) });
+world.TextMeasurer = backend.Fonts;
+world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+var art = GameArt.Load(ArtLibrary.ScaleForWindow(720), Path.Combine(dataFolder, "art-cache"));
+GameBootstrap.Start(world, withSceneCard: false, art: art);
+var loop = new GameLoop(world, backend);
+var script = new Script(() =>
+{
+    backend.BeforeFrame(world);
+    loop.Frame(1f / 60f);
+});
+
+try
+{
+    script.Run(args[0]);
+    backend.CaptureNextFrame(output);
+    script.Frames(1);
+    Log.Message($"Wrote {output}");
+    return backend.LastScreenshotFailed ? 1 : 0;
+}
+finally
+{
+    world.NotifyQuit();
+    try
+    {
+        Directory.Delete(dataFolder, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+}
