@@ -109,6 +109,16 @@ public sealed class CSItem : Component
         _itemsSubscription = null;
     }
 
+    // A fade-in cut short by the panel closing ends shown.
+    protected override void OnDisabled()
+    {
+        if (StatusText != null)
+        {
+            var c = StatusText.Color;
+            StatusText.Color = Color.FromFloats(c.Rf, c.Gf, c.Bf, 1f);
+        }
+    }
+
     private void OnSelected() => SetStatus(true);
 
     private void OnItemsChanged() => SetStatus(true);

@@ -30,4 +30,7 @@ public sealed class PercUI : Component
     }
 
     public void Deactivate() => SceneObject.SetActive(false);
+
+    // A pop cut short by the panel closing must not leave the icon shrunk.
+    protected override void OnDisabled() => Transform.LocalScale = Vector3.One;
 }

@@ -149,6 +149,15 @@ public sealed class StatUI : Component
         game.Coins.Value -= _curCost;
     }
 
+    // A fade cut short by the panel closing ends where it was going.
+    protected override void OnDisabled()
+    {
+        if (_upgradeBtn != null)
+        {
+            SetButtonAlpha(_upgradeBtn.Interactable ? 1f : 0f);
+        }
+    }
+
     private int IncreaseStat(GameData game)
     {
         var unit = Saved();

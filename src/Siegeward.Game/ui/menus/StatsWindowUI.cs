@@ -216,15 +216,30 @@ public sealed class StatsWindowUI : Component
         }
         else
         {
-            SetNumber(UpgradeCostText, cost);
-            SetNumber(ProgressLevelText, level);
-            if (ProgressSlider != null)
-            {
-                ProgressSlider.Value = progress;
-            }
+            SetFields(cost, level, progress);
         }
 
         CheckLvlMax();
+    }
+
+    // Tweens cut short by the panel closing end on their values.
+    protected override void OnDisabled()
+    {
+        if (_isInitialized)
+        {
+            var rec = Saved();
+            SetFields(GetUpgradeCost(), rec.UpgradeLevel, rec.UpgradeProgress / (float)UnitLevels.StepsPerLevel);
+        }
+    }
+
+    private void SetFields(int cost, int level, float progress)
+    {
+        SetNumber(UpgradeCostText, cost);
+        SetNumber(ProgressLevelText, level);
+        if (ProgressSlider != null)
+        {
+            ProgressSlider.Value = progress;
+        }
     }
 
     private void Tween(Label? text, int to)

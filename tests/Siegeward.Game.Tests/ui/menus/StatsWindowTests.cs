@@ -150,4 +150,22 @@ public class StatsWindowTests
         Assert.Equal("150", bed.Window.UpgradeCostText!.Text);
         Assert.Equal(["14", "45", "1"], bed.Window.Stats.Where(r => r.SceneObject.ActiveSelf).Select(r => r.ValueText!.Text));
     }
+
+    [Fact]
+    public void Closed_in_the_middle_of_its_tweens_the_window_shows_the_final_numbers_when_opened_again()
+    {
+        using var bed = new CharacterBed();
+        bed.Open(bed.Towers);
+        bed.Upgrade(Stats.Damage, 2);
+        bed.Tap(bed.Row(Stats.Damage).UpgradeBtn!, settle: 0);
+        MenuTestKit.Press(bed.Host, Engine.Input.Key.Escape);
+        Assert.True(MenuTestKit.IsOpen(MenuTestKit.Menus.MapUI));
+        Assert.False(MenuTestKit.IsOpen(bed.Screen));
+
+        MenuTestKit.Click(bed.Host, ((MapUI)MenuTestKit.Menus.MapUI!).CharacterBtn!, settle: 1);
+        Assert.Equal("2", bed.Window.ProgressLevelText!.Text);
+        Assert.Equal((2 * Price).ToString(), bed.Window.UpgradeCostText!.Text);
+        Assert.Equal(0f, bed.Window.ProgressSlider!.Value);
+        Assert.Equal("13", bed.Row(Stats.Damage).ValueText!.Text);
+    }
 }
