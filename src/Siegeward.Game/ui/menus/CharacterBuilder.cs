@@ -128,11 +128,11 @@ public static class CharacterBuilder
         title.AutoSize = true;
         title.MinFontSize = UiStyle.SmallSize;
         title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(480f, 64f), new Vector2(0f, 0f));
-        var portrait = kit.Icon(column, "icon_coin", 190f, "Portrait");
-        portrait.Rect.Place(new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, 66f));
+        var portrait = kit.Element("Portrait", column, new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, 66f)).SceneObject.AddComponent<Image>();
+        portrait.PreserveAspect = true;
+        portrait.RaycastTarget = false;
         portrait.FallbackShape = FallbackShape.Bevel;
         portrait.FallbackColor = UiStyle.ParchmentShade;
-        portrait.Sprite = null;
         portrait.SceneObject.SetActive(false);
         var description = kit.Text(column, "", UiStyle.BodySize - 4f, UiStyle.InkSoft, TextAnchor.UpperCenter, name: "Unit Description");
         description.AutoSize = true;
