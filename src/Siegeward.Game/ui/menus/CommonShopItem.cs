@@ -39,6 +39,9 @@ public class CommonShopItem : ShopItem
 
     public Slider? SpecSliders { get => _specSliders; set => _specSliders = value; }
 
+    /// <summary>The tops of the three stat bars for towers and for defenders, so each kind compares among its own.</summary>
+    public Func<ItemCategory, (float Damage, float Health, float Spec)>? StatRanges { get; set; }
+
     /// <summary>A unit bought here (or owned from the start).</summary>
     public bool IsPurchased => _isPurchased;
 
@@ -179,6 +182,13 @@ public class CommonShopItem : ShopItem
     private void ShowStats(ShopItemConfig config)
     {
         var game = SLS.Data.Game;
+        if (StatRanges?.Invoke(config.Category) is { } top)
+        {
+            SetTop(_damageSliders, top.Damage);
+            SetTop(_healthSliders, top.Health);
+            SetTop(_specSliders, top.Spec);
+        }
+
         switch (config)
         {
             case TowerItemConfig tower:
@@ -198,6 +208,14 @@ public class CommonShopItem : ShopItem
                 _healthSliders?.SceneObject.SetActive(false);
                 _specSliders?.SceneObject.SetActive(false);
                 break;
+        }
+    }
+
+    private static void SetTop(Slider? slider, float max)
+    {
+        if (slider != null)
+        {
+            slider.MaxValue = max;
         }
     }
 
