@@ -193,15 +193,11 @@ public class CommonShopItem : ShopItem
         {
             case TowerItemConfig tower:
                 var t = game.Towers.Value[tower.Config.Index].Stats;
-                SetSlider(_damageSliders, t.BasicDamage);
-                SetSlider(_healthSliders, t.BasicHealth);
-                SetSlider(_specSliders, t.BasicAbilityLevel);
+                ShowStats(t.BasicDamage, t.BasicHealth, t.BasicAbilityLevel);
                 break;
             case DefenderItemConfig defender:
                 var d = game.Defenders.Value[defender.Config.Index].Stats;
-                SetSlider(_damageSliders, d.BasicDamage);
-                SetSlider(_healthSliders, d.BasicHealth);
-                SetSlider(_specSliders, d.BasicShootDistance);
+                ShowStats(d.BasicDamage, d.BasicHealth, d.BasicShootDistance);
                 break;
             default:
                 _damageSliders?.SceneObject.SetActive(false);
@@ -209,6 +205,13 @@ public class CommonShopItem : ShopItem
                 _specSliders?.SceneObject.SetActive(false);
                 break;
         }
+    }
+
+    private void ShowStats(int damage, int health, int spec)
+    {
+        SetSlider(_damageSliders, damage);
+        SetSlider(_healthSliders, health);
+        SetSlider(_specSliders, spec);
     }
 
     private static void SetTop(Slider? slider, float max)
