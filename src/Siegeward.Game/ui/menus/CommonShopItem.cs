@@ -40,7 +40,7 @@ public class CommonShopItem : ShopItem
     public Slider? SpecSliders { get => _specSliders; set => _specSliders = value; }
 
     /// <summary>The tops of the three stat bars for towers and for defenders, so each kind compares among its own.</summary>
-    public Func<ItemCategory, (float Damage, float Health, float Spec)>? StatRanges { get; set; }
+    public Func<ItemCategory, (float Damage, float Health, float Third)>? StatRanges { get; set; }
 
     /// <summary>A unit bought here (or owned from the start).</summary>
     public bool IsPurchased => _isPurchased;
@@ -186,7 +186,7 @@ public class CommonShopItem : ShopItem
         {
             SetTop(_damageSliders, top.Damage);
             SetTop(_healthSliders, top.Health);
-            SetTop(_specSliders, top.Spec);
+            SetTop(_specSliders, top.Third);
         }
 
         switch (config)
@@ -207,11 +207,11 @@ public class CommonShopItem : ShopItem
         }
     }
 
-    private void ShowStats(int damage, int health, int spec)
+    private void ShowStats(int damage, int health, int third)
     {
         SetSlider(_damageSliders, damage);
         SetSlider(_healthSliders, health);
-        SetSlider(_specSliders, spec);
+        SetSlider(_specSliders, third);
     }
 
     private static void SetTop(Slider? slider, float max)

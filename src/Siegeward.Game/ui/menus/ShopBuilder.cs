@@ -165,7 +165,7 @@ public static class ShopBuilder
     }
 
     /// <summary>Slider tops for the unit cards: a little above the strongest of the kind, so the bars compare units.</summary>
-    private static Func<ItemCategory, (float Damage, float Health, float Spec)> StatRanges(DesignData design)
+    private static Func<ItemCategory, (float Damage, float Health, float Third)> StatRanges(DesignData design)
     {
         static float Top(IEnumerable<int> values) => MathF.Max(1f, values.DefaultIfEmpty(1).Max() * 1.25f);
         var towers = (Top(design.Towers.Select(t => t.Stats.BasicDamage)), Top(design.Towers.Select(t => t.Stats.BasicHealth)), Top(design.Towers.Select(t => t.Stats.BasicAbilityLevel)));
@@ -173,7 +173,7 @@ public static class ShopBuilder
         return category => category == ItemCategory.Defender ? defenders : towers;
     }
 
-    private static ShopItem Card(UiKit kit, SceneObject? parent, MenuArtAndSound media, Func<ItemCategory, (float Damage, float Health, float Spec)> ranges, CardKind kind)
+    private static ShopItem Card(UiKit kit, SceneObject? parent, MenuArtAndSound media, Func<ItemCategory, (float Damage, float Health, float Third)> ranges, CardKind kind)
     {
         var obj = kit.World.CreateObject(kind + " Card", parent);
         var rt = obj.AddComponent<RectTransform>();
@@ -255,7 +255,7 @@ public static class ShopBuilder
 
         var damage = StatRow(kit, rt, "icons/perk_damage", UiStyle.Danger, 0);
         var health = StatRow(kit, rt, "icons/perk_health", UiStyle.Primary, 1);
-        var spec = StatRow(kit, rt, "icons/perk_range", UiStyle.Secondary, 2);
+        var third = StatRow(kit, rt, "icons/perk_range", UiStyle.Secondary, 2);
         return obj.AddComponent(new CommonShopItem
         {
             ItemIcon = icon,
@@ -267,7 +267,7 @@ public static class ShopBuilder
             DisableTextColor = UiStyle.Danger,
             DamageSliders = damage,
             HealthSliders = health,
-            SpecSliders = spec,
+            SpecSliders = third,
             StatRanges = ranges,
             Sprites = kit.Sprites,
             ButtonClip = media.ButtonClip,
