@@ -85,6 +85,24 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_button_opens_the_shop_as_it_was_left()
+    {
+        using var f = new GameFixture();
+        Menus.OpenShop();
+        f.Host.Step(20);
+        Assert.Equal(ItemCategory.Tower, Shop.ActiveTab!.ItemCategory);
+
+        Click(f.Host, Shop.Tabs.Single(t => t.ItemCategory == ItemCategory.Resources).Toggle!);
+        Shop.Close();
+        f.Host.Step(20);
+        Menus.OpenShop();
+        f.Host.Step(20);
+
+        Assert.Equal(ItemCategory.Resources, Shop.ActiveTab!.ItemCategory);
+        Assert.All(Shop.Tabs, t => Assert.Equal(t.IsActive, t.ScrollRect!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Affordability_follows_the_balance_down_and_back_up()
     {
         using var f = new GameFixture();
