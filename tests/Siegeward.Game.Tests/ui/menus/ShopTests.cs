@@ -84,6 +84,19 @@ public class ShopTests
         Assert.Equal(ItemCategory.Currency, Shop.ActiveTab!.ItemCategory);
     }
 
+    [Theory]
+    [InlineData("shop-towers", ItemCategory.Tower)]
+    [InlineData("shop-currency", ItemCategory.Currency)]
+    public void The_command_line_can_open_the_menus_on_a_shop_tab(string panel, ItemCategory category)
+    {
+        Assert.True(LaunchOptions.Parse(["--menu", panel]).Succeeded);
+        using var f = new GameFixture(options: new LaunchOptions { MenuPanel = panel });
+        f.Host.Step(20);
+
+        Assert.True(IsOpen(Shop));
+        Assert.Equal(category, Shop.ActiveTab!.ItemCategory);
+    }
+
     [Fact]
     public void The_shop_button_opens_the_shop_as_it_was_left()
     {
