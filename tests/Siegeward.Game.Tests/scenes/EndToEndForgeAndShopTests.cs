@@ -1,8 +1,6 @@
 using Siegeward.Engine.Storage;
-using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
-using Siegeward.Game.Ui.Level;
 using Siegeward.Game.Ui.Menus;
 using static Siegeward.Game.Tests.MenuTestKit;
 
@@ -42,27 +40,7 @@ public sealed class EndToEndForgeAndShopTests : IDisposable
             Click(host, ((StartMenuUI)Menus.StartUI!).PlayBtn!);
             var level = Menus.MapUI!.SceneObject.GetComponentInChildren<Level.Level>()!;
             Click(host, level.Button!, settle: 0);
-            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !host.World.Scenes.IsLoading, 60));
-            host.Step(2);
-
-            // Every enemy that comes into view falls at once, as to a perfect archer.
-            var spawner = host.World.FindComponent<EnemySpawner>()!;
-            for (var i = 0; i < 60 * 300 && !f.Game.IsLevelEnd; i++)
-            {
-                foreach (var enemy in spawner.Spawned.Where(e => e.IsAlive && !e.IsDead && e.Transform.Position.X < 9f))
-                {
-                    enemy.TakeDamage(int.MaxValue);
-                }
-
-                host.Step();
-            }
-
-            var hud = GameplayUI.Instance!;
-            Assert.True(host.RunUntil(() => hud.WinUI.SceneObject.ActiveSelf && host.World.Time.TimeScale == 0f, 60 * 5));
-            host.Step(20);
-            Click(host, HudBed.ButtonIn(hud.WinUI, "Exit"), settle: 0);
-            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene?.Name == GameBootstrap.MenuSceneName && !host.World.Scenes.IsLoading && MenuSwitcher.Instance != null, 60));
-            host.Step(20);
+            ScriptedWin.PlayAndExit(f);
             game = SLS.Data.Game;
             Assert.True(Count(game.Resources.Value, ResourceTypes.Wood) > startWood, "the level paid wood");
             Assert.True(game.Coins.Value > startCoins, "the level paid coins");

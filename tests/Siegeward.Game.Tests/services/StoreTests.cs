@@ -103,6 +103,23 @@ public class StoreTests
     }
 
     [Fact]
+    public void Esc_on_the_sandbox_dialog_cancels_the_purchase_and_leaves_the_shop_open()
+    {
+        using var f = new GameFixture(options: new LaunchOptions { Store = LaunchOptions.SandboxStore });
+        var store = (SandboxStore)StoreListener.Instance!.Service;
+        Menus.OpenShop(ItemCategory.Currency, 0);
+        f.Host.Step(20);
+        Click(f.Host, Pack("shop_diamonds_small").PurchaseBtn!.Button!);
+
+        Press(f.Host, Engine.Input.Key.Escape);
+
+        Assert.Null(store.Pending);
+        Assert.Contains($"Purhchase failed {Pack50} Reason: UserCancelled", f.Log.Errors);
+        Assert.False(IsOpen(f.Host.World.FindComponent<SandboxPurchaseUI>()));
+        Assert.True(IsOpen(Menus.ShopUI));
+    }
+
+    [Fact]
     public void The_listener_reports_every_purchase_complete_at_once()
     {
         using var f = new GameFixture();

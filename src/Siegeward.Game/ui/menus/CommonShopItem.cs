@@ -39,6 +39,9 @@ public class CommonShopItem : ShopItem
 
     public Slider? SpecSliders { get => _specSliders; set => _specSliders = value; }
 
+    /// <summary>The tops of the three stat bars for towers and for defenders, so each kind compares among its own.</summary>
+    public Func<ItemCategory, (float Damage, float Health, float Third)>? StatRanges { get; set; }
+
     /// <summary>A unit bought here (or owned from the start).</summary>
     public bool IsPurchased => _isPurchased;
 
@@ -179,25 +182,43 @@ public class CommonShopItem : ShopItem
     private void ShowStats(ShopItemConfig config)
     {
         var game = SLS.Data.Game;
+        if (StatRanges?.Invoke(config.Category) is { } top)
+        {
+            SetTop(_damageSliders, top.Damage);
+            SetTop(_healthSliders, top.Health);
+            SetTop(_specSliders, top.Third);
+        }
+
         switch (config)
         {
             case TowerItemConfig tower:
                 var t = game.Towers.Value[tower.Config.Index].Stats;
-                SetSlider(_damageSliders, t.BasicDamage);
-                SetSlider(_healthSliders, t.BasicHealth);
-                SetSlider(_specSliders, t.BasicAbilityLevel);
+                ShowStats(t.BasicDamage, t.BasicHealth, t.BasicAbilityLevel);
                 break;
             case DefenderItemConfig defender:
                 var d = game.Defenders.Value[defender.Config.Index].Stats;
-                SetSlider(_damageSliders, d.BasicDamage);
-                SetSlider(_healthSliders, d.BasicHealth);
-                SetSlider(_specSliders, d.BasicShootDistance);
+                ShowStats(d.BasicDamage, d.BasicHealth, d.BasicShootDistance);
                 break;
             default:
                 _damageSliders?.SceneObject.SetActive(false);
                 _healthSliders?.SceneObject.SetActive(false);
                 _specSliders?.SceneObject.SetActive(false);
                 break;
+        }
+    }
+
+    private void ShowStats(int damage, int health, int third)
+    {
+        SetSlider(_damageSliders, damage);
+        SetSlider(_healthSliders, health);
+        SetSlider(_specSliders, third);
+    }
+
+    private static void SetTop(Slider? slider, float max)
+    {
+        if (slider != null)
+        {
+            slider.MaxValue = max;
         }
     }
 

@@ -171,17 +171,16 @@ public static class ShopBuilder
         Donate,
     }
 
-    /// <summary>Slider tops for the unit cards: a little above the strongest unit, so bars compare units.</summary>
-    private static (float Damage, float Health, float Spec) StatRanges(DesignData design)
+    /// <summary>Slider tops for the unit cards: a little above the strongest of the kind, so the bars compare units.</summary>
+    private static Func<ItemCategory, (float Damage, float Health, float Third)> StatRanges(DesignData design)
     {
         static float Top(IEnumerable<int> values) => MathF.Max(1f, values.DefaultIfEmpty(1).Max() * 1.25f);
-        return (
-            Top(design.Towers.Select(t => t.Stats.BasicDamage).Concat(design.Defenders.Select(d => d.Stats.BasicDamage))),
-            Top(design.Towers.Select(t => t.Stats.BasicHealth).Concat(design.Defenders.Select(d => d.Stats.BasicHealth))),
-            Top(design.Towers.Select(t => t.Stats.BasicAbilityLevel).Concat(design.Defenders.Select(d => d.Stats.BasicShootDistance))));
+        var towers = (Top(design.Towers.Select(t => t.Stats.BasicDamage)), Top(design.Towers.Select(t => t.Stats.BasicHealth)), Top(design.Towers.Select(t => t.Stats.BasicAbilityLevel)));
+        var defenders = (Top(design.Defenders.Select(d => d.Stats.BasicDamage)), Top(design.Defenders.Select(d => d.Stats.BasicHealth)), Top(design.Defenders.Select(d => d.Stats.BasicShootDistance)));
+        return category => category == ItemCategory.Defender ? defenders : towers;
     }
 
-    private static ShopItem Card(UiKit kit, SceneObject? parent, MenuArtAndSound media, (float Damage, float Health, float Spec) ranges, CardKind kind)
+    private static ShopItem Card(UiKit kit, SceneObject? parent, MenuArtAndSound media, Func<ItemCategory, (float Damage, float Health, float Third)> ranges, CardKind kind)
     {
         var obj = kit.World.CreateObject(kind + " Card", parent);
         var rt = obj.AddComponent<RectTransform>();
@@ -261,9 +260,9 @@ public static class ShopBuilder
             });
         }
 
-        var damage = StatRow(kit, rt, "icons/perk_damage", UiStyle.Danger, ranges.Damage, 0);
-        var health = StatRow(kit, rt, "icons/perk_health", UiStyle.Primary, ranges.Health, 1);
-        var spec = StatRow(kit, rt, "icons/perk_range", UiStyle.Secondary, ranges.Spec, 2);
+        var damage = StatRow(kit, rt, "icons/perk_damage", UiStyle.Danger, 0);
+        var health = StatRow(kit, rt, "icons/perk_health", UiStyle.Primary, 1);
+        var third = StatRow(kit, rt, "icons/perk_range", UiStyle.Secondary, 2);
         return obj.AddComponent(new CommonShopItem
         {
             ItemIcon = icon,
@@ -275,7 +274,8 @@ public static class ShopBuilder
             DisableTextColor = UiStyle.Danger,
             DamageSliders = damage,
             HealthSliders = health,
-            SpecSliders = spec,
+            SpecSliders = third,
+            StatRanges = ranges,
             Sprites = kit.Sprites,
             ButtonClip = media.ButtonClip,
         });
@@ -303,7 +303,7 @@ public static class ShopBuilder
         return count;
     }
 
-    private static Slider StatRow(UiKit kit, RectTransform card, string icon, Color fill, float max, int row)
+    private static Slider StatRow(UiKit kit, RectTransform card, string icon, Color fill, int row)
     {
         // The stat's icon is the bar's child, so hiding the bar hides the whole row.
         var slider = kit.Slider(card, fill, withHandle: false, name: "Stat " + row);
@@ -313,7 +313,7 @@ public static class ShopBuilder
         slider.DisabledTint = Color.White;
         slider.PressScale = 1f;
         slider.MinValue = 0f;
-        slider.MaxValue = max;
+        slider.MaxValue = 1f;
         slider.Value = 0f;
         return slider;
     }

@@ -152,6 +152,25 @@ public sealed class ForgeTests : IDisposable
         Assert.Equal("icons/" + chosen.Recipe.ForgeIcon, Forge.ProjectileIcon!.Image!.Sprite?.Name);
     }
 
+    [Fact]
+    public void The_map_and_the_menu_ammunition_offer_open_the_forge_and_back_returns_to_the_map()
+    {
+        Menus.OpenMap();
+        _f.Host.Step(20);
+        var map = (MapUI)Menus.MapUI!;
+        Assert.True(map.ForgeBtn!.IsInteractable);
+
+        Menus.OpenProjectileShortage();
+        _f.Host.Step(20);
+        Click(_f.Host, ((Ui.Level.ProjectilesShortageUI)Menus.ProjectileShortageUI!).ForgeButton!);
+        Assert.True(IsOpen(Forge));
+        Assert.False(IsOpen(map));
+
+        Click(_f.Host, Forge.BackBtn!);
+        Assert.False(IsOpen(Forge));
+        Assert.True(IsOpen(map));
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.25f, 0.5f)]

@@ -84,6 +84,37 @@ public class ShopTests
         Assert.Equal(ItemCategory.Currency, Shop.ActiveTab!.ItemCategory);
     }
 
+    [Theory]
+    [InlineData("shop-towers", ItemCategory.Tower)]
+    [InlineData("shop-currency", ItemCategory.Currency)]
+    public void The_command_line_can_open_the_menus_on_a_shop_tab(string panel, ItemCategory category)
+    {
+        Assert.True(LaunchOptions.Parse(["--menu", panel]).Succeeded);
+        using var f = new GameFixture(options: new LaunchOptions { MenuPanel = panel });
+        f.Host.Step(20);
+
+        Assert.True(IsOpen(Shop));
+        Assert.Equal(category, Shop.ActiveTab!.ItemCategory);
+    }
+
+    [Fact]
+    public void The_shop_button_opens_the_shop_as_it_was_left()
+    {
+        using var f = new GameFixture();
+        Menus.OpenShop();
+        f.Host.Step(20);
+        Assert.Equal(ItemCategory.Tower, Shop.ActiveTab!.ItemCategory);
+
+        Click(f.Host, Shop.Tabs.Single(t => t.ItemCategory == ItemCategory.Resources).Toggle!);
+        Shop.Close();
+        f.Host.Step(20);
+        Menus.OpenShop();
+        f.Host.Step(20);
+
+        Assert.Equal(ItemCategory.Resources, Shop.ActiveTab!.ItemCategory);
+        Assert.All(Shop.Tabs, t => Assert.Equal(t.IsActive, t.ScrollRect!.SceneObject.ActiveSelf));
+    }
+
     [Fact]
     public void Affordability_follows_the_balance_down_and_back_up()
     {
