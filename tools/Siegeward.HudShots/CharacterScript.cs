@@ -2,12 +2,12 @@ using Siegeward.Engine.Ui;
 using Siegeward.Game.Save;
 using Siegeward.Game.Ui.Menus;
 
-namespace Siegeward.CharacterShots;
+namespace Siegeward.HudShots;
 
 /// <summary>A scripted player for the character screen: opens it from the map, upgrades and selects, and stops in the state asked for.</summary>
-internal sealed class Script(Action frame)
+internal sealed class CharacterScript(Action frame)
 {
-    public static readonly string[] States = ["towers", "defenders", "upgrade", "level-max", "selected", "start"];
+    public static readonly string[] States = ["character-towers", "character-defenders", "character-upgrade", "character-level-max", "character-selected", "character-start"];
 
     private static MenuSwitcher Menus => MenuSwitcher.Instance ?? throw new InvalidOperationException("no menus");
 
@@ -30,7 +30,7 @@ internal sealed class Script(Action frame)
         Frames(20);
         Press(((MapUI)Menus.MapUI!).CharacterBtn!);
         var towers = Screen.Tabs[0];
-        switch (state)
+        switch (state["character-".Length..])
         {
             case "towers":
                 Toggle(towers);
@@ -66,7 +66,7 @@ internal sealed class Script(Action frame)
                 Toggle(towers);
                 Press(Screen.NextItemBtn!);
                 Press(Screen.SelectBtn!);
-                if (state == "start")
+                if (state.EndsWith("start", StringComparison.Ordinal))
                 {
                     Press(Screen.CloseBtn!);
                     Press(((MapUI)Menus.MapUI!).BackBtn!);
