@@ -56,6 +56,7 @@ public sealed class LevelBattle
         physics.Gravity = new Vector2(0f, -9.81f);
         physics.GeneralGravity = new Vector3(physics.Gravity, 0f);
         Ballistik.Gravity = physics.GeneralGravity;
+        Design.SlowingModifierConfig.Effect = Enemies.SlowingEffect.Shared;
         if (!world.Templates.Has(GameTemplates.Enemy))
         {
             GameTemplates.Register(world, rigs, sounds);
