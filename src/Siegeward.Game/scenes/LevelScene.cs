@@ -135,7 +135,7 @@ public static class LevelScene
                 GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
                 BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
                 GeneralSpawnPoint = EnemySpawnPoint,
-                BossSpawnPoint = EnemySpawnPoint,
+                BossSpawnPoint = new Vector3(GameLayers.BossX, GroundTop, 0f),
             });
         }
 

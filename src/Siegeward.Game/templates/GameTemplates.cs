@@ -57,6 +57,7 @@ public static class GameTemplates
         t.Register(Tower, (w, parent) => MakeTower(w, parent, rigs, rigOf, sounds));
         t.Register(Weapon, (w, parent) => MakeWeapon(w, parent, rigOf, sounds));
         t.Register(TowerDefender, (w, parent) => MakeDefender(w, parent, rigOf, sounds));
+        GateUnits.Register(world, rigOf, sounds);
     }
 
     /// <summary>Sound names of the design data mapped to the synthesised bank.</summary>
