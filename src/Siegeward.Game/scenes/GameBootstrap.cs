@@ -112,7 +112,6 @@ public static class GameBootstrap
         GeneralEnemyFactory.ResetStatics();
         DailyQuestsHandler.ResetStatics();
         Tower.TowerDefender.ResetStatics();
-        Enemies.SkullRandomizer.ResetStatics();
         Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
         Ui.Level.CanvasGroupUI.ResetShared();
     }

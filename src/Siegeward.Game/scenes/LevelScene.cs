@@ -130,8 +130,10 @@ public static class LevelScene
         EnemySpawner.LevelConfig ??= SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0);
         if (EnemySpawner.LevelConfig != null)
         {
+            var skull = HauntableScenery(world, root);
             world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
             {
+                Skull = skull,
                 GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
                 BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
                 GeneralSpawnPoint = EnemySpawnPoint,
@@ -145,5 +147,16 @@ public static class LevelScene
             InMenuInit = false,
             GameplayUI = Ui.Level.GameplayUI.Instance,
         });
+    }
+
+    // The skull may haunt this level: it changes the sky, the ground and darkens the hills and trees.
+    private static Enemies.Skull? HauntableScenery(World world, SceneObject root)
+    {
+        SpriteRenderer? Named(string name) =>
+            world.Objects.FirstOrDefault(o => o.IsAlive && o.Name == name)?.GetComponent<SpriteRenderer>();
+
+        var grounds = new[] { Named("Ground Art") }.OfType<SpriteRenderer>();
+        var dimmed = new[] { "Hills Far", "Castle Far", "Hills Mid", "Treeline", "Hills Near" }.Select(Named).OfType<SpriteRenderer>();
+        return Templates.SkullSetup.Build(world, root, background: Named("Sky"), grounds: grounds, dimmed: dimmed);
     }
 }

@@ -58,6 +58,7 @@ public static class GameTemplates
         t.Register(Weapon, (w, parent) => MakeWeapon(w, parent, rigOf, sounds));
         t.Register(TowerDefender, (w, parent) => MakeDefender(w, parent, rigOf, sounds));
         GateUnits.Register(world, rigOf, sounds);
+        SkullSetup.Register(world, rigs, sounds);
     }
 
     /// <summary>Sound names of the design data mapped to the synthesised bank.</summary>
