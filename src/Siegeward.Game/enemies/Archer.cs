@@ -53,6 +53,9 @@ public sealed class Archer : Enemy
 
     public TowerDefender? Target => _target;
 
+    /// <summary>The arrow on the bow, or null.</summary>
+    public Projectile? HeldArrow => _projectile;
+
     public override void Spawned()
     {
         base.Spawned();

@@ -4,6 +4,8 @@ using Siegeward.Engine.Particles;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
+using Siegeward.Game.Art;
 
 namespace Siegeward.Game.Enemies;
 
@@ -13,7 +15,7 @@ namespace Siegeward.Game.Enemies;
 /// </summary>
 public sealed class SlowingModifier : Modifier
 {
-    public static readonly Color FrostTint = new(150, 200, 255);
+    public static readonly Color FrostTint = new(175, 222, 255);
 
     private Rigidbody2D? _body;
     private Enemy? _enemy;
@@ -97,18 +99,22 @@ public sealed class SlowingModifier : Modifier
         var obj = enemy.World.CreateObject("Frost", enemy);
         obj.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var e = obj.AddComponent<ParticleEmitter>();
-        e.Capacity = 24;
+        e.Capacity = 40;
+
+        // Its own numbers: a look must not shift the seeded game.
+        e.Random = new SeededRandom(enemy.Name.Length + 17);
+        e.Sprite = GameArt.Current?.Find("units/fx_frost");
         e.SortingLayer = ParticlePresets.EffectsLayer;
         e.Looping = true;
-        e.Rate = 14f;
+        e.Rate = 26f;
         e.Shape = ParticleShape.Circle;
         e.Radius = 0.45f;
         e.Angle = 90f;
         e.Spread = 120f;
         e.Speed = new FloatRange(0.2f, 0.6f);
         e.Lifetime = new FloatRange(0.5f, 0.9f);
-        e.StartSize = new FloatRange(0.05f, 0.1f);
-        e.EndSize = 0.01f;
+        e.StartSize = new FloatRange(0.12f, 0.22f);
+        e.EndSize = 0.03f;
         e.StartColor = new ColorRange(new Color(235, 248, 255), new Color(170, 215, 255));
         e.EndColor = new Color(200, 230, 255, 0);
         e.GravityScale = 0.15f;

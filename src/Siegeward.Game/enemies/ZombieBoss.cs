@@ -16,7 +16,6 @@ public sealed class ZombieBoss : Enemy
     public const string ShootEvent = "Shoot";
 
     private ProjectileStats _projectileStats;
-    private Bone? _spawnBone;
 
     /// <summary>Seconds of game time between two attacks (and from its arrival to the first).</summary>
     public float AttackCooldown { get; set; } = 3f;
@@ -27,8 +26,8 @@ public sealed class ZombieBoss : Enemy
     /// <summary>Template of the shot.</summary>
     public string ShotPrefab { get; set; } = "BossShot";
 
-    /// <summary>Where the shot leaves when the rig has no "projectile_point" bone, from the boss's feet.</summary>
-    public Vector2 ProjectileSpawnOffset { get; set; } = new(-0.8f, 1.8f);
+    /// <summary>Where the shot leaves, from the boss's feet: the club hand at the top of its swing.</summary>
+    public Vector2 ProjectileSpawnOffset { get; set; } = new(-1.1f, 1.7f);
 
     public int ShotsFired { get; private set; }
 
@@ -55,7 +54,7 @@ public sealed class ZombieBoss : Enemy
             return;
         }
 
-        var at = _spawnBone?.WorldPosition ?? (Transform.Position2D + ProjectileSpawnOffset);
+        var at = Transform.Position2D + ProjectileSpawnOffset;
         var obj = World.Templates.Create(ShotPrefab, new Vector3(at, 0f));
 
         // Its right axis points the way it flies.
@@ -86,7 +85,6 @@ public sealed class ZombieBoss : Enemy
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        _spawnBone = Skeleton?.FindBone("projectile_point");
         Animator?.AddEventHandler(ShootEvent, Shoot);
     }
 

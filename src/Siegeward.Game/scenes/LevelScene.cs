@@ -130,7 +130,7 @@ public static class LevelScene
         EnemySpawner.LevelConfig ??= SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0);
         if (EnemySpawner.LevelConfig != null)
         {
-            var skull = HauntableScenery(world, root);
+            var skull = HauntableScenery(world, root, Enemies.SkullRandomizer.DefaultChance);
             world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
             {
                 Skull = skull,
@@ -149,14 +149,14 @@ public static class LevelScene
         });
     }
 
-    // The skull may haunt this level: it changes the sky, the ground and darkens the hills and trees.
-    private static Enemies.Skull? HauntableScenery(World world, SceneObject root)
+    /// <summary>The skull that may haunt this level (with <paramref name="chance"/>): it changes the sky and the ground and darkens the hills and trees.</summary>
+    public static Enemies.Skull? HauntableScenery(World world, SceneObject? root, float chance)
     {
         SpriteRenderer? Named(string name) =>
             world.Objects.FirstOrDefault(o => o.IsAlive && o.Name == name)?.GetComponent<SpriteRenderer>();
 
         var grounds = new[] { Named("Ground Art") }.OfType<SpriteRenderer>();
         var dimmed = new[] { "Hills Far", "Castle Far", "Hills Mid", "Treeline", "Hills Near" }.Select(Named).OfType<SpriteRenderer>();
-        return Templates.SkullSetup.Build(world, root, background: Named("Sky"), grounds: grounds, dimmed: dimmed);
+        return Templates.SkullSetup.Build(world, root, chance, Named("Sky"), grounds, dimmed);
     }
 }

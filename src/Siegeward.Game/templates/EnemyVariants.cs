@@ -59,6 +59,7 @@ internal static class EnemyVariants
     {
         var obj = world.CreateObject("Boss Shot", parent);
         obj.Layer = GameLayers.Projectile;
+        obj.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         GameTemplates.Look(obj, "Boss Shot", sprite, 0.6f, 0.6f, new Color(120, 110, 100));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true, GravityScale = 0f });
         obj.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = 0.25f });
