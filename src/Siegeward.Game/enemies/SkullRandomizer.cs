@@ -1,6 +1,7 @@
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Level;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Enemies;
 
@@ -12,8 +13,8 @@ public sealed class SkullRandomizer : Component
 {
     public const float DefaultChance = 0.1f;
 
-    /// <summary>The scene's randomizer, held by the running world.</summary>
-    public static SkullRandomizer? Instance => World.CurrentOrNull?.GetSystem<Slot>()?.Held;
+    /// <summary>The scene's randomizer, a service of the running world.</summary>
+    public static SkullRandomizer? Instance => WorldServices.Of<SkullRandomizer>();
 
     /// <summary>Probability of a skull level.</summary>
     public float Chance { get; set; } = DefaultChance;
@@ -35,14 +36,11 @@ public sealed class SkullRandomizer : Component
 
     protected override void OnCreate()
     {
-        var slot = World.GetSystem<Slot>() ?? World.AddSystem(new Slot());
-        if (slot.Held != null && slot.Held != this && slot.Held.IsAlive)
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
         {
-            DestroySelf();
             return;
         }
 
-        slot.Held = this;
         if (EnemySpawner.LevelConfig?.Difficulty.BossLevel ?? false)
         {
             return;
@@ -55,14 +53,7 @@ public sealed class SkullRandomizer : Component
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        var slot = World.GetSystem<Slot>();
-        if (slot?.Held == this)
-        {
-            slot.Held = null;
-        }
-    }
+    protected override void OnDestroyed() => WorldServices.Release(this);
 
     private void Haunt()
     {
@@ -87,11 +78,5 @@ public sealed class SkullRandomizer : Component
         {
             r.Color = DimTint;
         }
-    }
-
-    // The world's one randomizer.
-    private sealed class Slot : IWorldSystem
-    {
-        public SkullRandomizer? Held { get; set; }
     }
 }

@@ -45,7 +45,7 @@ public sealed class TowerDefender : Component, IDamageTaker
     public event Action<IDamageTaker, float>? HealthChanged;
 
     /// <summary>The defender of the scene; enemy archers aim at it.</summary>
-    public static TowerDefender? Instance { get; private set; }
+    public static TowerDefender? Instance => WorldServices.Of<TowerDefender>();
 
     public int GroundLayer { get; set; } = GameLayers.Mask(GameLayers.Ground);
 
@@ -191,17 +191,13 @@ public sealed class TowerDefender : Component, IDamageTaker
         _projectile = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
         _attackParamId = Animator.StringToHash("attack");
         _deadParamId = Animator.StringToHash("dead");
         _respawnParamId = Animator.StringToHash("respawn");
@@ -268,10 +264,7 @@ public sealed class TowerDefender : Component, IDamageTaker
             _game.OnLevelContinued -= RestoreHealth;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private Vector2 HandPosition => _handBone?.WorldPosition ?? Transform.Position2D;

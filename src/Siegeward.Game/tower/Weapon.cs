@@ -95,6 +95,7 @@ public sealed class Weapon : Component
         _projectileConfig = config.ProjectileConfig;
         _projectileStats = config.ProjectileConfig?.Stats ?? default;
         RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
+        _projectileStats = config.ProjectileConfig?.Stats ?? default;
 
         _stats = config.Stats;
         if (inMenu)

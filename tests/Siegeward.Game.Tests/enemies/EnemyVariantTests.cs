@@ -86,7 +86,7 @@ public sealed class EnemyVariantTests
         var defender = bed.Battle.Defender!;
         var hits = 0;
         defender.HealthChanged += (_, _) => hits++;
-        var archer = (Archer)Place(bed, "archer_zombie", defender.Transform.Position.X + 10f);
+        var archer = (Archer)Place(bed, "archer_zombie", defender.Transform.Position.X + 12.5f);
         archer.Spawned();
         var loosed = new List<Tower.Projectile>();
         archer.OnArrowLoosed += loosed.Add;
@@ -118,7 +118,7 @@ public sealed class EnemyVariantTests
     {
         using var bed = new BattleBed(spawner: false);
         var defender = bed.Battle.Defender!;
-        var archer = (Archer)Place(bed, "archer_zombie", defender.Transform.Position.X + 10f);
+        var archer = (Archer)Place(bed, "archer_zombie", defender.Transform.Position.X + 12.5f);
         archer.Spawned();
         Assert.True(bed.Host.RunUntil(() => archer.IsShooting, 60 * 6));
         bed.Host.RunFor(0.8f);

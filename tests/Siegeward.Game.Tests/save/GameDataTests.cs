@@ -10,11 +10,8 @@ public sealed class GameDataTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = Log.Capture();
 
-    public GameDataTests() => SaveTestWorld.ResetStatics();
-
     public void Dispose()
     {
-        SaveTestWorld.ResetStatics();
         _log.Dispose();
     }
 
