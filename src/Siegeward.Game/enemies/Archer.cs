@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Siegeward.Engine.Animation;
+using Siegeward.Engine.Audio;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Design;
 using Siegeward.Game.Tower;
@@ -43,6 +44,8 @@ public sealed class Archer : Enemy
 
     /// <summary>Seconds to turn the bow to the aim, and again to turn it back.</summary>
     public float RotateToTargetDuration { get; set; } = 0.5f;
+
+    public AudioClip? ReleaseClip { get; set; }
 
     public bool IsShooting => _isShoot;
 
@@ -115,6 +118,7 @@ public sealed class Archer : Enemy
         var velocity = Ballistik.CalculateBestThrowSpeed(from, new Vector3(aim, 0f), ProjectileFlightDuration);
         arrow.Launch(new Vector2(velocity.X, velocity.Y));
         ArrowsLoosed++;
+        Play(ReleaseClip);
         OnArrowLoosed?.Invoke(arrow);
     }
 

@@ -1,4 +1,5 @@
 using Siegeward.Engine.Animation;
+using Siegeward.Engine.Audio;
 
 namespace Siegeward.Game.Enemies;
 
@@ -16,6 +17,8 @@ public sealed class AxeZombie : Enemy
 
     /// <summary>Seconds after it enters the field until it stops for its axe.</summary>
     public float TakeAxeDelay { get; set; } = 1f;
+
+    public AudioClip? PickUpClip { get; set; }
 
     public bool IsTakingAxe { get; private set; }
 
@@ -76,5 +79,6 @@ public sealed class AxeZombie : Enemy
         IsTakingAxe = true;
         Animator?.SetTrigger(_takeAxeParamId);
         StopMove();
+        Play(PickUpClip);
     }
 }

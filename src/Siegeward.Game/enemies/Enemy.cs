@@ -66,6 +66,9 @@ public class Enemy : Component, IDamageTaker
 
     public AudioClip? DeathClip { get; set; }
 
+    /// <summary>Played when a slowing takes hold of it.</summary>
+    public AudioClip? SlowedClip { get; set; }
+
     /// <summary>Finds the rig a config names; set by the template.</summary>
     public Func<string, RigAsset>? Rigs { get; set; }
 

@@ -39,6 +39,10 @@ public sealed class SlowingModifier : Modifier
         if (_enemy != null)
         {
             _flakes = MakeFlakes(_enemy.SceneObject);
+            if (_enemy.SlowedClip != null)
+            {
+                Services.AudioController.PlayClipAtPosition(_enemy.SlowedClip, _enemy.Transform.Position);
+            }
         }
     }
 

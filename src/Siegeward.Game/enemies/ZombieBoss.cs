@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Siegeward.Engine.Animation;
+using Siegeward.Engine.Audio;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Design;
 using Siegeward.Game.Tower;
@@ -28,6 +29,8 @@ public sealed class ZombieBoss : Enemy
 
     /// <summary>Where the shot leaves, from the boss's feet: the club hand at the top of its swing.</summary>
     public Vector2 ProjectileSpawnOffset { get; set; } = new(-1.1f, 1.7f);
+
+    public AudioClip? ThrowClip { get; set; }
 
     public int ShotsFired { get; private set; }
 
@@ -69,6 +72,7 @@ public sealed class ZombieBoss : Enemy
         shot.Init(_projectileStats);
         shot.Launch(new Vector2(-1f, 0f) * ProjectileSpeed);
         ShotsFired++;
+        Play(ThrowClip);
         OnShot?.Invoke(shot);
     }
 

@@ -17,8 +17,15 @@ internal static class EnemyVariants
     /// The archer shoots from between 7 and 11 units of the defender: on this field that is from the middle to a
     /// little right of it, a stretch a walking archer crosses in several seconds.
     /// </summary>
-    public static Archer Archer() => new()
+    public static AxeZombie Axe(SoundBank? sounds) => new()
     {
+        TakeAxeDelay = 1f,
+        PickUpClip = sounds?.Battle.AxePickup,
+    };
+
+    public static Archer Archer(SoundBank? sounds) => new()
+    {
+        ReleaseClip = sounds?.BowTwang,
         ArrowPrefab = GameTemplates.EnemyArrow,
         MinDistanceToShoot = 7f,
         MaxDistanceToShoot = 11f,
@@ -27,8 +34,10 @@ internal static class EnemyVariants
         RotateToTargetDuration = 0.5f,
     };
 
-    public static ZombieBoss Boss() => new()
+    public static ZombieBoss Boss(SoundBank? sounds) => new()
     {
+        SpawnClip = sounds?.Battle.BossRoar,
+        ThrowClip = sounds?.Battle.BossThrow,
         ShotPrefab = GameTemplates.BossShot,
         AttackCooldown = 3f,
         ProjectileSpeed = 5f,

@@ -42,9 +42,9 @@ public static class GameTemplates
         var t = world.Templates;
 
         t.Register(Enemy, (w, parent) => MakeEnemy(w, parent, "Enemy", 0.7f, 1.6f, new Enemy(), rigOf, sounds));
-        t.Register(AxeZombie, (w, parent) => MakeEnemy(w, parent, "Axe Zombie", 0.8f, 1.7f, new AxeZombie(), rigOf, sounds));
-        t.Register(EnemyArcher, (w, parent) => MakeEnemy(w, parent, "Enemy Archer", 0.7f, 1.6f, EnemyVariants.Archer(), rigOf, sounds));
-        t.Register(ZombieBoss, (w, parent) => MakeEnemy(w, parent, "Zombie Boss", 1.3f, 2.8f, EnemyVariants.Boss(), rigOf, sounds));
+        t.Register(AxeZombie, (w, parent) => MakeEnemy(w, parent, "Axe Zombie", 0.8f, 1.7f, EnemyVariants.Axe(sounds), rigOf, sounds));
+        t.Register(EnemyArcher, (w, parent) => MakeEnemy(w, parent, "Enemy Archer", 0.7f, 1.6f, EnemyVariants.Archer(sounds), rigOf, sounds));
+        t.Register(ZombieBoss, (w, parent) => MakeEnemy(w, parent, "Zombie Boss", 1.3f, 2.8f, EnemyVariants.Boss(sounds), rigOf, sounds));
         t.Register(EnemyArrow, (w, parent) => EnemyVariants.MakeEnemyArrow(w, parent, rigs.Sprite("enemies/arrow") ?? rigs.Sprite("units/proj_arrow"), sounds));
         t.Register(BossShot, (w, parent) => EnemyVariants.MakeBossShot(w, parent, rigs.Sprite("enemies/axe_projectile"), sounds));
 
@@ -84,6 +84,7 @@ public static class GameTemplates
         obj.AddComponent(new BoxCollider2D { Size = new Vector2(width, height), Offset = new Vector2(0f, height / 2f) });
         enemy.TargetLayer = GameLayers.Mask(GameLayers.Tower, GameLayers.DefensiveWeapon);
         enemy.HitClip = sounds?.HitThud;
+        enemy.SlowedClip = sounds?.Battle.FrostChime;
         enemy.Rigs = rigs;
         obj.AddComponent(enemy);
         HealthBar.Create(obj, height: height + 0.3f);
