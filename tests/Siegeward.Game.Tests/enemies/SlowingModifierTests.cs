@@ -3,6 +3,8 @@ using Siegeward.Engine.Physics;
 using Siegeward.Game.Design;
 using Siegeward.Game.Enemies;
 using Siegeward.Game.Tests.Battle;
+using Siegeward.Game.Tower;
+using System.Numerics;
 
 namespace Siegeward.Game.Tests.Enemies;
 
@@ -107,6 +109,44 @@ public sealed class SlowingModifierTests
         // The frost bolt keeps the frost it was forged with.
         var frost = GameFixture.Design.Projectiles.Single(p => p.Id == "frost_bolt");
         Assert.NotNull(frost.Stats.ModifierConfig);
+    }
+
+    [Theory]
+    [InlineData("frost_bolt", 2f)]
+    [InlineData(null, 1f)]
+    public void A_shot_that_hits_without_killing_slows_as_its_kind_says(string? projectile, float divisor)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var enemy = Walker(bed, speed: 2f);
+        var kind = GameFixture.Design.Projectiles.Single(p => p.Id == (projectile ?? "arrow"));
+        var target = enemy.Transform.Position + new Vector3(-0.5f, 0.8f, 0f);
+        var from = target + new Vector3(-2.5f, 1.5f, 0f);
+        var shot = bed.World.Templates.Create(kind.Prefab, from).GetComponent<Projectile>()!;
+        shot.Init(new ProjectileStats(1, kind.Stats.ModifierConfig));
+        var v = Ballistik.CalculateBestThrowSpeed(from, target, 0.4f);
+        shot.Launch(new Vector2(v.X, v.Y));
+
+        Assert.True(bed.Host.RunUntil(() => enemy.Health < enemy.MaxHealth, 120), "the shot missed");
+        bed.Host.Step(2);
+        Assert.Equal(2f / divisor, Speed(enemy), 3);
+        Assert.Equal(projectile != null, enemy.GetComponent<SlowingModifier>() != null);
+    }
+
+    [Fact]
+    public void The_frost_archer_on_the_tower_slows_what_it_hits()
+    {
+        using var bed = new BattleBed(spawner: false);
+        var frost = GameFixture.Design.Defenders.Single(d => d.Id == "frost_archer");
+        var defender = bed.Battle.Defender!;
+        defender.Init(frost, Siegeward.Game.Save.SLS.Data.Game.Defenders.Value[frost.Index], inMenu: false);
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("walker", 1, health: 1000, speed: 1f), 4f);
+        bed.Host.Step();
+        enemy.Move();
+
+        Assert.True(bed.Host.RunUntil(() => enemy.GetComponent<SlowingModifier>() != null, 60 * 10), "never slowed");
+        bed.Host.Step(2);
+        Assert.Equal(1f / frost.Modifier!.Value, Speed(enemy), 3);
+        Assert.True(frost.Modifier.HasModifier(enemy.SceneObject));
     }
 
     private static Enemy Walker(BattleBed bed, float speed)
