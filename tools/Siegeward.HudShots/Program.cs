@@ -10,11 +10,11 @@ using Siegeward.Game.Scenes;
 using Siegeward.Game.Ui.Level;
 using Siegeward.HudShots;
 
-// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip, advert, ... or character-towers, ...)
+// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip, advert, ..., the units' states or character-towers, ...)
 // Plays level 0:0 (or the character screen) in a real window with a scripted player up to STATE and saves a screenshot.
-if (args.Length < 2 || !(Script.States.Contains(args[0]) || CharacterScript.States.Contains(args[0])))
+if (args.Length < 2 || !(Script.States.Contains(args[0]) || UnitScript.States.Contains(args[0]) || CharacterScript.States.Contains(args[0])))
 {
-    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States.Concat(CharacterScript.States))} OUTPUT.png");
+    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States.Concat(UnitScript.States).Concat(CharacterScript.States))} OUTPUT.png");
     return 2;
 }
 
@@ -45,6 +45,10 @@ try
     if (CharacterScript.States.Contains(args[0]))
     {
         new CharacterScript(Frame).Run(args[0]);
+    }
+    else if (UnitScript.States.Contains(args[0]))
+    {
+        new UnitScript(world, Frame).Run(args[0]);
     }
     else
     {
