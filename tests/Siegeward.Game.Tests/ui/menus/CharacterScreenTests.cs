@@ -144,6 +144,16 @@ public class CharacterScreenTests
         Assert.Equal(ItemCategory.Defender, shop.ActiveTab!.ItemCategory);
     }
 
+    [Fact]
+    public void The_command_line_can_open_the_menus_on_the_character_screen()
+    {
+        Assert.True(LaunchOptions.Parse(["--menu", "character"]).Succeeded);
+        using var f = new GameFixture(options: new LaunchOptions { MenuPanel = "character" });
+        f.Host.Step(20);
+        Assert.True(IsOpen(Menus.CharacterSettingsUI));
+        Assert.False(IsOpen(Menus.StartUI));
+    }
+
     [Theory]
     [InlineData(0, 1, 0f)]
     [InlineData(0, 3, 0f)]
