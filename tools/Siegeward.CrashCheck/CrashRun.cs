@@ -14,12 +14,14 @@ internal sealed class CrashRun : IDisposable
     private readonly string _data;
     private readonly string _display;
     private readonly Random _random;
-    private readonly Process _xvfb;
+    private Process _xvfb;
     private readonly HeadlessHost _reader;
     private readonly List<string> _history = [];
     private readonly List<long> _signalMargins = [];
     private int _failures;
     private int _inconclusive;
+    private int _empty;
+    private int _startFailures;
 
     public CrashRun(string game, string data, string display, Random random)
     {
@@ -27,12 +29,7 @@ internal sealed class CrashRun : IDisposable
         _data = data;
         _display = display;
         _random = random;
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        Thread.Sleep(1000);
+        _xvfb = StartDisplay(display);
 
         // The save reader takes a new player's defaults from the design data, as in the game.
         _reader = new HeadlessHost();
@@ -41,18 +38,72 @@ internal sealed class CrashRun : IDisposable
 
     private string Settings => Path.Combine(_data, "settings.json");
 
+    private static Process StartDisplay(string display)
+    {
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        Thread.Sleep(1000);
+        return xvfb;
+    }
+
+    /// <summary>
+    /// A round where the game exited by itself proves nothing: a lost display is started again, and a game that
+    /// keeps failing to start ends the run as a failure instead of counting empty rounds as held.
+    /// </summary>
+    private bool GameFailedToStart(Process game, int round)
+    {
+        if (!game.HasExited || game.ExitCode == 0)
+        {
+            _startFailures = 0;
+            return false;
+        }
+
+        _empty++;
+        if (_xvfb.HasExited)
+        {
+            Console.WriteLine($"round {round}: the virtual display had gone; starting it again.");
+            _xvfb.Dispose();
+            _xvfb = StartDisplay(_display);
+        }
+
+        if (++_startFailures >= 3)
+        {
+            throw new InvalidOperationException($"round {round}: the game failed to start three times in a row (exit code {game.ExitCode}).");
+        }
+
+        return true;
+    }
+
     public int Run(int kills)
     {
         var watch = Stopwatch.StartNew();
         var signals = 0;
         for (var round = 1; round <= kills; round++)
         {
-            KillRound(round);
+            while (!KillRound(round))
+            {
+            }
+
+            if (round % 100 == 0)
+            {
+                Console.WriteLine($"... {round} kills, {_failures} failed checks, {watch.Elapsed.TotalMinutes:0} min");
+            }
+
             if (round % 10 == 0)
             {
                 signals++;
-                SignalRound(round, round % 20 == 0 ? "INT" : "TERM");
+                while (!SignalRound(round, round % 20 == 0 ? "INT" : "TERM"))
+                {
+                }
             }
+        }
+
+        if (_empty > 0)
+        {
+            Console.WriteLine($"{_empty} round(s) where the game did not start were run again.");
         }
 
         Console.WriteLine($"{kills} kill -9 and {signals} SIGTERM/SIGINT rounds on {_data} in {watch.Elapsed.TotalSeconds:0} s: "
@@ -68,7 +119,7 @@ internal sealed class CrashRun : IDisposable
     }
 
     /// <summary>Starts the game, drives it for a random moment, kills it with SIGKILL and checks the folder.</summary>
-    private void KillRound(int round)
+    private bool KillRound(int round)
     {
         using var game = Start(level: _random.Next(3) == 0);
         var until = Stopwatch.StartNew();
@@ -94,13 +145,19 @@ internal sealed class CrashRun : IDisposable
 
         Observe();
         var lastSeen = _history.Count - 1;
+        if (GameFailedToStart(game, round))
+        {
+            return false;
+        }
+
         game.Kill();
         game.WaitForExit();
         Check(round, "kill -9", lastSeen);
+        return true;
     }
 
     /// <summary>Two quick mute presses (the second one held by the write hold), then a signal: the stored choice must be the last one.</summary>
-    private void SignalRound(int round, string signal)
+    private bool SignalRound(int round, string signal)
     {
         using var game = Start(level: false);
         var start = Stopwatch.StartNew();
@@ -123,12 +180,17 @@ internal sealed class CrashRun : IDisposable
             Thread.Sleep(10);
         }
 
+        if (GameFailedToStart(game, round))
+        {
+            return false;
+        }
+
         if (Muted(ReadOrNull() ?? "") == mutedBefore)
         {
             _inconclusive++;
             game.Kill();
             game.WaitForExit();
-            return;
+            return true;
         }
 
         var written = Stopwatch.StartNew();
@@ -140,7 +202,7 @@ internal sealed class CrashRun : IDisposable
         {
             Fail(round, $"SIG{signal}", "the game did not close within 10 s");
             game.Kill();
-            return;
+            return true;
         }
 
         // Past the hold the timer writes the change by itself, and the round would prove nothing.
@@ -166,6 +228,7 @@ internal sealed class CrashRun : IDisposable
 
         Observe();
         Check(round, $"SIG{signal}", _history.Count - 1);
+        return true;
     }
 
     private Process Start(bool level)

@@ -49,7 +49,15 @@ dataDir ??= Directory.CreateTempSubdirectory("siegeward-crashcheck-").FullName;
 int result;
 using (var run = new CrashRun(game, Path.GetFullPath(dataDir), display, new Random(seed)))
 {
-    result = run.Run(kills);
+    try
+    {
+        result = run.Run(kills);
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.WriteLine(e.Message);
+        result = 1;
+    }
 }
 
 // A folder of its own is removed when every check held; after a failure it stays to be looked at.
