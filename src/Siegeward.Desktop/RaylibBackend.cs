@@ -112,6 +112,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
 
         Raylib.SetWindowMinSize(640, 360);
+        WindowIcon.Apply(WindowIcon.DefaultPath);
 
         // Esc is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
