@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.F, Key.F),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.Left, Key.Left),

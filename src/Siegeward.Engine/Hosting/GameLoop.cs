@@ -52,7 +52,7 @@ public sealed class GameLoop
         var steps = 0;
         while (time.Accumulator >= time.FixedDeltaTime && time.FixedDeltaTime > 0f)
         {
-            if (steps == time.MaxStepsPerFrame)
+            if (steps >= time.StepsAllowedThisFrame)
             {
                 time.Accumulator = 0f;
                 break;

@@ -23,6 +23,7 @@ public enum Key
     Space,
     P,
     M,
+    F,
     F11,
     F12,
     Left,

@@ -47,6 +47,7 @@ public static class LevelHud
 
         var pauseBtn = kit.Button(hudRoot, ButtonKind.Icon, icon: "icon_pause", name: "Pause Button");
         pauseBtn.Rect.Place(new Vector2(1f, 0f), pauseBtn.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        BuildSpeed(kit, hudRoot);
 
         // The defender's resurrection, under the tower's chips.
         var revive = kit.Button(hudRoot, ButtonKind.Primary, "Revive archer  1<sprite=0>", "hud/icon_revive", "Ressurect Defender");
@@ -82,6 +83,19 @@ public static class LevelHud
             ProgressBar = bar,
             Sprites = kit.Sprite,
         });
+    }
+
+    /// <summary>The speed button left of the pause button: "×1", "×2" or "×4".</summary>
+    private static GameSpeed BuildSpeed(UiKit kit, RectTransform hudRoot)
+    {
+        var button = kit.Button(hudRoot, ButtonKind.Icon, "×1", name: "Speed Button");
+        button.Rect.Place(new Vector2(1f, 0f), button.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM - UiStyle.IconButtonSize - UiStyle.SpaceS, UiStyle.SpaceM));
+
+        // Dark on the round gold button, as the pause icon beside it is drawn.
+        var label = button.SceneObject.GetComponentInChildren<Label>()!;
+        label.Color = UiStyle.Ink;
+        label.Rect.Stretch(UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceS);
+        return button.SceneObject.AddComponent(new GameSpeed { Button = button, Label = label });
     }
 
     private static (Image Icon, Label Text) Chip(UiKit kit, Component parent, string name, string icon, Vector2 offset)
