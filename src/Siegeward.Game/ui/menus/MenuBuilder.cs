@@ -377,13 +377,14 @@ public static class MenuBuilder
             return b;
         }
 
-        var help = Side(MenuTexts.HelpTitle, 170f);
-        var terms = Side(MenuTexts.TermsTitle, 282f);
-        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 394f);
+        var help = Side(MenuTexts.HelpTitle, 150f);
+        var terms = Side(MenuTexts.TermsTitle, 250f);
+        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 350f);
+        var desktop = Side(DesktopSettingsBuilder.Title, 450f);
 
         var pagesCaption = kit.Text(panel, "Our pages and sign-in", UiStyle.HeadingSize, UiStyle.TimberDark, name: "Pages Caption");
         pagesCaption.Bold = true;
-        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 540f));
+        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 570f));
         Button Bottom(string text, int i)
         {
             var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
@@ -400,7 +401,9 @@ public static class MenuBuilder
         var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
         var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
         var confidentialityWindow = Window(kit, canvas, media, MenuTexts.ConfidentialityTitle, "");
-        windows.AddRange([helpWindow, termsWindow, confidentialityWindow]);
+        var desktopWindow = DesktopSettingsBuilder.Build(kit, canvas, media);
+        desktop.OnClick.AddListener(desktopWindow.Show);
+        windows.AddRange([helpWindow, termsWindow, confidentialityWindow, desktopWindow]);
 
         return root.SceneObject.AddComponent(new SettingsUI
         {

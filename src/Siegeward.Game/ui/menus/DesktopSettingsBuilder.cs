@@ -1,0 +1,86 @@
+using System.Numerics;
+using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Ui;
+
+namespace Siegeward.Game.Ui.Menus;
+
+/// <summary>Builds the desktop section of the settings: a window over the settings panel with the volume sliders and display choices.</summary>
+public static class DesktopSettingsBuilder
+{
+    public const string Title = "Desktop";
+    public const string WindowName = "Desktop Settings Window";
+
+    private const float RowHeight = 96f;
+    private const float FirstRow = 140f;
+    private const float RowStep = 104f;
+
+    public static DesktopSettingsUI Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
+    {
+        var root = MenuBuilder.FullScreen(kit, canvas, WindowName);
+        MenuBuilder.Dim(kit, root);
+        var panel = kit.Panel(root, "Desktop Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1240f, 800f));
+        MenuBuilder.Title(kit, panel, Title);
+        var close = kit.Button(panel, ButtonKind.Close, name: "Close");
+        close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+
+        var (music, musicValue) = VolumeRow(kit, panel, "Music volume", 0);
+        var (effects, effectsValue) = VolumeRow(kit, panel, "Effects volume", 1);
+        var (windowMode, windowState) = ChoiceRow(kit, panel, "Display", DesktopSettingsUI.WindowedText, 2);
+        var (vsync, vsyncState) = ChoiceRow(kit, panel, "V-sync", DesktopSettingsUI.OnText, 3);
+        var (scale, scaleState) = ChoiceRow(kit, panel, "Interface size", "100 %", 4);
+
+        var ok = kit.Button(panel, ButtonKind.Primary, "OK", name: "OK");
+        ok.Rect.Place(new Vector2(1f, 1f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
+        ok.IsDefault = true;
+        return root.SceneObject.AddComponent(new DesktopSettingsUI
+        {
+            MusicSlider = music,
+            MusicValue = musicValue,
+            EffectsSlider = effects,
+            EffectsValue = effectsValue,
+            WindowModeBtn = windowMode,
+            WindowModeState = windowState,
+            VSyncBtn = vsync,
+            VSyncState = vsyncState,
+            InterfaceScaleBtn = scale,
+            InterfaceScaleState = scaleState,
+            CloseBtn = [close, ok],
+            ButtonClip = media.ButtonClip,
+        });
+    }
+
+    private static RectTransform Row(UiKit kit, Component panel, string caption, int index)
+    {
+        var row = kit.Element(caption + " Row", panel, new Vector2(0.5f, 0f), new Vector2(1100f, RowHeight), new Vector2(0f, FirstRow + (index * RowStep)));
+        var label = kit.Text(row, caption, UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "Caption");
+        label.Bold = true;
+        label.WordWrap = false;
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(400f, 80f));
+        return row;
+    }
+
+    private static (Slider Slider, Label Value) VolumeRow(UiKit kit, Component panel, string caption, int index)
+    {
+        var row = Row(kit, panel, caption, index);
+        var slider = kit.Slider(row, name: caption);
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(520f, 48f), new Vector2(420f, 0f));
+        var value = kit.Text(row, "100", UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleRight, name: "Value");
+        value.Bold = true;
+        value.WordWrap = false;
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(120f, 80f));
+        return (slider, value);
+    }
+
+    private static (Button Button, Label State) ChoiceRow(UiKit kit, Component panel, string caption, string state, int index)
+    {
+        var row = Row(kit, panel, caption, index);
+        var button = kit.Button(row, ButtonKind.Secondary, name: caption);
+        button.Rect.Place(new Vector2(0f, 0.5f), new Vector2(400f, 88f), new Vector2(420f, 0f));
+        var label = kit.Text(button, state, UiStyle.ButtonTextSize, UiStyle.TextLight, name: "State");
+        label.Bold = true;
+        label.WordWrap = false;
+        label.Rect.Stretch();
+        return (button, label);
+    }
+}
