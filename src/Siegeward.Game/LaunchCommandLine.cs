@@ -64,6 +64,7 @@ public static class LaunchCommandLine
             Frames = result.GetValue(o.Frames),
             ScreenshotPath = result.GetValue(o.Screenshot),
             MenuPanel = result.GetValue(o.Menu),
+            Store = result.GetValue(o.Store) ?? LaunchOptions.NoStore,
             ShowHelp = result.GetResult(o.Help) != null,
             ShowVersion = result.GetValue(o.Version),
             Showcase = result.GetValue(o.Showcase),
@@ -106,7 +107,7 @@ public static class LaunchCommandLine
         return error.Message;
     }
 
-    private static string OneLine(string text) => DisplayText.Cut(text.ReplaceLineEndings(" ").Trim(), 200);
+    private static string OneLine(string text) => DisplayText.Cut(text.ReplaceLineEndings(" ").Trim(), 280);
 
     private static string Render(RootCommand root)
     {
@@ -130,7 +131,7 @@ public static class LaunchCommandLine
             foreach (var option in new Option[]
                      {
                          Windowed, Fullscreen, Width, Height, DataDir, ResetSaves, Seed, Level, Frames, Screenshot,
-                         Showcase, Menu, Help, Version,
+                         Showcase, Menu, Store, Help, Version,
                      })
             {
                 Root.Options.Add(option);
@@ -180,22 +181,10 @@ public static class LaunchCommandLine
 
         public Option<bool> Showcase { get; } = Flag("--showcase", "open the interface showcase (every widget kind) instead of the menu");
 
-        public Option<string?> Menu { get; } = new("--menu")
-        {
-            HelpName = "PANEL",
-            Description = $"open the menus on {string.Join(", ", LaunchOptions.MenuPanels.SkipLast(1))} or {LaunchOptions.MenuPanels[^1]}",
-            CustomParser = r =>
-            {
-                var text = r.Tokens[0].Value;
-                if (LaunchOptions.MenuPanels.Contains(text))
-                {
-                    return text;
-                }
+        public Option<string?> Menu { get; } = OneOf("--menu", "PANEL", "open the menus on", LaunchOptions.MenuPanels);
 
-                r.AddError($"--menu wants one of {string.Join(", ", LaunchOptions.MenuPanels)}, not \"{DisplayText.Cut(text)}\".");
-                return null;
-            },
-        };
+        public Option<string?> Store { get; } = OneOf(
+            "--store", "KIND", "the in-app store: none (the default; this build sells nothing for money) or sandbox (test purchases, no money is charged); one of", LaunchOptions.StoreKinds);
 
         public HelpOption Help { get; }
 
@@ -219,6 +208,23 @@ public static class LaunchCommandLine
                 r.AddError(min == int.MinValue
                     ? $"{name} wants a whole number, not \"{DisplayText.Cut(text)}\"."
                     : $"{name} wants a whole number from {min} to {max}, not \"{DisplayText.Cut(text)}\".");
+                return null;
+            },
+        };
+
+        private static Option<string?> OneOf(string name, string helpName, string description, IReadOnlyList<string> choices) => new(name)
+        {
+            HelpName = helpName,
+            Description = $"{description} {string.Join(", ", choices.SkipLast(1))} or {choices[^1]}",
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (choices.Contains(text))
+                {
+                    return text;
+                }
+
+                r.AddError($"{name} wants one of {string.Join(", ", choices)}, not \"{DisplayText.Cut(text)}\".");
                 return null;
             },
         };

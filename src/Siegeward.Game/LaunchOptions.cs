@@ -48,7 +48,16 @@ public sealed class LaunchOptions
     /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
     public string? MenuPanel { get; init; }
 
-    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality", "quests"];
+    public static IReadOnlyList<string> MenuPanels { get; } =
+        ["start", "map", "settings", "help", "terms", "confidentiality", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
+
+    /// <summary>The in-app store to use (see <see cref="StoreKinds"/>).</summary>
+    public string Store { get; init; } = NoStore;
+
+    public const string NoStore = "none";
+    public const string SandboxStore = "sandbox";
+
+    public static IReadOnlyList<string> StoreKinds { get; } = [NoStore, SandboxStore];
 
     public bool ShowHelp { get; init; }
 

@@ -38,6 +38,7 @@ public static class MenuScene
             Sprites = name => Sprite(art, name),
             ButtonClip = Media.ButtonClip,
             TapClip = Media.TapClip,
+            CraftClips = Media.CraftClips,
         }, root);
     }
 
