@@ -7,6 +7,7 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Storage;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Desktop;
 
@@ -20,7 +21,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public const int DefaultHeight = 720;
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";
-    public const string FullscreenKey = "window.fullscreen";
+    public const string FullscreenKey = DisplayOptions.FullscreenKey;
 
     /// <summary>A resize is remembered once the size has held this long, so dragging the edge does not write the file each frame.</summary>
     private const double ResizeSettleSeconds = 0.5;
@@ -57,6 +58,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool _focused;
     private bool _minimised;
     private bool _releaseAll;
+    private bool _storedFullscreen;
+    private bool? _vsync;
 
     private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts)
     {
@@ -68,6 +71,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _lastHeight = Raylib.GetScreenHeight();
         _focused = Raylib.IsWindowFocused();
         _minimised = Raylib.IsWindowMinimized();
+        _storedFullscreen = settings.GetInt(FullscreenKey, 0) != 0;
     }
 
     public FontSet Fonts { get; }
@@ -215,6 +219,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             RememberWindowSize();
         }
 
+        ApplyDisplayChoices(world);
         var fps = world.Time.TargetFrameRate;
         if (fps != _targetFps)
         {
@@ -239,6 +244,37 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
         _focused = focused;
         _minimised = minimised;
+    }
+
+    /// <summary>
+    /// The settings' display choices take effect as soon as they are stored. Only a change counts, so
+    /// --windowed or --fullscreen holds for the run until the player picks otherwise.
+    /// </summary>
+    private void ApplyDisplayChoices(World world)
+    {
+        var full = DisplayOptions.Fullscreen(world);
+        if (full != _storedFullscreen)
+        {
+            _storedFullscreen = full;
+            if (full != IsFullscreen)
+            {
+                ToggleFullscreen(remember: false);
+            }
+        }
+
+        var vsync = DisplayOptions.VSync(world);
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     /// <summary>The frame being drawn next is also written to <paramref name="path"/> as a PNG.</summary>
@@ -310,7 +346,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.ToggleBorderlessWindowed();
         if (remember)
         {
-            _settings.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+            _storedFullscreen = IsFullscreen;
+            _settings.SetInt(FullscreenKey, _storedFullscreen ? 1 : 0);
         }
     }
 

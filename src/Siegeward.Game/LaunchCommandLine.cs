@@ -184,7 +184,7 @@ public static class LaunchCommandLine
         public Option<string?> Menu { get; } = OneOf("--menu", "PANEL", "open the menus on", LaunchOptions.MenuPanels);
 
         public Option<string?> Store { get; } = OneOf(
-            "--store", "KIND", "the in-app store: none (the default; this build sells nothing for money) or sandbox (test purchases, no money is charged); one of", LaunchOptions.StoreKinds);
+            "--store", "KIND", "the in-app store: none (the default; this build sells nothing for money) or sandbox (test purchases, no money is charged)", LaunchOptions.StoreKinds, listChoices: false);
 
         public HelpOption Help { get; }
 
@@ -212,10 +212,10 @@ public static class LaunchCommandLine
             },
         };
 
-        private static Option<string?> OneOf(string name, string helpName, string description, IReadOnlyList<string> choices) => new(name)
+        private static Option<string?> OneOf(string name, string helpName, string description, IReadOnlyList<string> choices, bool listChoices = true) => new(name)
         {
             HelpName = helpName,
-            Description = $"{description} {string.Join(", ", choices.SkipLast(1))} or {choices[^1]}",
+            Description = listChoices ? $"{description} {string.Join(", ", choices.SkipLast(1))} or {choices[^1]}" : description,
             CustomParser = r =>
             {
                 var text = r.Tokens[0].Value;

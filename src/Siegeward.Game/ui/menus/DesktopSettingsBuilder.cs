@@ -7,7 +7,7 @@ namespace Siegeward.Game.Ui.Menus;
 /// <summary>Builds the desktop section of the settings: a window over the settings panel with the volume sliders and display choices.</summary>
 public static class DesktopSettingsBuilder
 {
-    public const string Title = "Desktop";
+    public const string Title = "Volume and display";
     public const string WindowName = "Desktop Settings Window";
 
     private const float RowHeight = 96f;
@@ -30,6 +30,8 @@ public static class DesktopSettingsBuilder
         var (vsync, vsyncState) = ChoiceRow(kit, panel, "V-sync", DesktopSettingsUI.OnText, 3);
         var (scale, scaleState) = ChoiceRow(kit, panel, "Interface size", "100 %", 4);
 
+        var note = kit.Text(panel, "The Music and Sound switches in Settings still mute.", UiStyle.SmallSize, UiStyle.InkSoft, TextAnchor.MiddleLeft, name: "Note");
+        note.Rect.Place(new Vector2(0f, 1f), new Vector2(780f, 96f), new Vector2(UiStyle.SpaceXl + 22f, -UiStyle.SpaceXl));
         var ok = kit.Button(panel, ButtonKind.Primary, "OK", name: "OK");
         ok.Rect.Place(new Vector2(1f, 1f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
         ok.IsDefault = true;

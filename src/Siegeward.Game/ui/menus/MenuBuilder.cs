@@ -412,7 +412,6 @@ public static class MenuBuilder
         var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
         var confidentialityWindow = Window(kit, canvas, media, MenuTexts.ConfidentialityTitle, "");
         var desktopWindow = DesktopSettingsBuilder.Build(kit, canvas, media);
-        desktop.OnClick.AddListener(desktopWindow.Show);
         windows.AddRange([helpWindow, termsWindow, confidentialityWindow, desktopWindow]);
 
         return root.SceneObject.AddComponent(new SettingsUI
@@ -429,6 +428,8 @@ public static class MenuBuilder
             HelpWindow = helpWindow,
             TermsOfUseWindow = termsWindow,
             ConfidentialityWindow = confidentialityWindow,
+            DesktopBtn = desktop,
+            DesktopWindow = desktopWindow,
             ConfidentialityText = confidentialityWindow.Body,
             ConfidentialityTextAsset = MenuTexts.ConfidentialityFor(kit.World.DataFolder),
             FacebookSN = facebook,

@@ -41,6 +41,11 @@ public sealed class SettingsUI : CanvasGroupUI
 
     public CanvasGroupUI? ConfidentialityWindow { get; set; }
 
+    /// <summary>The desktop section: volume sliders and display choices.</summary>
+    public Button? DesktopBtn { get; set; }
+
+    public CanvasGroupUI? DesktopWindow { get; set; }
+
     public Label? ConfidentialityText { get; set; }
 
     /// <summary>The confidentiality text shipped with the game.</summary>
@@ -80,6 +85,7 @@ public sealed class SettingsUI : CanvasGroupUI
         HelpBtn?.OnClick.AddListener(HelpAndSupport);
         TermsOfUseBtn?.OnClick.AddListener(TermsOfUse);
         ConfidentialityBtn?.OnClick.AddListener(Confidentiality);
+        DesktopBtn?.OnClick.AddListener(DesktopOptions);
         FacebookSN?.OnClick.AddListener(OpenFacebook);
         InstaSN?.OnClick.AddListener(OpenInstagram);
         FacebookLogin?.OnClick.AddListener(FacebookLogIn);
@@ -166,6 +172,8 @@ public sealed class SettingsUI : CanvasGroupUI
     public void TermsOfUse() => Open(TermsOfUseWindow);
 
     public void Confidentiality() => Open(ConfidentialityWindow);
+
+    public void DesktopOptions() => Open(DesktopWindow);
 
     private static void SetText(Label? label, bool on)
     {
