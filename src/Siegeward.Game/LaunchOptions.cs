@@ -49,7 +49,7 @@ public sealed class LaunchOptions
     public string? MenuPanel { get; init; }
 
     public static IReadOnlyList<string> MenuPanels { get; } =
-        ["start", "map", "settings", "help", "terms", "confidentiality", "desktop", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
+        ["start", "map", "settings", "help", "terms", "confidentiality", "desktop", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency", "character"];
 
     /// <summary>The in-app store to use (see <see cref="StoreKinds"/>).</summary>
     public string Store { get; init; } = NoStore;
