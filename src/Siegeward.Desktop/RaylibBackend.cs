@@ -169,6 +169,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             || (!input.IsKeyDown(Key.Enter) && (_queued.Contains(KeyboardKey.Enter) || _queued.Contains(KeyboardKey.KpEnter)));
         input.SetKey(Key.Enter, enterDown && !altDown);
 
+        PollGamepad(input.Gamepad);
+
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.WheelDelta = Raylib.GetMouseWheelMove();
@@ -197,6 +199,57 @@ public sealed class RaylibBackend : IBackend, IDisposable
             var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
             CaptureNextFrame(Path.Combine(_screenshotFolder, $"siegeward-{stamp}.png"));
         }
+    }
+
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] _padMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>The first pad, checked every frame so one plugged in or pulled out mid-game is noticed.</summary>
+    private static void PollGamepad(Gamepad pad)
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        if (available != pad.Connected)
+        {
+            if (available)
+            {
+                var name = Raylib.GetGamepadName_(0);
+                pad.Connect(name);
+                Log.Message($"A gamepad is connected: {name}.");
+            }
+            else
+            {
+                pad.Disconnect();
+                Log.Message("The gamepad was disconnected.");
+            }
+        }
+
+        if (!available)
+        {
+            return;
+        }
+
+        foreach (var (rl, button) in _padMap)
+        {
+            pad.SetButton(button, Raylib.IsGamepadButtonDown(0, rl));
+        }
+
+        pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+
+        // raylib reports a trigger from -1 (free) to 1 (pulled).
+        pad.RightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f, 0f, 1f);
     }
 
     private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);

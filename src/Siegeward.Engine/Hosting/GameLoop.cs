@@ -27,6 +27,7 @@ public interface IBackend
 public sealed class GameLoop
 {
     private readonly IBackend _backend;
+    private readonly GamepadKeys _padKeys = new();
 
     public GameLoop(World world, IBackend backend)
     {
@@ -46,6 +47,7 @@ public sealed class GameLoop
 
         world.Input.BeginFrame();
         _backend.PollInput(world.Input);
+        _padKeys.Apply(world.Input, time.UnscaledDeltaTime);
 
         // Fixed steps in scaled time; none at time scale 0. Capped so a slow frame cannot snowball.
         time.Accumulator += time.DeltaTime;

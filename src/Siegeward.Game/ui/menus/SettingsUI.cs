@@ -167,7 +167,16 @@ public sealed class SettingsUI : CanvasGroupUI
         GPServices.Instance?.LogIn();
     }
 
-    public void HelpAndSupport() => Open(HelpWindow);
+    public void HelpAndSupport()
+    {
+        // A pad plugged in since the last look gets its buttons named.
+        if (HelpWindow is DocumentationUI { Body: { } body })
+        {
+            body.Text = MenuTexts.HelpFor(World.Input.Gamepad.Connected);
+        }
+
+        Open(HelpWindow);
+    }
 
     public void TermsOfUse() => Open(TermsOfUseWindow);
 
