@@ -13,6 +13,7 @@ public static class DesktopSettingsBuilder
     private const float RowHeight = 96f;
     private const float FirstRow = 140f;
     private const float RowStep = 104f;
+    private const float StepButtonSize = 80f;
 
     public static DesktopSettingsUI Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
@@ -24,8 +25,8 @@ public static class DesktopSettingsBuilder
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
 
-        var (music, musicValue) = VolumeRow(kit, panel, "Music volume", 0);
-        var (effects, effectsValue) = VolumeRow(kit, panel, "Effects volume", 1);
+        var (music, musicValue, musicDown, musicUp) = VolumeRow(kit, panel, "Music volume", 0);
+        var (effects, effectsValue, effectsDown, effectsUp) = VolumeRow(kit, panel, "Effects volume", 1);
         var (windowMode, windowState) = ChoiceRow(kit, panel, "Display", DesktopSettingsUI.WindowedText, 2);
         var (vsync, vsyncState) = ChoiceRow(kit, panel, "V-sync", DesktopSettingsUI.OnText, 3);
         var (scale, scaleState) = ChoiceRow(kit, panel, "Interface size", "100 %", 4);
@@ -39,8 +40,10 @@ public static class DesktopSettingsBuilder
         {
             MusicSlider = music,
             MusicValue = musicValue,
+            MusicSteps = [musicDown, musicUp],
             EffectsSlider = effects,
             EffectsValue = effectsValue,
+            EffectsSteps = [effectsDown, effectsUp],
             WindowModeBtn = windowMode,
             WindowModeState = windowState,
             VSyncBtn = vsync,
@@ -62,16 +65,29 @@ public static class DesktopSettingsBuilder
         return row;
     }
 
-    private static (Slider Slider, Label Value) VolumeRow(UiKit kit, Component panel, string caption, int index)
+    private static (Slider Slider, Label Value, Button Down, Button Up) VolumeRow(UiKit kit, Component panel, string caption, int index)
     {
+        // The − and + buttons step the slider for the keyboard and the pad, which move between buttons.
         var row = Row(kit, panel, caption, index);
+        var down = kit.Button(row, ButtonKind.Secondary, "−", name: caption + " Down");
+        down.Rect.Place(new Vector2(0f, 0.5f), new Vector2(StepButtonSize, StepButtonSize), new Vector2(400f, 0f));
         var slider = kit.Slider(row, name: caption);
-        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(520f, 48f), new Vector2(420f, 0f));
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(380f, 48f), new Vector2(400f + StepButtonSize + UiStyle.SpaceM, 0f));
+        var up = kit.Button(row, ButtonKind.Secondary, "+", name: caption + " Up");
+        up.Rect.Place(new Vector2(0f, 0.5f), new Vector2(StepButtonSize, StepButtonSize), new Vector2(400f + StepButtonSize + 380f + (2f * UiStyle.SpaceM), 0f));
         var value = kit.Text(row, "100", UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleRight, name: "Value");
         value.Bold = true;
         value.WordWrap = false;
-        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(120f, 80f));
-        return (slider, value);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(100f, 80f));
+        foreach (var step in new[] { down, up })
+        {
+            var label = step.SceneObject.GetComponentInChildren<Label>()!;
+            label.AutoSize = false;
+            label.FontSize = UiStyle.TitleSize;
+            label.Rect.Stretch(0f, UiStyle.SpaceS, 0f, 0f);
+        }
+
+        return (slider, value, down, up);
     }
 
     private static (Button Button, Label State) ChoiceRow(UiKit kit, Component panel, string caption, string state, int index)

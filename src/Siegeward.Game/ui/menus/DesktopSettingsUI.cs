@@ -16,6 +16,9 @@ public sealed class DesktopSettingsUI : CanvasGroupUI
     public const string OnText = "On";
     public const string OffText = "Off";
 
+    /// <summary>How far one press of − or + moves a volume.</summary>
+    public const int VolumeStep = 10;
+
     private bool _wired;
     private bool _refreshing;
 
@@ -26,6 +29,11 @@ public sealed class DesktopSettingsUI : CanvasGroupUI
     public Slider EffectsSlider { get; init; } = null!;
 
     public Label EffectsValue { get; init; } = null!;
+
+    /// <summary>The − and + buttons beside each slider, for keys and the pad.</summary>
+    public Button[] MusicSteps { get; init; } = [];
+
+    public Button[] EffectsSteps { get; init; } = [];
 
     public Button WindowModeBtn { get; init; } = null!;
 
@@ -96,6 +104,8 @@ public sealed class DesktopSettingsUI : CanvasGroupUI
             EffectsSlider.WholeNumbers = true;
             MusicSlider.OnValueChanged.AddListener(v => OnVolume(v, music: true));
             EffectsSlider.OnValueChanged.AddListener(v => OnVolume(v, music: false));
+            WireSteps(MusicSteps, MusicSlider);
+            WireSteps(EffectsSteps, EffectsSlider);
             WindowModeBtn.OnClick.AddListener(ToggleWindowMode);
             VSyncBtn.OnClick.AddListener(ToggleVSync);
             InterfaceScaleBtn.OnClick.AddListener(NextInterfaceScale);
@@ -110,6 +120,20 @@ public sealed class DesktopSettingsUI : CanvasGroupUI
         }
 
         base.Init();
+    }
+
+    // The first button lowers, the second raises; the slider's own event stores and applies the value.
+    private void WireSteps(Button[] steps, Slider slider)
+    {
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var delta = i == 0 ? -VolumeStep : VolumeStep;
+            steps[i].OnClick.AddListener(() =>
+            {
+                MenuClick.Play(this, ButtonClip);
+                slider.Value = Math.Clamp((int)MathF.Round(slider.Value) + delta, 0, AudioController.FullVolume);
+            });
+        }
     }
 
     private static string Percent(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);

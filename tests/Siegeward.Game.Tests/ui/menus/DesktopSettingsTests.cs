@@ -78,6 +78,28 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_minus_and_plus_buttons_step_a_volume_for_keys_and_the_pad_and_stop_at_the_ends()
+    {
+        using var f = new GameFixture();
+        var desktop = OpenDesktop(f);
+        Click(f.Host, desktop.EffectsSteps[1]);
+        Assert.Equal(AudioController.FullVolume, f.Audio.EffectsVolume);
+        Click(f.Host, desktop.EffectsSteps[0]);
+        Click(f.Host, desktop.EffectsSteps[0]);
+        Assert.Equal(80, f.Audio.EffectsVolume);
+        Assert.Equal("80", desktop.EffectsValue.Text);
+        Assert.Equal(AudioController.VolumeToDb(80), Db(f).Effects, 3);
+
+        for (var i = 0; i < 12; i++)
+        {
+            Click(f.Host, desktop.MusicSteps[0], settle: 1);
+        }
+
+        Assert.Equal(0, f.Audio.MusicVolume);
+        Assert.Equal(AudioController.MutedDb, Db(f).Music);
+    }
+
+    [Fact]
     public void The_switches_still_mute_whatever_the_slider_and_bring_back_its_level()
     {
         using var f = new GameFixture();
