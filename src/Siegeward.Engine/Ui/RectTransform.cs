@@ -32,6 +32,12 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool FitInParent { get; set; }
 
+    /// <summary>
+    /// Lays its children out in the 1920×1080 reference, scaled to fit the element: a whole screen built for the
+    /// reference (the start menu, the map) keeps its layout at a larger interface scale instead of spilling off.
+    /// </summary>
+    public bool KeepsReferenceLayout { get; set; }
+
     /// <summary>The rectangle in screen pixels after the last layout pass.</summary>
     public RectF ScreenRect { get; internal set; }
 
@@ -126,6 +132,15 @@ public sealed class RectTransform : Component
         ScreenScale = parentScale * ((MathF.Abs(sx) + MathF.Abs(sy)) / 2f);
         RectSize = new Vector2(local.Width, local.Height);
         PlacedPass = pass;
+        if (KeepsReferenceLayout && w > 0 && h > 0)
+        {
+            var reference = Canvas.ReferenceSize;
+            var k = MathF.Min(w / reference.X, h / reference.Y);
+            var size = reference * k;
+            ScreenRect = new RectF(ScreenRect.X + ((w - size.X) / 2f), ScreenRect.Y + ((h - size.Y) / 2f), size.X, size.Y);
+            ScreenScale = k;
+            RectSize = reference;
+        }
     }
 
     internal void PlaceRoot(RectF screen, float scale, long pass)

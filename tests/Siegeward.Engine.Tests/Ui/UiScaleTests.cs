@@ -25,6 +25,26 @@ public class UiScaleTests
         Assert.Equal(1080f / scale, fill.RectSize.Y, 2);
     }
 
+    [Fact]
+    public void A_screen_that_keeps_the_reference_layout_is_the_same_at_any_interface_scale()
+    {
+        var rects = new List<Rendering.RectF>();
+        foreach (var scale in new[] { 1f, 1.5f })
+        {
+            var bed = new UiTestBed(1280, 720);
+            bed.Ui.InterfaceScale = scale;
+            var screen = bed.Kit.Element("Screen", bed.Canvas).Stretch();
+            screen.KeepsReferenceLayout = true;
+            var button = bed.Kit.Element("Button", screen, new Vector2(0.5f, 0.5f), new Vector2(400f, 100f), new Vector2(0f, 450f));
+            bed.Ui.UpdateLayout();
+            Assert.Equal(new Vector2(1920f, 1080f), screen.RectSize);
+            rects.Add(button.ScreenRect);
+        }
+
+        Assert.Equal(rects[0], rects[1]);
+        Assert.True(rects[1].Bottom <= 720f);
+    }
+
     [Theory]
     [InlineData(false, 1200f, 300f)]
     [InlineData(true, 1000f, 250f)]

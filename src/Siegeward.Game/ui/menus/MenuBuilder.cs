@@ -160,6 +160,14 @@ public static class MenuBuilder
 
     internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
+    /// <summary>A whole screen laid out for the reference: at a larger interface scale it keeps its layout (its pop-ups grow).</summary>
+    internal static RectTransform Screen(UiKit kit, Component parent, string name)
+    {
+        var root = FullScreen(kit, parent, name);
+        root.KeepsReferenceLayout = true;
+        return root;
+    }
+
     internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
@@ -181,7 +189,7 @@ public static class MenuBuilder
 
     private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Start Menu");
+        var root = Screen(kit, canvas, "Start Menu");
         var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1200f, 400f), new Vector2(0f, 90f));
         var titleImg = title.SceneObject.AddComponent<Image>();
         titleImg.Sprite = kit.Sprite("menu/title");
@@ -274,7 +282,7 @@ public static class MenuBuilder
 
     private static MapUI Map(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Map");
+        var root = Screen(kit, canvas, "Map");
         var face = root.SceneObject.AddComponent<Image>();
         face.CornerRadius = 0f;
         face.FallbackColor = UiStyle.TimberDark;

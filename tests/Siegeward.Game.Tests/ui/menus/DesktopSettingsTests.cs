@@ -182,6 +182,46 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void At_the_largest_interface_size_the_start_menu_and_the_map_keep_every_button_on_screen()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(DisplayOptions.InterfaceScaleKey, 150);
+        using var f = new GameFixture(store);
+        f.Host.Step(20);
+        var screen = new Engine.Rendering.RectF(0, 0, f.Host.World.ScreenSize.X, f.Host.World.ScreenSize.Y);
+        foreach (var panel in new Ui.Level.CanvasGroupUI[] { Menus.StartUI!, Menus.MapUI! })
+        {
+            panel.Show();
+            f.Host.Step(20);
+            var all = new List<Button>();
+            panel.SceneObject.GetComponentsInChildren(all);
+
+            // Levels on the map's scrolling strip lie beyond the edge until scrolled to.
+            var buttons = all.Where(b => !InScroll(b)).ToList();
+            Assert.NotEmpty(buttons);
+            Assert.All(buttons, b => Assert.True(
+                b.Rect.ScreenRect.X >= screen.X - 0.5f && b.Rect.ScreenRect.Right <= screen.Right + 0.5f
+                && b.Rect.ScreenRect.Y >= screen.Y - 0.5f && b.Rect.ScreenRect.Bottom <= screen.Bottom + 0.5f,
+                $"{b.SceneObject.Name} at {b.Rect.ScreenRect} is off the screen"));
+            panel.Hide();
+            f.Host.Step(20);
+        }
+    }
+
+    private static bool InScroll(Button b)
+    {
+        for (var t = b.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
     public void A_stored_interface_size_is_laid_out_from_the_start_and_an_odd_one_is_ignored()
     {
         var store = SettingsStore.InMemory();
