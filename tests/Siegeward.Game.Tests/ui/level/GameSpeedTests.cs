@@ -135,7 +135,7 @@ public class GameSpeedTests
         Assert.InRange(fast.RealSeconds, fast.GameSeconds / 4.05f, fast.GameSeconds / 3.95f);
     }
 
-    // The level with nobody at the weapon: the zombies walk up and batter the tower while its archer shoots.
+    // Level 0:0 with a pad on the weapon: the zombies walk up and batter the tower while its archer and the player shoot.
     private static (LevelOutcome? Outcome, int Spawned, int Killed, int TowerHealth, float GameSeconds, float RealSeconds) Fight(int speedPresses)
     {
         using var bed = new HudBed();
@@ -148,7 +148,20 @@ public class GameSpeedTests
         var host = bed.Host;
         var session = LevelSession.Of(host.World)!;
         var start = (host.World.Time.Time, host.World.Time.RealTimeSinceStartup);
-        Assert.True(host.RunUntil(() => bed.Game.IsLevelEnd, 60 * 60 * 10), "the fight never ended");
+        var pad = host.World.Input.Gamepad;
+        pad.Connect("Test pad");
+
+        // The same inputs in game time at either speed: a shot charged for half a second every four seconds.
+        Assert.True(host.RunUntil(
+            () =>
+            {
+                var t = host.World.Time.Time - start.Time;
+                var pulled = t % 4f is >= 1f and < 1.5f;
+                host.OnNextFrame(_ => pad.RightTrigger = pulled ? 1f : 0f);
+                return bed.Game.IsLevelEnd;
+            },
+            60 * 60 * 10),
+            "the fight never ended");
         var spawned = bed.Spawner.Spawned;
         return (session.Outcome, spawned.Count, spawned.Count(e => e.IsDead), bed.Tower.Health,
             host.World.Time.Time - start.Time, host.World.Time.RealTimeSinceStartup - start.RealTimeSinceStartup);
