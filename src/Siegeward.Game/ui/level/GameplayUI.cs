@@ -166,6 +166,11 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         {
             Pause();
         }
+        else if (input.WasKeyPressed(Key.P) && PauseUI.SceneObject.ActiveSelf && PauseUI.ResumeButton.IsInteractable)
+        {
+            // P is a switch: the key that paused resumes, as the panel's Resume button does.
+            PauseUI.ResumeButton.Click();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -55,6 +55,12 @@ public static class MenuBuilder
             panel.SceneObject.SetActive(false);
         }
 
+        // Pop-ups keep the keys to themselves while they show.
+        foreach (var popUp in new CanvasGroupUI[] { noAds, rate, quit }.Concat(windows))
+        {
+            popUp.Group.IsModal = true;
+        }
+
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
         tapCanvas.SceneObject.SetParent(canvas.SceneObject, worldPositionStays: false);
@@ -344,10 +350,21 @@ public static class MenuBuilder
         label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(220f, 80f));
         var button = kit.Button(row, ButtonKind.Secondary, name: caption);
         button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(360f, 88f));
-        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.TextLight, name: "State");
+
+        // A switch on a plain well rather than a blue button: green with the knob right when on, grey when off.
+        if (button.TargetGraphic is Image face)
+        {
+            face.Sprite = null;
+            face.FallbackShape = FallbackShape.RoundedRect;
+            face.FallbackColor = UiStyle.ParchmentShade;
+            face.CornerRadius = 44f;
+        }
+
+        SwitchLook.Build(kit, button);
+        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "State");
         state.Bold = true;
         state.WordWrap = false;
-        state.Rect.Stretch();
+        state.Rect.Stretch(SwitchLook.TrackWidth + (2 * UiStyle.SpaceS), 0f, UiStyle.SpaceS, 0f);
         return (button, state);
     }
 
@@ -384,7 +401,9 @@ public static class MenuBuilder
         Button Bottom(string text, int i)
         {
             var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
-            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(UiStyle.SpaceXl + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
+            // The row of four is centred in the panel.
+            var left = (1500f - ((4 * 320f) + (3 * 24f))) / 2f;
+            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(left + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
             return b;
         }
 

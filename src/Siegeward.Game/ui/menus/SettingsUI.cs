@@ -16,6 +16,7 @@ public sealed class SettingsUI : CanvasGroupUI
     public const string DisabledState = "Disabled";
 
     private bool _explicitlyInitialized;
+    private SettingsData? _watched;
 
     public Button? MusicBtn { get; set; }
 
@@ -90,15 +91,38 @@ public sealed class SettingsUI : CanvasGroupUI
         var settings = SLS.Data.Settings;
         AudioController.Instance?.ToggleMusic(settings.MusicEnabled.Value);
         AudioController.Instance?.ToggleSFX(settings.SoundEnabled.Value);
-        SetText(MusicState, settings.MusicEnabled.Value);
-        SetText(SoundState, settings.SoundEnabled.Value);
-        SetText(VibrationState, settings.VibrationEnabled.Value);
+
+        // The switches follow the stored flags, whoever changes them (M, for one, while the panel is shut).
+        _watched = settings;
+        settings.MusicEnabled.OnValueChanged += OnStoredChanged;
+        settings.SoundEnabled.OnValueChanged += OnStoredChanged;
+        settings.VibrationEnabled.OnValueChanged += OnStoredChanged;
+        Refresh();
         if (ConfidentialityText != null)
         {
             ConfidentialityText.Text = ConfidentialityTextAsset;
         }
 
         base.Init();
+    }
+
+    public override void Show()
+    {
+        Refresh();
+        base.Show();
+    }
+
+    /// <summary>Shows the stored music, sound and vibration flags on the switches.</summary>
+    public void Refresh()
+    {
+        if (SaveLoadSystem.Instance?.Data is not { } data)
+        {
+            return;
+        }
+
+        SetText(MusicState, data.Settings.MusicEnabled.Value);
+        SetText(SoundState, data.Settings.SoundEnabled.Value);
+        SetText(VibrationState, data.Settings.VibrationEnabled.Value);
     }
 
     public override void Hide()
@@ -108,21 +132,38 @@ public sealed class SettingsUI : CanvasGroupUI
         MenuSwitcher.Instance?.OpenStartMenu();
     }
 
+    /// <summary>Flips the stored music flag (the switch shows what is stored, so it never disagrees with M).</summary>
     public void ToggleMusic()
     {
         MenuClick.Play(this, ButtonClip);
-        var on = AudioController.Instance?.ToggleMusic() ?? !SLS.Data.Settings.MusicEnabled.Value;
-        SetText(MusicState, on);
-        SLS.Data.Settings.MusicEnabled.Value = on;
+        var on = !SLS.Data.Settings.MusicEnabled.Value;
+        if (AudioController.Instance is { } audio)
+        {
+            audio.SetMusic(on);
+        }
+        else
+        {
+            SLS.Data.Settings.MusicEnabled.Value = on;
+        }
+
+        Refresh();
     }
 
     public void ToggleSFX()
     {
         // Before the switch, so switching the sound off is still heard.
         MenuClick.Play(this, ButtonClip);
-        var on = AudioController.Instance?.ToggleSFX() ?? !SLS.Data.Settings.SoundEnabled.Value;
-        SetText(SoundState, on);
-        SLS.Data.Settings.SoundEnabled.Value = on;
+        var on = !SLS.Data.Settings.SoundEnabled.Value;
+        if (AudioController.Instance is { } audio)
+        {
+            audio.SetSound(on);
+        }
+        else
+        {
+            SLS.Data.Settings.SoundEnabled.Value = on;
+        }
+
+        Refresh();
     }
 
     public void ToggleVibration()
@@ -130,7 +171,7 @@ public sealed class SettingsUI : CanvasGroupUI
         MenuClick.Play(this, ButtonClip);
         var value = SLS.Data.Settings.VibrationEnabled;
         value.Value = !value.Value;
-        SetText(VibrationState, value.Value);
+        Refresh();
         if (value.Value && IsMobilePlatform)
         {
             Vibration?.Vibrate();
@@ -167,13 +208,27 @@ public sealed class SettingsUI : CanvasGroupUI
 
     public void Confidentiality() => Open(ConfidentialityWindow);
 
+    protected override void OnDestroyed()
+    {
+        if (_watched != null)
+        {
+            _watched.MusicEnabled.OnValueChanged -= OnStoredChanged;
+            _watched.SoundEnabled.OnValueChanged -= OnStoredChanged;
+            _watched.VibrationEnabled.OnValueChanged -= OnStoredChanged;
+            _watched = null;
+        }
+    }
+
     private static void SetText(Label? label, bool on)
     {
         if (label != null)
         {
             label.Text = StateText(on);
+            label.SceneObject.Transform.Parent?.SceneObject.GetComponent<SwitchLook>()?.Show(on);
         }
     }
+
+    private void OnStoredChanged(bool value) => Refresh();
 
     private void Open(CanvasGroupUI? window)
     {
