@@ -412,6 +412,18 @@ public static class MenuBuilder
         var fbLogin = Bottom("FB sign-in", 2);
         var gpLogin = Bottom("Play sign-in", 3);
 
+        // Says in the window what the sign-in buttons cannot do in this build.
+        var noticeBox = kit.Element("Notice", panel, new Vector2(0.5f, 1f), new Vector2(1000f, 64f), new Vector2(0f, -UiStyle.SpaceS));
+        var noticeBack = noticeBox.SceneObject.AddComponent<Image>();
+        noticeBack.FallbackColor = new Color(43, 33, 24, 220);
+        noticeBack.CornerRadius = 32f;
+        noticeBack.RaycastTarget = false;
+        var noticeText = kit.Text(noticeBox, "", UiStyle.SmallSize, UiStyle.TextLight, name: "Text");
+        noticeText.Bold = true;
+        noticeText.Rect.Stretch(UiStyle.SpaceM, 0f, UiStyle.SpaceM, 0f);
+        var notice = noticeBox.SceneObject.AddComponent(new MenuNotice { Text = noticeText, Group = noticeBox.SceneObject.AddComponent<CanvasGroup>() });
+        noticeBox.SceneObject.SetActive(false);
+
         windows = [];
         var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
         var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
@@ -438,6 +450,7 @@ public static class MenuBuilder
             InstaSN = instagram,
             FacebookLogin = fbLogin,
             GoogleLogin = gpLogin,
+            Notice = notice,
             ExitBtn = exit,
             BackBtn = back,
             ButtonClip = media.ButtonClip,

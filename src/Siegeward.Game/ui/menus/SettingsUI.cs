@@ -14,6 +14,7 @@ public sealed class SettingsUI : CanvasGroupUI
 {
     public const string EnabledState = "Enabled";
     public const string DisabledState = "Disabled";
+    public const string SignInUnavailable = "Sign-in is not available in this build";
 
     private bool _explicitlyInitialized;
     private SettingsData? _watched;
@@ -54,6 +55,9 @@ public sealed class SettingsUI : CanvasGroupUI
     public Button? FacebookLogin { get; set; }
 
     public Button? GoogleLogin { get; set; }
+
+    /// <summary>The short line in the window that tells what a button could not do.</summary>
+    public MenuNotice? Notice { get; set; }
 
     public Button? ExitBtn { get; set; }
 
@@ -193,13 +197,23 @@ public sealed class SettingsUI : CanvasGroupUI
     public void FacebookLogIn()
     {
         MenuClick.Play(this, ButtonClip);
-        FacebookServices.Instance?.LogIn();
+        var service = FacebookServices.Instance;
+        service?.LogIn();
+        if (service == null || !service.Client.IsLoggedIn)
+        {
+            Notice?.Show(SignInUnavailable);
+        }
     }
 
     public void GoogleLogIn()
     {
         MenuClick.Play(this, ButtonClip);
-        GPServices.Instance?.LogIn();
+        var service = GPServices.Instance;
+        service?.LogIn();
+        if (service == null || !service.Client.IsAuthenticated)
+        {
+            Notice?.Show(SignInUnavailable);
+        }
     }
 
     public void HelpAndSupport() => Open(HelpWindow);

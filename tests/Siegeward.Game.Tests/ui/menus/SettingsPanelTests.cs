@@ -77,6 +77,21 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Each_sign_in_button_says_in_the_window_that_sign_in_is_not_available_and_the_line_then_goes()
+    {
+        using var f = new GameFixture();
+        var settings = OpenSettings(f);
+        foreach (var button in new[] { settings.FacebookLogin!, settings.GoogleLogin! })
+        {
+            Click(f.Host, button);
+            Assert.True(settings.Notice!.IsShowing);
+            Assert.Equal(SettingsUI.SignInUnavailable, settings.Notice.Text!.Text);
+            f.Host.RunFor(MenuNotice.ShowSeconds + 1f);
+            Assert.False(settings.Notice.IsShowing);
+        }
+    }
+
+    [Fact]
     public void Switching_sound_off_is_still_heard_because_the_click_comes_first()
     {
         using var f = new GameFixture();
