@@ -489,8 +489,9 @@ public static class MenuBuilder
         var panel = kit.Panel(root, "No Ads Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
-        var note = kit.Text(panel, "Buy any pack of diamonds and the adverts are switched off for good.", UiStyle.BodySize, UiStyle.Ink, name: "Note");
-        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
+        var note = kit.Text(panel, MenuTexts.NoAds, UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        note.AutoSize = true;
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 220f), new Vector2(0f, 130f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
         var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");
