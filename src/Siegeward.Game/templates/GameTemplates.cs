@@ -32,6 +32,7 @@ public static class GameTemplates
     public const string Weapon = "Weapon";
     public const string TowerDefender = "TowerDefender";
     public const string LeverRig = "lever_gate";
+    public const string DissolveShader = "Dissolve";
 
     public static void Register(World world, RigLibrary? rigs = null, SoundBank? sounds = null)
     {
@@ -91,7 +92,12 @@ public static class GameTemplates
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Projectile;
-        Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
+        var look = Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
+
+        // An arrow left in the ground burns away (1 = whole, running to 0 = gone) rather than vanishing.
+        var dissolve = new Material(DissolveShader);
+        dissolve.SetFloat(Game.Tower.Arrow.DissolveProperty, 1f);
+        look.Material = dissolve;
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow
@@ -203,15 +209,16 @@ public static class GameTemplates
     }
 
     // The drawn picture when the art has one, else a plain box of the same size.
-    private static void Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
+    private static Renderer Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
     {
         if (sprite != null)
         {
-            obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Projectiles" });
-            return;
+            return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Projectiles" });
         }
 
-        obj.AddComponent(new Skeleton { SortingLayer = "Projectiles" }).Data = Shape(name, width, height, color);
+        var shape = obj.AddComponent(new Skeleton { SortingLayer = "Projectiles" });
+        shape.Data = Shape(name, width, height, color);
+        return shape;
     }
 
     // A one-box rig for things without a drawn picture of their own.

@@ -238,6 +238,32 @@ public sealed class BattleUnitTests
         Assert.True(bed.Host.RunUntil(() => !arrow.IsAlive, 60 * 5));
     }
 
+    /// <summary>Before, the arrow templates had no material, so an arrow in the ground stayed whole for 3 s and vanished.</summary>
+    [Fact]
+    public void An_arrow_in_the_ground_dissolves_from_whole_to_gone_before_it_is_removed()
+    {
+        using var bed = new BattleBed(spawner: false);
+        var arrow = bed.World.Templates.Create(GameTemplates.Arrow, new Vector3(-3f, 0f, 0f)).GetComponent<Arrow>()!;
+        arrow.Init(new ProjectileStats(10, null));
+        arrow.Launch(new Vector2(4f, -4f));
+        Assert.True(bed.Host.RunUntil(() => arrow.InScenery, 300));
+        var material = arrow.Renderer!.DrawMaterial!;
+        Assert.Equal(GameTemplates.DissolveShader, material.ShaderName);
+        Assert.Equal(1f, material.GetFloat(Arrow.DissolveProperty));
+
+        var seen = new List<float>();
+        while (arrow.IsAlive && seen.Count < 60 * 10)
+        {
+            bed.Host.Step();
+            seen.Add(material.GetFloat(Arrow.DissolveProperty));
+        }
+
+        Assert.False(arrow.IsAlive);
+        Assert.Contains(seen, a => a is > 0.3f and < 0.7f);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second <= p.First), "the amount only runs down");
+        Assert.True(seen[^2] <= 0.05f);
+    }
+
     [Fact]
     public void The_defender_shot_lands_on_a_walking_enemy()
     {
