@@ -40,6 +40,7 @@ public static class GameBootstrap
         }
 
         sounds ??= SoundSynth.CreateBank();
+        services.Set(sounds);
         design ??= DesignDataLoader.LoadDefault();
 
         // The order matters where one singleton reads another in its creation hook:

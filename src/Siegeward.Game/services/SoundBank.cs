@@ -10,4 +10,23 @@ public sealed record SoundBank(
     AudioClip Click,
     AudioClip BowTwang,
     AudioClip HitThud,
-    AudioClip Explosion);
+    AudioClip Explosion)
+{
+    /// <summary>The winch or string tightening while a shot charges.</summary>
+    public AudioClip? Charge { get; init; }
+
+    /// <summary>The lever's ratchet and latch.</summary>
+    public AudioClip? Lever { get; init; }
+
+    /// <summary>The gate's creak as it swings open.</summary>
+    public AudioClip? Gate { get; init; }
+
+    public AudioClip? EnemySpawn { get; init; }
+
+    public AudioClip? EnemyDeath { get; init; }
+
+    /// <summary>Played as the win screen comes up (the victory fanfare plays at the level's end, two seconds before).</summary>
+    public AudioClip? WinScreen { get; init; }
+
+    public AudioClip? LoseScreen { get; init; }
+}

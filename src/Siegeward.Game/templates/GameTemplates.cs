@@ -65,7 +65,9 @@ public static class GameTemplates
             return null;
         }
 
-        return name.StartsWith("sfx_shot", StringComparison.Ordinal) ? sounds.BowTwang : null;
+        return name.StartsWith("sfx_shot", StringComparison.Ordinal) ? sounds.BowTwang
+            : name.StartsWith("sfx_charge", StringComparison.Ordinal) ? sounds.Charge
+            : null;
     }
 
     private static SceneObject MakeEnemy(World world, SceneObject? parent, string name, float width, float height, Func<string, RigAsset> rigs, SoundBank? sounds)
@@ -82,6 +84,8 @@ public static class GameTemplates
         {
             TargetLayer = GameLayers.Mask(GameLayers.Tower, GameLayers.DefensiveWeapon),
             HitClip = sounds?.HitThud,
+            SpawnClip = sounds?.EnemySpawn,
+            DeathClip = sounds?.EnemyDeath,
             Rigs = rigs,
         });
         HealthBar.Create(obj, height: height + 0.3f);
@@ -156,6 +160,8 @@ public static class GameTemplates
             Lever = arm,
             WeaponPrefab = Weapon,
             TakeDamageClip = sounds?.HitThud,
+            LeverClip = sounds?.Lever,
+            GateOpenClip = sounds?.Gate,
             Rigs = rigs,
         });
         return obj;

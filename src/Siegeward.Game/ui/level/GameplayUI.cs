@@ -198,6 +198,14 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     [GeneratedRegex(@"\d+")]
     private static partial Regex FirstNumber();
 
+    private void PlayScreenSound(Engine.Audio.AudioClip? clip)
+    {
+        if (clip != null)
+        {
+            AudioController.PlayClipAtPosition(clip, Transform.Position);
+        }
+    }
+
     private bool CanPause() => Time.TimeScale > 0f && _game is { IsLevelEnd: false } && !PauseUI.SceneObject.ActiveSelf;
 
     /// <summary>Shows the projectile and health of the level's tower.</summary>
@@ -287,14 +295,17 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         LoseUI.Hide();
         yield return Wait.Seconds(LevelEndDelay);
         Time.TimeScale = 0f;
+        var sounds = WorldServices.Of<SoundBank>();
         if (victory)
         {
             _session?.Credit();
             WinUI.Show(Rewards);
+            PlayScreenSound(sounds?.WinScreen);
         }
         else
         {
             LoseUI.Show();
+            PlayScreenSound(sounds?.LoseScreen);
         }
 
         CountBetweenShows++;
