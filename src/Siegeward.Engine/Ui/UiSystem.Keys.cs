@@ -11,7 +11,7 @@ namespace Siegeward.Engine.Ui;
 /// </summary>
 public sealed partial class UiSystem
 {
-    private const int RingSegments = 6;
+    private const int RingSegments = 10;
 
     private readonly List<CanvasGroup> _groups = [];
     private readonly List<Button> _reachable = [];
@@ -248,7 +248,9 @@ public sealed partial class UiSystem
         var scale = b.Rect.ScreenScale <= 0 ? 1f : b.Rect.ScreenScale;
         var pad = 7f * scale;
         r = new RectF(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
-        var radius = MathF.Min(MathF.Min(r.Width, r.Height) / 2f, 30f * scale);
+        // Round buttons (the map's levels) get a round ring; the others follow their rounded corners.
+        var round = MathF.Abs(r.Width - r.Height) < 0.15f * MathF.Max(r.Width, r.Height);
+        var radius = round ? MathF.Min(r.Width, r.Height) / 2f : MathF.Min(MathF.Min(r.Width, r.Height) / 2f, 30f * scale);
         _ring.Clear();
         Corner(new Vector2(r.Right - radius, r.Y + radius), radius, -MathF.PI / 2f);
         Corner(new Vector2(r.Right - radius, r.Bottom - radius), radius, 0f);

@@ -175,7 +175,8 @@ public static class LevelHud
 
     private static WinUI BuildWin(UiKit kit, Canvas canvas)
     {
-        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 680f), "Victory!");
+        // Just tall enough that the buttons sit under the rewards, with no empty band between.
+        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 560f), "Victory!");
         var stars = kit.Element("Stars", panel, new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(0f, 112f));
         for (var i = 0; i < 3; i++)
         {

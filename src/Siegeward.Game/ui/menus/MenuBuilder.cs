@@ -284,7 +284,7 @@ public static class MenuBuilder
         }
 
         content.SizeDelta = new Vector2(1920f, StripHeight);
-        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
+        var stages = content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
 
         // Top bar: back, currencies, projectiles.
         var top = kit.Element("Top Bar", root, new Vector2(0.5f, 0f), new Vector2(1920f, 140f));
@@ -293,7 +293,12 @@ public static class MenuBuilder
         back.IsCancel = true;
         var mapTitle = kit.Text(top, "Map", UiStyle.TitleSize, UiStyle.TextLight, name: "Title");
         mapTitle.Bold = true;
-        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 90f));
+        mapTitle.WordWrap = false;
+        mapTitle.AutoSize = true;
+        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(540f, 90f));
+
+        // The title names the stage in the middle of the view as the strip scrolls.
+        stages.TitleText = mapTitle;
         var coins = Chip(kit, top, "icon_coin", "Coins", new Vector2(180f, 0f));
         var diamonds = Chip(kit, top, "icon_diamond", "Diamonds", new Vector2(420f, 0f), 180f);
         var buyCurrency = kit.Button(top, ButtonKind.Primary, "+", name: "Buy Currency");
