@@ -231,6 +231,11 @@ public sealed class BattleUnitTests
         Assert.Equal(15, enemy.Health);
         Assert.Same(enemy.Transform, arrow.Transform.Parent);
 
+        // In the body, not beside it: before, a fast arrow noticed late flew on past the body's middle.
+        var middle = enemy.SceneObject.GetComponent<Engine.Physics.Collider2D>()!.Bounds.Center.X;
+        var tip = arrow.Transform.Position.X + (arrow.SceneObject.GetComponent<Engine.Physics.BoxCollider2D>()!.Size.X / 2f);
+        Assert.InRange(tip, middle - 0.05f, middle + 0.05f);
+
         enemy.TakeDamage(100);
         Assert.True(arrow.IsUnstucked);
         Assert.Null(arrow.Transform.Parent);
