@@ -115,6 +115,9 @@ public sealed class DesktopHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+
+            // Shaders go while the window's GL context still exists; unloading them after it closed crashed the process.
+            shaders.Dispose();
             backend.Dispose();
         }
     }

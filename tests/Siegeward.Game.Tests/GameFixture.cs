@@ -18,10 +18,10 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, Siegeward.Game.Art.GameArt? art = null)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null, Siegeward.Game.Art.GameArt? art = null)
     {
         _log = Engine.Services.Log.Capture();
-        Host = new HeadlessHost(settings: settings);
+        Host = new HeadlessHost(settings: settings, clock: clock);
         Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, art: art, options: options);
         if (firstFrame)
         {
@@ -45,6 +45,31 @@ internal sealed class GameFixture : IDisposable
             .Where(o => o.IsAlive && !o.IsDestroying && o.Name == AudioController.OneShotName)
             .Select(o => o.GetComponent<AudioSource>()!)
             .Where(s => s.Clip == clip)];
+
+    /// <summary>
+    /// Takes away the tower and archer the menu scene stands for display, for a test that builds its own fight
+    /// or set-up in the menu scene: two towers would stand where one is meant.
+    /// </summary>
+    public void ClearMenuDisplay()
+    {
+        if (Level.TowerInitializator.Instance is not { InMenuInit: true } display)
+        {
+            return;
+        }
+
+        if (display.SpawnedTowerDefender is { } archer)
+        {
+            WorldServices.For(Host.World).Remove(archer);
+        }
+
+        if (display.SpawnedTower is { } tower)
+        {
+            Host.World.Destroy(tower.SceneObject);
+        }
+
+        Host.World.Destroy(display.SceneObject);
+        Host.Step();
+    }
 
     public void Dispose()
     {

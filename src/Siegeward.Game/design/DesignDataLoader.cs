@@ -585,6 +585,17 @@ public static class DesignDataLoader
             throw r.Fail("MaxReward", $"must not be below MinReward ({minReward}), got {maxReward}");
         }
 
+        // Rewards (and gold targets) are rounded to tens or hundreds; a smaller one would round to nothing.
+        if (DailyQuest.RoundToNearest10or100(minReward) == 0)
+        {
+            throw r.Fail("MinReward", $"rounds to a reward of 0 (rewards go to the nearest 10 or 100); use at least 5, got {minReward}");
+        }
+
+        if (type == QuestTypes.Income && DailyQuest.RoundToNearest10or100(minAmount) == 0)
+        {
+            throw r.Fail("MinAmount", $"rounds to a gold target of 0 (gold targets go to the nearest 10 or 100); use at least 5, got {minAmount}");
+        }
+
         var id = r.String("Id");
         var rewardType = r.Enum<CurrencyTypes>("RewardType");
         if (type == QuestTypes.Kill)

@@ -29,4 +29,7 @@ public sealed record SoundBank(
     public AudioClip? WinScreen { get; init; }
 
     public AudioClip? LoseScreen { get; init; }
+
+    /// <summary>The units' own sounds: the enemy variants, the gate's units, the slowing and the skull.</summary>
+    public BattleSounds Battle { get; init; } = BattleSoundSynth.Create();
 }

@@ -85,6 +85,10 @@ public sealed class DesignDataLoaderTests : IDisposable
             "Design data quests.json, record \"kill_greats\", field \"Target\": a Kill quest template must be a kill quest config and name the enemy kind to kill"
         },
         {
+            "quest reward that rounds to nothing", t => t.Edit("quests.json", r => Record(r, "Quests", "kill_boss")["MinReward"] = 2),
+            "Design data quests.json, record \"kill_boss\", field \"MinReward\": rounds to a reward of 0 (rewards go to the nearest 10 or 100); use at least 5, got 2"
+        },
+        {
             "unknown reference", t => t.Edit("weapons.json", r => Record(r, "Weapons", "crossbow")["Projectile"] = "arow"),
             "Design data weapons.json, record \"crossbow\", field \"Projectile\": \"arow\" is not the Id of any record in projectiles.json"
         },

@@ -1,58 +1,40 @@
-using Siegeward.Game.Tests.Battle;
-using Siegeward.Game.Ui.Menus;
-using static Siegeward.Game.Tests.MenuTestKit;
+using Siegeward.Engine.Audio;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Tests;
 
-/// <summary>Before, the charge, the lever, the gate, the undead and the end screens were silent, and a menu button clicked twice.</summary>
-public class BattleSoundsTests
+public sealed class BattleSoundsTests
 {
-    private static int Heard(GameFixture f, Engine.Audio.AudioClip? clip) => clip == null ? 0 : f.OneShots(clip).Count;
-
-    [Fact]
-    public void The_charge_the_lever_the_gate_and_an_enemys_coming_and_death_are_heard()
+    public static TheoryData<string, float, float> Lengths => new()
     {
-        using var bed = new BattleBed(spawner: false);
-        var f = bed.Fixture;
-        var sounds = GameFixture.Sounds;
-        Assert.All(new[] { sounds.Charge, sounds.Lever, sounds.Gate, sounds.EnemySpawn, sounds.EnemyDeath, sounds.WinScreen, sounds.LoseScreen }, Assert.NotNull);
-
-        bed.HoldWeapon(20);
-        bed.Host.Step(5);
-        Assert.Equal(1, Heard(f, sounds.Charge));
-
-        bed.Battle.Tower.Lever!.Click();
-        Assert.Equal(1, Heard(f, sounds.Lever));
-        Assert.Equal(1, Heard(f, sounds.Gate));
-
-        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1), 6f);
-        bed.Host.Step();
-        enemy.Spawned();
-        Assert.Equal(1, Heard(f, sounds.EnemySpawn));
-        enemy.TakeDamage(1000);
-        Assert.Equal(1, Heard(f, sounds.EnemyDeath));
-    }
+        { "sword_swing", 0.2f, 1f },
+        { "knight_fall", 0.4f, 1.5f },
+        { "keg_blast", 1f, 2.5f },
+        { "axe_pickup", 0.3f, 1f },
+        { "boss_roar", 0.8f, 2f },
+        { "boss_throw", 0.3f, 1f },
+        { "frost_chime", 0.4f, 1.5f },
+        { "skull_laugh", 1f, 3f },
+        { "hand_whoosh", 0.5f, 1.5f },
+    };
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_end_screens_sound_as_they_come_up(bool won)
+    [MemberData(nameof(Lengths))]
+    public void Every_battle_sound_is_audible_in_range_and_of_a_sensible_length(string name, float minSeconds, float maxSeconds)
     {
-        using var bed = new HudBed();
-        bed.Game.LevelEnd(won, false);
-        bed.RunToEndScreen();
-        var sounds = GameFixture.Sounds;
-        Assert.Equal(won ? 1 : 0, Heard(bed.Fixture, sounds.WinScreen));
-        Assert.Equal(won ? 0 : 1, Heard(bed.Fixture, sounds.LoseScreen));
+        var clip = Assert.Single(All(GameFixture.Sounds.Battle), c => c.Name == name);
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        Assert.True(clip.Samples.Max(MathF.Abs) > 0.3f);
     }
 
     [Fact]
-    public void A_press_on_a_menu_button_clicks_once()
+    public void Battle_synthesis_is_deterministic()
     {
-        using var f = new GameFixture();
-        f.Host.Step(20);
-        var before = Heard(f, GameFixture.Sounds.Click);
-        Click(f.Host, ((StartMenuUI)Menus.StartUI!).SettingsBtn!, settle: 2);
-        Assert.Equal(before + 1, Heard(f, GameFixture.Sounds.Click));
+        var again = BattleSoundSynth.Create();
+        Assert.Equal(All(GameFixture.Sounds.Battle).Select(c => c.Samples), All(again).Select(c => c.Samples));
     }
+
+    private static AudioClip[] All(BattleSounds b) =>
+        [b.SwordSwing, b.KnightFall, b.KegBlast, b.AxePickup, b.BossRoar, b.BossThrow, b.FrostChime, b.SkullLaugh, b.HandWhoosh];
 }

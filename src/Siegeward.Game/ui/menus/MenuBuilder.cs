@@ -17,6 +17,9 @@ public sealed class MenuArtAndSound
     public AudioClip? ButtonClip { get; init; }
 
     public AudioClip? TapClip { get; init; }
+
+    /// <summary>The forge's crafting sounds; one is picked per craft.</summary>
+    public AudioClip[] CraftClips { get; init; } = [];
 }
 
 /// <summary>
@@ -39,6 +42,8 @@ public static class MenuBuilder
 
         RegisterMapTemplates(world, kit);
 
+        var character = CharacterBuilder.Build(kit, canvas, media);
+        character?.SceneObject.SetActive(false);
         var start = StartMenu(kit, canvas, media);
         var map = Map(kit, canvas, media);
         var settings = Settings(kit, canvas, media, out var windows);
@@ -46,14 +51,20 @@ public static class MenuBuilder
         var rate = Rate(kit, canvas, media);
         var quit = QuitPrompt(kit, canvas, media);
         var shortage = Shortage(kit, canvas, media);
+        var shop = ShopBuilder.Build(kit, canvas, media);
+        var forge = ForgeBuilder.Build(kit, canvas, media);
+        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
         map.RateUI = rate;
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
+
+        shop?.SceneObject.SetActive(false);
+        forge?.SceneObject.SetActive(false);
 
         // Pop-ups keep the keys to themselves while they show.
         foreach (var popUp in new CanvasGroupUI[] { noAds, rate, quit }.Concat(windows))
@@ -71,10 +82,14 @@ public static class MenuBuilder
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
         return switcherObj.AddComponent(new MenuSwitcher
         {
+            CharacterSettingsUI = character,
             StartUI = start,
             SettingsUI = settings,
             MapUI = map,
             ProjectileShortageUI = shortage,
+            ShopUI = shop,
+            ForgeUI = forge,
+            DailyQuestsUI = quests,
         });
     }
 
@@ -149,9 +164,9 @@ public static class MenuBuilder
         return obj;
     }
 
-    private static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
+    internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
-    private static Image Dim(UiKit kit, Component parent)
+    internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
         dim.CornerRadius = 0f;
@@ -159,7 +174,7 @@ public static class MenuBuilder
         return dim;
     }
 
-    private static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
+    internal static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
     {
         var title = kit.Text(parent, text, UiStyle.TitleSize, UiStyle.TimberDark, name: "Title");
         title.Bold = true;
@@ -247,7 +262,7 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new QuitPromptUI { QuitBtn = quit, StayBtn = stay, ButtonClip = media.ButtonClip });
     }
 
-    private static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
+    internal static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
     {
         var chip = kit.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(width, 72f), offset);
         var bg = chip.SceneObject.AddComponent<Image>();
@@ -329,6 +344,7 @@ public static class MenuBuilder
         }
 
         noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        QuestsPanelBuilder.AddBadge(kit, quests);
 
         return root.SceneObject.AddComponent(new MapUI
         {
@@ -494,9 +510,9 @@ public static class MenuBuilder
         var panel = kit.Panel(root, "No Ads Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
-        var note = kit.Text(panel, MenuTexts.NoAds, UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
         note.AutoSize = true;
-        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 220f), new Vector2(0f, 130f));
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 200f), new Vector2(0f, 130f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
         var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");

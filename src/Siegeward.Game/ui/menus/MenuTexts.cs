@@ -12,7 +12,7 @@ public static class MenuTexts
         Defend the tower on the left against the undead that march in from the right.
         Press and hold on the siege weapon (or hold Space) to load and charge a shot; the arc shows where it will fly. Release to fire.
         Pull the lever by the gate once a level to send out the tower's own defence.
-        Win a level to open the next one on the map. Out of projectiles in a level? The offer that appears gives more for diamonds or for watching an advert.
+        Win a level to open the next one on the map. Out of projectiles? Craft more in the forge from the wood, iron and stone you win, or, in a level, take the offer of more for diamonds or an advert.
         Keys: Space charges and fires, P pauses and resumes, M mutes the music and the sounds, F11 (or Alt+Enter) switches full screen, Esc goes back or closes a window, Enter presses the button with the gold ring, and Tab or the arrow keys move the ring.
         If the game misbehaves, the log file siegeward.log in the data folder tells what happened.
         """;
@@ -21,14 +21,10 @@ public static class MenuTexts
         """
         Siegeward is offered as it is, for your own entertainment, without any warranty.
         You may play it and share it unchanged.
-        The game never needs a network connection and never charges you anything: coins and diamonds are earned in play and have no value outside the game, and this build has no store at all.
+        The game never needs a network connection and never charges you anything: coins and diamonds are earned in play and have no value outside the game, and no store in this build takes payment (the sandbox store, when chosen, only pretends to).
         Its adverts are our own cards for Siegeward itself; nobody is paid for them and nothing is sent anywhere.
         Links to our pages open in your own web browser; what those sites do is governed by their own terms.
         """;
-
-    /// <summary>What the no-ads panel says: it must agree with the terms (nothing is ever bought).</summary>
-    public const string NoAds =
-        "The adverts are our own cards for Siegeward itself and pay nobody. A diamond pack from a store would switch them off for good, but this build has no store: nothing can be bought and nothing is ever charged.";
 
     /// <summary>The confidentiality text, naming the folder where the save lives.</summary>
     public static string ConfidentialityFor(string? dataFolder) =>
