@@ -1,6 +1,5 @@
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Rendering;
-using Siegeward.Engine.Rendering.Art;
 using Siegeward.Game.Art;
 using Siegeward.Game.Level;
 using Siegeward.Game.Scenes;
@@ -14,25 +13,13 @@ namespace Siegeward.Game.Tests;
 /// come from the art as it is now. Before, the rigs kept pictures of the first scale, whose textures the
 /// window had already unloaded, and the units were drawn as white shapes.
 /// </summary>
-public sealed class ArtRescaleTests : IDisposable
+public sealed class ArtRescaleTests
 {
-    private readonly string _cache = Path.Combine(Path.GetTempPath(), "siegeward-art-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_cache, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void After_a_rescale_between_scene_loads_every_sprite_the_next_scenes_draw_has_pixels()
     {
-        var art = GameArt.Load(ArtLibrary.ScaleForWindow(270), _cache);
+        using var real = new RealArt();
+        var art = real.Art;
         using var f = new GameFixture(art: art);
         var host = f.Host;
         var gpu = new FakeGpu(art);

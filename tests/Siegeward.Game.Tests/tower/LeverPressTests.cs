@@ -1,31 +1,17 @@
 using System.Numerics;
 using Siegeward.Engine.Animation;
 using Siegeward.Engine.Rendering;
-using Siegeward.Engine.Rendering.Art;
-using Siegeward.Game.Art;
 
 namespace Siegeward.Game.Tests.Battle;
 
 /// <summary>Before, only a press on the lever's grey base worked; its knob and shaft lay outside the press area.</summary>
-public sealed class LeverPressTests : IDisposable
+public sealed class LeverPressTests
 {
-    private readonly string _cache = Path.Combine(Path.GetTempPath(), "siegeward-lever-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_cache, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void A_press_on_the_drawn_knob_pulls_the_lever()
     {
-        using var bed = new BattleBed(spawner: false, art: GameArt.Load(ArtLibrary.ScaleForWindow(270), _cache));
+        using var real = new RealArt();
+        using var bed = new BattleBed(spawner: false, art: real.Art);
         var tower = bed.Battle.Tower;
         var skeleton = tower.Lever!.SceneObject.GetComponent<Skeleton>()!;
         var handle = skeleton.FindBone("handle")!;

@@ -140,34 +140,14 @@ public sealed class SettingsUI : CanvasGroupUI
     public void ToggleMusic()
     {
         MenuClick.Play(this, ButtonClip);
-        var on = !SLS.Data.Settings.MusicEnabled.Value;
-        if (AudioController.Instance is { } audio)
-        {
-            audio.SetMusic(on);
-        }
-        else
-        {
-            SLS.Data.Settings.MusicEnabled.Value = on;
-        }
-
-        Refresh();
+        Flip(SLS.Data.Settings.MusicEnabled, static (audio, on) => audio.SetMusic(on));
     }
 
     public void ToggleSFX()
     {
         // Before the switch, so switching the sound off is still heard.
         MenuClick.Play(this, ButtonClip);
-        var on = !SLS.Data.Settings.SoundEnabled.Value;
-        if (AudioController.Instance is { } audio)
-        {
-            audio.SetSound(on);
-        }
-        else
-        {
-            SLS.Data.Settings.SoundEnabled.Value = on;
-        }
-
-        Refresh();
+        Flip(SLS.Data.Settings.SoundEnabled, static (audio, on) => audio.SetSound(on));
     }
 
     public void ToggleVibration()
@@ -243,6 +223,22 @@ public sealed class SettingsUI : CanvasGroupUI
     }
 
     private void OnStoredChanged(bool value) => Refresh();
+
+    // Through the audio controller, which sets the mixer and the stored flag together; the flag alone without one.
+    private void Flip(StoredValue<bool> flag, Action<AudioController, bool> set)
+    {
+        var on = !flag.Value;
+        if (AudioController.Instance is { } audio)
+        {
+            set(audio, on);
+        }
+        else
+        {
+            flag.Value = on;
+        }
+
+        Refresh();
+    }
 
     private void Open(CanvasGroupUI? window)
     {
