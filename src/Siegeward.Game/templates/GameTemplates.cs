@@ -102,12 +102,7 @@ public static class GameTemplates
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Projectile;
-        var look = Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
-
-        // An arrow left in the ground burns away (1 = whole, running to 0 = gone) rather than vanishing.
-        var dissolve = new Material(DissolveShader);
-        dissolve.SetFloat(Game.Tower.Arrow.DissolveProperty, 1f);
-        look.Material = dissolve;
+        Dissolving(Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40)));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow
@@ -218,6 +213,14 @@ public static class GameTemplates
         }
 
         return obj;
+    }
+
+    /// <summary>Gives an arrow's picture its own dissolve, whole to begin with (1 = whole, running to 0 = gone), so it burns away where it lies.</summary>
+    internal static void Dissolving(Renderer look)
+    {
+        var dissolve = new Material(DissolveShader);
+        dissolve.SetFloat(Game.Tower.Arrow.DissolveProperty, 1f);
+        look.Material = dissolve;
     }
 
     // The drawn picture when the art has one, else a plain box of the same size.

@@ -244,11 +244,13 @@ public sealed class BattleUnitTests
     }
 
     /// <summary>Before, the arrow templates had no material, so an arrow in the ground stayed whole for 3 s and vanished.</summary>
-    [Fact]
-    public void An_arrow_in_the_ground_dissolves_from_whole_to_gone_before_it_is_removed()
+    [Theory]
+    [InlineData(GameTemplates.Arrow)]
+    [InlineData(GameTemplates.EnemyArrow)]
+    public void An_arrow_in_the_ground_dissolves_from_whole_to_gone_before_it_is_removed(string template)
     {
         using var bed = new BattleBed(spawner: false);
-        var arrow = bed.World.Templates.Create(GameTemplates.Arrow, new Vector3(-3f, 0f, 0f)).GetComponent<Arrow>()!;
+        var arrow = bed.World.Templates.Create(template, new Vector3(-3f, 0f, 0f)).GetComponent<Arrow>()!;
         arrow.Init(new ProjectileStats(10, null));
         arrow.Launch(new Vector2(4f, -4f));
         Assert.True(bed.Host.RunUntil(() => arrow.InScenery, 300));
