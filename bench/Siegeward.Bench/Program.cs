@@ -58,7 +58,7 @@ public static class Program
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
         var texture = Upload(MakeBall(64));
-        using var binder = new ShaderMaterialBinder();
+        var binder = new ShaderMaterialBinder();
 
         Console.WriteLine($"frames measured: {frames} after {warmup} warm-up; window 1280x720");
         Console.WriteLine("     N | engine ms/frame | raw ms/frame | ratio | bytes/frame: draw list + playback | whole frame step");
@@ -70,6 +70,10 @@ public static class Program
         }
 
         var shaderErrors = ShaderSmoke(texture, binder, screenshot);
+
+        // Shaders are unloaded while the GL context lives; after CloseWindow that crashes.
+        binder.Dispose();
+        Raylib.UnloadTexture((Texture2D)texture.DeviceHandle!);
         Raylib.CloseWindow();
         return shaderErrors == 0 ? 0 : 1;
     }

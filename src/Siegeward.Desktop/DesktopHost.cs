@@ -40,10 +40,6 @@ public sealed class DesktopHost
         }
 
         var audio = RaylibAudioDevice.OpenOrSilent();
-
-        // Dissolving corpses and the glowing loading label need their shaders; one that fails to compile draws plain.
-        using var shaders = new ShaderMaterialBinder();
-        backend.Renderer.Materials = shaders;
         try
         {
             var world = new World(new WorldOptions

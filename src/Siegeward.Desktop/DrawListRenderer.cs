@@ -50,7 +50,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
                     DrawPolyline(in c, points);
                     break;
                 case DrawKind.Text:
-                    UseMaterial(null);
+                    UseMaterial(c.Material);
                     if (c.Text != null)
                     {
                         _fonts.Draw(c.Text, c.TextStart, c.TextLength, c.P0, c.Size, c.Color, c.Bold);

@@ -48,6 +48,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _queued = [];
     private readonly DrawListRenderer _renderer;
+    private readonly ShaderMaterialBinder _shaders = new();
     private int _lastWidth;
     private int _lastHeight;
     private double _resizedAt = -1;
@@ -63,6 +64,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _screenshotFolder = Path.Combine(dataFolder, "screenshots");
         Fonts = fonts;
         _renderer = new DrawListRenderer(fonts);
+
+        // Dissolving arrows and the glowing loading label need their shaders; one that fails to compile draws plain.
+        _renderer.Materials = _shaders;
         _lastWidth = Raylib.GetScreenWidth();
         _lastHeight = Raylib.GetScreenHeight();
         _focused = Raylib.IsWindowFocused();
@@ -273,8 +277,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>Every GPU resource goes while the GL context still lives: unloading a shader after it crashes.</summary>
     public void Dispose()
     {
+        _renderer.Materials = NullMaterialBinder.Instance;
+        _shaders.Dispose();
         _renderer.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

@@ -174,6 +174,21 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_label_with_a_material_draws_its_text_with_it()
+    {
+        // The loading label's glow never reached its letters: text went out with no material.
+        var bed = new UiTestBed();
+        bed.Host.WantsDrawList = true;
+        var glow = new Material("Glow");
+        bed.Kit.Text(bed.Canvas, "Loading").Material = glow;
+        bed.Kit.Text(bed.Canvas, "Plain");
+        bed.Host.Step();
+        var texts = bed.Host.World.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Same(glow, Assert.Single(texts, c => c.Text == "Loading").Material);
+        Assert.Null(Assert.Single(texts, c => c.Text == "Plain").Material);
+    }
+
+    [Fact]
     public void A_group_alpha_fades_everything_below_it_and_zero_draws_nothing()
     {
         var bed = new UiTestBed();
