@@ -19,8 +19,10 @@ public static class Program
                 return RendererBench.Run(rest);
             case "fight":
                 return FightBench.Run(rest);
+            case "startup":
+                return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight] [options]");
+                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight|startup] [options]");
                 return 2;
         }
     }

@@ -7,7 +7,9 @@ using Siegeward.Engine.Services;
 using Siegeward.Engine.Storage;
 using Siegeward.Game;
 using Siegeward.Game.Art;
+using Siegeward.Game.Design;
 using Siegeward.Game.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Desktop;
 
@@ -18,9 +20,11 @@ public sealed class DesktopHost
     private readonly string _dataFolder;
     private readonly SettingsStore _settings;
     private readonly string? _screenshotPath;
+    private readonly StartupSteps _startup;
 
-    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings)
+    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, StartupSteps? startup = null)
     {
+        _startup = startup ?? new StartupSteps();
         _options = options;
         _dataFolder = dataFolder;
         _settings = settings;
@@ -33,13 +37,22 @@ public sealed class DesktopHost
     public int Run()
     {
         using var scratch = RaylibScratchFolder.Enter(_dataFolder);
-        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen);
+
+        // Work that needs no window runs on worker threads while this one opens the window and loads the fonts.
+        var sounds = Task.Run(SoundSynth.CreateBank);
+        var design = Task.Run(DesignDataLoader.LoadDefault);
+        var artFolder = Path.Combine(_dataFolder, "cache", "art");
+        var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
+            ? null
+            : Task.Run(() => GameArt.Load(ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height)), artFolder));
+        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup);
         if (backend == null)
         {
             return 1;
         }
 
         var audio = RaylibAudioDevice.OpenOrSilent();
+        _startup.Mark("audio device");
         try
         {
             var world = new World(new WorldOptions
@@ -53,7 +66,9 @@ public sealed class DesktopHost
             world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
-            var art = GameArt.Load(ArtLibrary.ScaleForWindow((int)Camera.Viewport(world.ScreenSize).Height), Path.Combine(_dataFolder, "cache", "art"));
+            var windowHeight = (int)Camera.Viewport(world.ScreenSize).Height;
+            var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.Load(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
+            art.EnsureWindowHeight(windowHeight);
             art.Retired += backend.Renderer.Unload;
             art.Changed += () =>
             {
@@ -61,9 +76,10 @@ public sealed class DesktopHost
                 Upload(backend, art);
             };
             Upload(backend, art);
+            _startup.Mark("art");
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
-            GameBootstrap.Start(world, art: art);
+            GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art);
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
@@ -73,6 +89,7 @@ public sealed class DesktopHost
                 world.Scenes.LoadScene(ShowcaseScene.BuildIndex);
             }
 
+            _startup.Mark("game");
             var loop = new GameLoop(world, backend);
             var frames = 0;
             var screenshotDone = false;
@@ -89,6 +106,12 @@ public sealed class DesktopHost
 
                 loop.Frame(Raylib_cs.Raylib.GetFrameTime());
                 frames++;
+                if (frames == 1)
+                {
+                    _startup.Mark("first frame");
+                    _startup.Report();
+                }
+
                 if (last)
                 {
                     break;
@@ -118,6 +141,9 @@ public sealed class DesktopHost
             backend.Dispose();
         }
     }
+
+    private static float ArtScale((int Width, int Height) window) =>
+        ArtLibrary.ScaleForWindow((int)Camera.Viewport(new System.Numerics.Vector2(window.Width, window.Height)).Height);
 
     // Up front, so the first frame that shows a picture does not stall on its upload.
     private static void Upload(RaylibBackend backend, GameArt art)

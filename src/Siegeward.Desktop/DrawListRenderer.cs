@@ -20,6 +20,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private int _clipDepth;
     private uint _whiteId;
     private Vector2 _whiteUv;
+    private uint? _softLine;
 
     public DrawListRenderer(FontSet fonts)
     {
@@ -242,6 +243,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
             // The texture keeps its aspect along the line: one repeat every (width × aspect) pixels.
             uPerPixel = tex.Height > 0 ? tex.Height / (c.Size * (float)tex.Width) : 0f;
         }
+        else if (SoftLine() is uint soft)
+        {
+            // A plain line fades out at its two edges: the smoothing a multisampled window would give, without its cost.
+            textureId = soft;
+            textured = true;
+        }
         else
         {
             textureId = _whiteId;
@@ -278,6 +285,38 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>White, its alpha falling to nothing at both edges across the line (v); null when it cannot be uploaded.</summary>
+    private uint? SoftLine()
+    {
+        if (_softLine is uint made)
+        {
+            return made == 0 ? null : made;
+        }
+
+        const int across = 8;
+        var pixels = new byte[across * 4];
+        byte[] alpha = [0, 170, 255, 255, 255, 255, 170, 0];
+        for (var i = 0; i < across; i++)
+        {
+            pixels[(i * 4) + 0] = pixels[(i * 4) + 1] = pixels[(i * 4) + 2] = 255;
+            pixels[(i * 4) + 3] = alpha[i];
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = 1, Height = across, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            _softLine = texture.Id;
+            if (texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                _uploaded.Add(texture);
+            }
+        }
+
+        return _softLine == 0 ? null : _softLine;
     }
 
     /// <summary>Half-width offset at point <paramref name="i"/>: the segment normal at the ends, a limited miter inside.</summary>

@@ -90,14 +90,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// Opens the window at the size asked for on the command line, else the remembered one, else 1280×720.
     /// Returns null (after logging why) when no window can be opened.
     /// </summary>
-    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen)
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null)
     {
-        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
-        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
-        if (w < 320 || h < 180 || w > 16384 || h > 16384)
-        {
-            (w, h) = (DefaultWidth, DefaultHeight);
-        }
+        var (w, h) = WindowSize(settings, width, height);
 
         using var probe = DisplayProbe.Open();
         if (probe.Problem is string why)
@@ -107,7 +102,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
         if (!Raylib.IsWindowReady())
         {
@@ -119,15 +114,28 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
         // Esc is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        startup?.Mark("window");
         var fonts = FontSet.Load();
+        startup?.Mark("fonts");
         var backend = new RaylibBackend(settings, dataFolder, fonts);
-        if (fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0)
+        if (OpensFullscreen(settings, fullscreen))
         {
             backend.ToggleFullscreen(remember: fullscreen == null);
         }
 
         return backend;
     }
+
+    /// <summary>The window size <see cref="Open"/> asks for: the command line's, else the remembered one, else 1280×720.</summary>
+    public static (int Width, int Height) WindowSize(SettingsStore settings, int? width, int? height)
+    {
+        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
+        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
+        return w < 320 || h < 180 || w > 16384 || h > 16384 ? (DefaultWidth, DefaultHeight) : (w, h);
+    }
+
+    /// <summary>Whether the window opens fullscreen (its size is then the monitor's, known only once it is open).</summary>
+    public static bool OpensFullscreen(SettingsStore settings, bool? fullscreen) => fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0;
 
     public void PollInput(InputState input)
     {
