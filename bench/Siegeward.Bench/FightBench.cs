@@ -150,7 +150,7 @@ public static class FightBench
             stock[i] = 1_000_000;
         }
 
-        var hud = GameplayUI.gameplayUI;
+        var hud = GameplayUI.Instance;
         var kinds = AssetsHolder.Instance!.Design.Enemies;
         for (var i = 0; i < EnemyCount; i++)
         {

@@ -79,7 +79,7 @@ public sealed class DesktopHost
             _startup.Mark("art");
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
-            GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art);
+            GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art, options: _options);
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);

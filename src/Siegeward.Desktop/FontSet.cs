@@ -18,7 +18,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Line box height as a multiple of the font size; text sits centred in it.</summary>
     public const float LineHeight = 1.2f;
 
-    private static readonly string[] RegularCandidates =
+    private static readonly string[] _regularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -36,7 +36,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private static readonly string[] BoldCandidates =
+    private static readonly string[] _boldCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -71,8 +71,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public static FontSet Load()
     {
         var codepoints = Codepoints();
-        var regularPath = FindFirst(RegularCandidates);
-        var boldPath = FindFirst(BoldCandidates);
+        var regularPath = FindFirst(_regularCandidates);
+        var boldPath = FindFirst(_boldCandidates);
         var regular = regularPath != null ? Face.TryLoad(regularPath, codepoints) : null;
         if (regular == null)
         {

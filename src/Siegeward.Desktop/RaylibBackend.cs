@@ -25,7 +25,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>A resize is remembered once the size has held this long, so dragging the edge does not write the file each frame.</summary>
     private const double ResizeSettleSeconds = 0.5;
 
-    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    private static readonly (KeyboardKey Raylib, Key Engine)[] _keyMap =
     [
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
@@ -159,7 +159,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
 
         var altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (rl, key) in KeyMap)
+        foreach (var (rl, key) in _keyMap)
         {
             var down = Raylib.IsKeyDown(rl);
             if (!down && _queued.Contains(rl) && !input.IsKeyDown(key))

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game;
 
@@ -26,12 +28,18 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
-          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or quests
           --help                show this text
         """;
 
     /// <summary>The options of the running game (defaults until the host sets them).</summary>
-    public static LaunchOptions Current { get; set; } = new();
+    public static LaunchOptions Current
+    {
+        get => WorldServices.Of<LaunchOptions>() ?? Defaults;
+        set => WorldServices.For(World.Current).Set(value);
+    }
+
+    private static LaunchOptions Defaults { get; } = new();
 
     /// <summary>True for --fullscreen, false for --windowed, null to use the remembered choice.</summary>
     public bool? Fullscreen { get; init; }
@@ -56,7 +64,7 @@ public sealed class LaunchOptions
     /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
     public string? MenuPanel { get; init; }
 
-    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality"];
+    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality", "quests"];
 
     public bool ShowHelp { get; init; }
 

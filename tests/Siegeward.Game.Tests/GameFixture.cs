@@ -7,7 +7,7 @@ using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Tests;
 
-/// <summary>A fresh game in a headless host: statics cleared, bootstrap run, the first frame played.</summary>
+/// <summary>A fresh game in its own headless host: bootstrap run, the first frame played.</summary>
 internal sealed class GameFixture : IDisposable
 {
     // Synthesising takes a moment; the samples never change, so every test shares them.
@@ -18,12 +18,11 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null)
     {
-        GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
-        Host = new HeadlessHost(settings: settings);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design);
+        Host = new HeadlessHost(settings: settings, clock: clock);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
         if (firstFrame)
         {
             Host.Step();
@@ -50,6 +49,5 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        GameBootstrap.ResetStatics();
     }
 }

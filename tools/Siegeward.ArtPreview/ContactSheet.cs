@@ -11,7 +11,7 @@ namespace Siegeward.ArtPreview;
 internal sealed class ContactSheet : IDisposable
 {
     private const int Width = 1920;
-    private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions _linear = new(SKFilterMode.Linear, SKMipmapMode.None);
     private readonly string _folder;
     private readonly SvgRasterizer _rasterizer = new();
     private readonly Dictionary<string, SKImage> _images = new(StringComparer.Ordinal);
@@ -120,7 +120,7 @@ internal sealed class ContactSheet : IDisposable
         var w = stretch ? 1920 * scale : img.Width;
         for (var x = 0f; x < 1920 * scale; x += w)
         {
-            c.DrawImage(img, SKRect.Create(x, (bottom * scale) - h, w, h), Linear);
+            c.DrawImage(img, SKRect.Create(x, (bottom * scale) - h, w, h), _linear);
         }
     }
 
@@ -133,7 +133,7 @@ internal sealed class ContactSheet : IDisposable
         }
 
         var size = Size(name) * scale;
-        c.DrawImage(img, SKRect.Create((cx * scale) - (size.X / 2), (cy * scale) - (size.Y / 2), size.X, size.Y), Linear);
+        c.DrawImage(img, SKRect.Create((cx * scale) - (size.X / 2), (cy * scale) - (size.Y / 2), size.X, size.Y), _linear);
     }
 
     private void DrawDialog(SKCanvas c, SKRect area)

@@ -14,7 +14,7 @@ internal sealed class Script(World world, Action frame)
 {
     public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower"];
 
-    private GameplayUI Hud => GameplayUI.gameplayUI ?? throw new InvalidOperationException("no HUD");
+    private GameplayUI Hud => GameplayUI.Instance ?? throw new InvalidOperationException("no HUD");
 
     public void Frames(int n)
     {
@@ -30,7 +30,7 @@ internal sealed class Script(World world, Action frame)
         EnsureLevels();
         LevelLaunch.Choose(0, 0);
         SceneLoader.LoadLevel();
-        Until(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading && GameplayUI.gameplayUI != null);
+        Until(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading && GameplayUI.Instance != null);
         Frames(2);
         if (world.FindComponent<Game.Tower.Tower>() == null)
         {

@@ -6,7 +6,7 @@ namespace Siegeward.RigPreview;
 /// <summary>Plays a world draw list back onto a Skia canvas, roughly as the desktop backend would.</summary>
 internal sealed class DrawListPainter : IDisposable
 {
-    private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions _linear = new(SKFilterMode.Linear, SKMipmapMode.None);
     private readonly Dictionary<int, SKImage> _images = [];
 
     public void Paint(SKCanvas canvas, DrawList list)
@@ -71,7 +71,7 @@ internal sealed class DrawListPainter : IDisposable
         var color = Sk(c.Color);
         SKColor[] colors = [color, color, color, color, color, color];
         using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, pos, tex, colors);
-        using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, Linear);
+        using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, _linear);
         using var paint = new SKPaint { Shader = shader, IsAntialias = true };
         canvas.DrawVertices(vertices, SKBlendMode.Modulate, paint);
     }

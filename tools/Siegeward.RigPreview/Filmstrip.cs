@@ -15,7 +15,7 @@ namespace Siegeward.RigPreview;
 /// </summary>
 internal sealed class Filmstrip(SKTypeface typeface, int cellHeight = 300, IReadOnlyCollection<string>? onlyClips = null) : IDisposable
 {
-    private readonly int CellHeight = cellHeight;
+    private readonly int _cellHeight = cellHeight;
     private const int Columns = 8;
     private const int LabelWidth = 150;
     private readonly DrawListPainter _painter = new();
@@ -67,14 +67,14 @@ internal sealed class Filmstrip(SKTypeface typeface, int cellHeight = 300, IRead
         max += new Vector2(0.15f);
         min.Y = MathF.Min(min.Y, -0.3f);
         var worldSize = max - min;
-        var cellW = (int)MathF.Ceiling(CellHeight * worldSize.X / worldSize.Y);
-        var ppu = CellHeight / worldSize.Y;
+        var cellW = (int)MathF.Ceiling(_cellHeight * worldSize.X / worldSize.Y);
+        var ppu = _cellHeight / worldSize.Y;
         var columns = rows.Max(r => r.Cells.Count);
         var width = LabelWidth + (columns * cellW);
-        var height = 40 + (rows.Count * (CellHeight + 26));
+        var height = 40 + (rows.Count * (_cellHeight + 26));
 
         // Render each cell in a 16:9 screen that holds the cell, then copy the cell out.
-        var screenH = (int)MathF.Ceiling(MathF.Max(CellHeight, cellW * 9f / 16f));
+        var screenH = (int)MathF.Ceiling(MathF.Max(_cellHeight, cellW * 9f / 16f));
         var screenW = (int)MathF.Ceiling(screenH * 16f / 9f);
         world.ScreenSize = new Vector2(screenW, screenH);
         camera.OrthographicSize = screenH / ppu / 2f;
@@ -88,8 +88,8 @@ internal sealed class Filmstrip(SKTypeface typeface, int cellHeight = 300, IRead
         using var cellSurface = SKSurface.Create(new SKImageInfo(screenW, screenH, SKColorType.Rgba8888, SKAlphaType.Premul));
         for (var r = 0; r < rows.Count; r++)
         {
-            var y = 40 + (r * (CellHeight + 26));
-            Text(c, rows[r].Label, 10, y + (CellHeight / 2f), 18, SKColors.White);
+            var y = 40 + (r * (_cellHeight + 26));
+            Text(c, rows[r].Label, 10, y + (_cellHeight / 2f), 18, SKColors.White);
             for (var i = 0; i < rows[r].Cells.Count; i++)
             {
                 var cell = rows[r].Cells[i];
@@ -100,14 +100,14 @@ internal sealed class Filmstrip(SKTypeface typeface, int cellHeight = 300, IRead
                 _painter.Paint(cc, world.DrawList);
                 using var shot = cellSurface.Snapshot();
                 var x = LabelWidth + (i * cellW);
-                var src = SKRectI.Create((screenW - cellW) / 2, (screenH - CellHeight) / 2, cellW, CellHeight);
-                c.DrawImage(shot, SKRect.Create(src.Left, src.Top, src.Width, src.Height), SKRect.Create(x, y, cellW, CellHeight), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+                var src = SKRectI.Create((screenW - cellW) / 2, (screenH - _cellHeight) / 2, cellW, _cellHeight);
+                c.DrawImage(shot, SKRect.Create(src.Left, src.Top, src.Width, src.Height), SKRect.Create(x, y, cellW, _cellHeight), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
                 using (var frame = new SKPaint { IsStroke = true, StrokeWidth = cell.Event != null ? 4 : 1, Color = cell.Event != null ? new SKColor(0xe0, 0x40, 0x40) : new SKColor(0x55, 0x5b, 0x6a) })
                 {
-                    c.DrawRect(SKRect.Create(x + 1, y + 1, cellW - 2, CellHeight - 2), frame);
+                    c.DrawRect(SKRect.Create(x + 1, y + 1, cellW - 2, _cellHeight - 2), frame);
                 }
 
-                Text(c, cell.Caption, x + 6, y + CellHeight + 18, 15, cell.Event != null ? new SKColor(0xff, 0x90, 0x90) : new SKColor(0xc8, 0xcc, 0xd4));
+                Text(c, cell.Caption, x + 6, y + _cellHeight + 18, 15, cell.Event != null ? new SKColor(0xff, 0x90, 0x90) : new SKColor(0xc8, 0xcc, 0xd4));
             }
         }
 

@@ -12,7 +12,10 @@ public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
 
+    // The one sanctioned reader of the wall clock; everything else asks an IClock.
+#pragma warning disable RS0030
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 public sealed class FakeClock(DateTime utcNow) : IClock

@@ -2,6 +2,9 @@ using System.Text;
 
 namespace Siegeward.Engine.Services;
 
+// The log is the one writer to the terminal; everything else writes through it.
+#pragma warning disable RS0030
+
 public enum LogLevel
 {
     Message,
@@ -69,7 +72,7 @@ public static class Log
             {
                 try
                 {
-                    _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                    _file.WriteLine($"{SystemClock.Instance.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
                 }
                 catch (IOException)
                 {

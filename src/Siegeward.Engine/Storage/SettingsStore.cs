@@ -248,13 +248,13 @@ public sealed class SettingsStore
 
     private void MoveAside(string problem)
     {
-        var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var aside = $"{_path}.corrupt-{SystemClock.Instance.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
             var n = 1;
             while (File.Exists(aside))
             {
-                aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n++}";
+                aside = $"{_path}.corrupt-{SystemClock.Instance.UtcNow:yyyyMMdd-HHmmss}-{n++}";
             }
 
             File.Move(_path!, aside);

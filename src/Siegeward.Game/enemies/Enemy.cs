@@ -3,6 +3,7 @@ using Siegeward.Engine.Animation;
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -93,19 +94,8 @@ public class Enemy : Component, IDamageTaker
         MoveSpeed = i < speeds.Length ? speeds[i] : (speeds.Length > 0 ? speeds[^1] : 1f);
         _rewards = config.Rewards;
         SceneObject.Name = config.Name;
-        if (Rigs != null && config.Skeleton.Length > 0)
+        if (RigBinding.Bind(SceneObject, Rigs, config.Skeleton) != null)
         {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-
             FitColliderToRig();
         }
     }

@@ -1,4 +1,5 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Enemies;
 
@@ -8,9 +9,11 @@ namespace Siegeward.Game.Enemies;
 /// </summary>
 public abstract class SkullRandomizer : Component
 {
-    public static SkullRandomizer? Instance { get; protected set; }
+    public static SkullRandomizer? Instance
+    {
+        get => WorldServices.Of<SkullRandomizer>();
+        protected set => WorldServices.For(World.Current).Set(value);
+    }
 
     public abstract bool SkullEnabled { get; }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -91,8 +91,8 @@ public sealed class LevelBattle
         var physics = Prepare(world, rigs, sounds, root);
         var assets = AssetsHolder.Instance ?? throw new InvalidOperationException("The battle needs the asset registry.");
         var data = SLS.Data;
-        level ??= EnemySpawner.LevelConfig ?? data.Game.LastLevel.Value ?? data.Game.Levels.Value[0]![0];
-        EnemySpawner.LevelConfig = level;
+        level ??= LevelSession.Of(world)?.Level ?? data.Game.LastLevel.Value ?? data.Game.Levels.Value[0]![0];
+        LevelSession.Take(world, level);
         data.Game.LastLevel.Value = level;
 
         var spawnerObj = world.CreateObject("Enemy Spawner", root);

@@ -3,6 +3,7 @@ using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Design;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Save;
 
@@ -36,7 +37,7 @@ public sealed class SaveLoadSystem : Component
     private Routine? _holdRoutine;
     private SceneManager? _subscribedScenes;
 
-    public static SaveLoadSystem? Instance { get; private set; }
+    public static SaveLoadSystem? Instance => WorldServices.Of<SaveLoadSystem>();
 
     /// <summary>Length of the write hold in seconds of game time.</summary>
     public float SaveDelay { get; init; } = 1f;
@@ -62,7 +63,6 @@ public sealed class SaveLoadSystem : Component
     public static SaveLoadSystem Create(World world, float saveDelay = 1f, bool resetSaves = false) =>
         world.CreateObject("SaveLoadSystem").AddComponent(new SaveLoadSystem { SaveDelay = saveDelay, ResetSaves = resetSaves });
 
-    internal static void ResetForTests() => Instance = null;
 
     /// <summary>Asks for a write: at once when no hold runs, else at the end of the hold.</summary>
     public void Save()
@@ -101,18 +101,15 @@ public sealed class SaveLoadSystem : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            DestroySelf();
-            return;
-        }
-
-        if (AssetsHolder.Instance == null)
+        if (WorldServices.For(World).Get<AssetsHolder>() == null)
         {
             throw new InvalidOperationException("The asset registry must be created before the save system: a new player's record takes its defaults from it.");
         }
 
-        Instance = this;
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
+        {
+            return;
+        }
 
         var settings = World.Settings;
         if (ResetSaves)
@@ -158,10 +155,10 @@ public sealed class SaveLoadSystem : Component
             _subscribedScenes = null;
         }
 
-        if (Instance == this)
+        if (WorldServices.Holds(this))
         {
             Flush();
-            Instance = null;
+            WorldServices.Release(this);
         }
     }
 

@@ -48,7 +48,6 @@ public static class LevelScene
         var towerPoint = world.CreateObject(TowerPointName, TowerPoint, root);
         world.CreateObject(EnemySpawnPointName, EnemySpawnPoint, root);
         // The HUD first: the tower set-up hands it the tower. Its pause panel leads back to the map.
-        _ = withBackButton;
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
     }
@@ -126,10 +125,15 @@ public static class LevelScene
             return;
         }
 
-        // Straight into the level scene (tests, a restart) plays the last level, or the first.
-        EnemySpawner.LevelConfig ??= SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0);
-        if (EnemySpawner.LevelConfig != null)
+        // Straight into the level scene (tests) plays the last level, or the first; a restart plays its level afresh.
+        if (LevelSession.Of(world)?.Level == null)
         {
+            LevelSession.Choose(world, SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0));
+        }
+
+        if (LevelSession.Of(world)?.Level != null)
+        {
+            LevelSession.Take(world);
             world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
             {
                 GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),

@@ -13,12 +13,12 @@ namespace Siegeward.Game.Tests.Battle;
 /// <summary>A fresh game with a fight built in it: tower, defender, spawner, ground and camera.</summary>
 internal sealed class BattleBed : IDisposable
 {
-    public BattleBed(LevelConfig? level = null, bool spawner = true)
+    public BattleBed(LevelConfig? level = null, bool spawner = true, Engine.Storage.SettingsStore? settings = null, DesignData? design = null)
     {
-        Fixture = new GameFixture();
+        Fixture = new GameFixture(settings, design: design);
 
         // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
-        Ui.Level.CanvasGroupUI.ResetShared();
+        Ui.Level.PanelFocus.For(World).OnEnableUI = false;
         World.ThrowOnHookError = true;
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count == 0)

@@ -18,7 +18,7 @@ public sealed class BattleSpawnerTests
 
     }
 
-    private static readonly LevelDifficulty Normal = new(4, 100, false);
+    private static readonly LevelDifficulty _normal = new(4, 100, false);
 
     [Fact]
     public void First_draws_follow_the_weights_and_never_exceed_the_allowed_power()
@@ -30,7 +30,7 @@ public sealed class BattleSpawnerTests
         for (var i = 0; i < draws; i++)
         {
             // A fresh factory has no bonuses yet, so its draw is the plain weights 5 : 3 : 1.
-            var config = new GeneralEnemyFactory("test", kinds).GetConfig(5, Normal, random)!;
+            var config = new GeneralEnemyFactory("test", kinds).GetConfig(5, _normal, random)!;
             counts[config.Stats.Power]++;
         }
 
@@ -48,7 +48,7 @@ public sealed class BattleSpawnerTests
         var counts = new Dictionary<int, int>();
         for (var i = 0; i < 5000; i++)
         {
-            var power = factory.GetConfig(4, Normal, random)!.Stats.Power;
+            var power = factory.GetConfig(4, _normal, random)!.Stats.Power;
             Assert.True(power <= 4);
             counts[power] = counts.GetValueOrDefault(power) + 1;
         }
@@ -61,13 +61,13 @@ public sealed class BattleSpawnerTests
     {
         var kinds = new[] { BattleBed.Kind("p1", 1), BattleBed.Kind("p3", 3), BattleBed.Kind("p5", 5) };
         var factory = new GeneralEnemyFactory("test", kinds);
-        Assert.Equal(1, factory.GetConfig(5, Normal, new FixedRandom(0.5f))!.Stats.Power);
+        Assert.Equal(1, factory.GetConfig(5, _normal, new FixedRandom(0.5f))!.Stats.Power);
         Assert.Equal(0f, factory.Counters[1]);
         Assert.Equal(0.3f, factory.Counters[3], 5);
         Assert.Equal(0.5f, factory.Counters[5], 5);
 
         // v = 8.2 lies in the power-3 slot widened by its bonus (5 to 8.3).
-        Assert.Equal(3, factory.GetConfig(5, Normal, new FixedRandom(8.2f / 9f))!.Stats.Power);
+        Assert.Equal(3, factory.GetConfig(5, _normal, new FixedRandom(8.2f / 9f))!.Stats.Power);
         Assert.Equal(0f, factory.Counters[3]);
     }
 
@@ -75,8 +75,8 @@ public sealed class BattleSpawnerTests
     public void Contract_errors_name_the_problem()
     {
         var factory = new GeneralEnemyFactory("Empty", []);
-        Assert.Equal("Tried get enemy config with 0 power", Assert.Throws<InvalidOperationException>(() => factory.GetConfig(0, Normal, new SeededRandom(1))).Message);
-        Assert.Equal("Not a single enemy was set on Empty", Assert.Throws<InvalidOperationException>(() => factory.GetConfig(2, Normal, new SeededRandom(1))).Message);
+        Assert.Equal("Tried get enemy config with 0 power", Assert.Throws<InvalidOperationException>(() => factory.GetConfig(0, _normal, new SeededRandom(1))).Message);
+        Assert.Equal("Not a single enemy was set on Empty", Assert.Throws<InvalidOperationException>(() => factory.GetConfig(2, _normal, new SeededRandom(1))).Message);
     }
 
     [Fact]
@@ -112,7 +112,8 @@ public sealed class BattleSpawnerTests
 
         var only = Assert.Single(spawner.Spawned);
         Assert.Equal(40, only.Stats.Power);
-        Assert.Equal(40, boss.Stats.Power);
+        // The boss is a copy worth the reserve; the loaded record keeps its own power for the next level.
+        Assert.Equal(5, boss.Stats.Power);
         Assert.Equal("boss", only.Name);
     }
 

@@ -144,7 +144,7 @@ public class RoundTests
 
         // Next level goes on to level 0:1.
         Assert.True(HudBed.ButtonIn(bed.Hud.WinUI, "Next Level").Click());
-        Assert.True(bed.Host.RunUntil(() => !bed.Host.World.Scenes.IsLoading && GameplayUI.gameplayUI != null && GameplayUI.gameplayUI.IsAlive, 60));
+        Assert.True(bed.Host.RunUntil(() => !bed.Host.World.Scenes.IsLoading && GameplayUI.Instance != null && GameplayUI.Instance.IsAlive, 60));
         Assert.Equal((0, 1), (bed.Save.LastLevel.Value!.StageIndex, bed.Save.LastLevel.Value.Number));
         Assert.Equal(1f, bed.Host.World.Time.TimeScale);
     }

@@ -26,7 +26,7 @@ public class TowerInitializatorTests
         var world = f.Host.World;
         var hud = LevelHud.Build(world);
         var init = Make(world, inMenu: false, hud);
-        Assert.Same(init, TowerInitializator.towerInitializator);
+        Assert.Same(init, TowerInitializator.Instance);
         f.Host.Step();
 
         var tower = init.SpawnedTower!;

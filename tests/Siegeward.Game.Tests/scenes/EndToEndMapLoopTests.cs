@@ -69,7 +69,7 @@ public sealed class EndToEndMapLoopTests : IDisposable
             }
 
             Assert.True(f.Game.IsLevelEnd);
-            var hud = GameplayUI.gameplayUI!;
+            var hud = GameplayUI.Instance!;
             Assert.True(host.RunUntil(() => hud.WinUI.SceneObject.ActiveSelf && host.World.Time.TimeScale == 0f, 60 * 5));
             host.Step(20);
             Click(host, HudBed.ButtonIn(hud.WinUI, "Exit"), settle: 0);

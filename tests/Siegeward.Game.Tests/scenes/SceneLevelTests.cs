@@ -84,8 +84,8 @@ public class SceneLevelTests
     {
         using var f = InLevel();
         var world = f.Host.World;
-        Assert.NotNull(TowerInitializator.towerInitializator);
-        var tower = TowerInitializator.towerInitializator!.SpawnedTower;
+        Assert.NotNull(TowerInitializator.Instance);
+        var tower = TowerInitializator.Instance!.SpawnedTower;
         Assert.NotNull(tower);
         Assert.Equal(LevelScene.TowerPoint, tower!.Transform.Position);
         Assert.NotNull(world.FindComponent<EnemySpawner>());

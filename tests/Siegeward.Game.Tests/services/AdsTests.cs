@@ -62,13 +62,13 @@ public class AdsTests
         Assert.False(bed.Ads.InterstitialAd.IsLoaded);
         bed.EnterLevel();
         Assert.Equal(1, bed.Ads.InterstitialsShown);
-        Assert.Equal(5, bed.Hud.count_between_shows);
+        Assert.Equal(5, bed.Hud.CountBetweenShows);
         Assert.Equal(5, bed.Host.World.Settings.GetInt(GameplayUI.CountBetweenShowsKey, -1));
 
         bed.LoadAdverts();
         bed.EnterLevel();
         Assert.Equal(2, bed.Ads.InterstitialsShown);
-        Assert.Equal(0, bed.Hud.count_between_shows);
+        Assert.Equal(0, bed.Hud.CountBetweenShows);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Siegeward.Game.Tests;
 
 public class BallistikTests
 {
-    private static readonly Vector2 Gravity = new(0f, -9.81f);
+    private static readonly Vector2 _gravity = new(0f, -9.81f);
 
     public static TheoryData<float, float, float, float, float> Shots => new()
     {
@@ -33,8 +33,8 @@ public class BallistikTests
         var dt = time / steps;
         for (var i = 0; i < steps; i++)
         {
-            p += (v * dt) + (0.5f * Gravity * dt * dt);
-            v += Gravity * dt;
+            p += (v * dt) + (0.5f * _gravity * dt * dt);
+            v += _gravity * dt;
         }
 
         Assert.True(Vector2.Distance(p, new Vector2(tx, ty)) < 0.01f, $"landed at {p}");

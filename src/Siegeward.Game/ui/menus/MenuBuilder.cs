@@ -46,11 +46,12 @@ public static class MenuBuilder
         var rate = Rate(kit, canvas, media);
         var quit = QuitPrompt(kit, canvas, media);
         var shortage = Shortage(kit, canvas, media);
+        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
         map.RateUI = rate;
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
@@ -69,6 +70,7 @@ public static class MenuBuilder
             SettingsUI = settings,
             MapUI = map,
             ProjectileShortageUI = shortage,
+            DailyQuestsUI = quests,
         });
     }
 
@@ -80,13 +82,12 @@ public static class MenuBuilder
         world.Templates.Register(StagesInitializer.StageTemplate, (w, parent) =>
         {
             var obj = w.CreateObject("Stage", parent);
-            var rt = obj.AddComponent<RectTransform>();
+            obj.AddComponent<RectTransform>();
             var bg = obj.AddComponent<Image>();
             bg.FallbackColor = new Color(120, 150, 90);
             bg.CornerRadius = 0f;
             bg.RaycastTarget = false;
             obj.AddComponent(new StageLoader { Background = bg, Sprites = kit.Sprite });
-            _ = rt;
             return obj;
         });
     }
@@ -319,6 +320,7 @@ public static class MenuBuilder
         }
 
         noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        QuestsPanelBuilder.AddBadge(kit, quests);
 
         return root.SceneObject.AddComponent(new MapUI
         {

@@ -80,7 +80,7 @@ public class HudBattleTests
         using var bed = new HudBed();
         bed.StartBattle(spawner: false);
         var defender = bed.Defender!;
-        Assert.Same(defender, bed.Hud.currentTowerDefender);
+        Assert.Same(defender, bed.Hud.CurrentTowerDefender);
         bed.Save.Diamonds.Value = diamonds;
         bed.Host.Step();
         Assert.False(bed.Hud.RessurectTowerDefenderObj.ActiveSelf);

@@ -24,7 +24,7 @@ internal sealed class HudBed : IDisposable
 
     public Level.Game Game => Fixture.Game;
 
-    public GameplayUI Hud => GameplayUI.gameplayUI ?? throw new InvalidOperationException("no HUD");
+    public GameplayUI Hud => GameplayUI.Instance ?? throw new InvalidOperationException("no HUD");
 
     public AdsInitializer Ads => AdsInitializer.Instance ?? throw new InvalidOperationException("no advert wrapper");
 

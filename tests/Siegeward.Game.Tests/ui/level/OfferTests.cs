@@ -123,7 +123,7 @@ public class OfferMenuTests
         var kit = new Engine.Ui.UiKit(world);
         var offer = LevelHud.BuildShortage(kit, kit.Canvas("Menu Offer"), inMenu: true);
         f.Host.Step();
-        Assert.Same(offer, ProjectilesShortageUI.projectilesShortageUI);
+        Assert.Same(offer, ProjectilesShortageUI.Instance);
 
         offer.Show();
         Assert.Equal(1f, world.Time.TimeScale);

@@ -248,22 +248,13 @@ public class MenuLaunchOptionTests
     {
         var parsed = LaunchOptions.Parse(["--menu", option]);
         Assert.True(parsed.Succeeded);
-        var before = LaunchOptions.Current;
-        LaunchOptions.Current = parsed.Options!;
-        try
-        {
-            using var f = new GameFixture();
-            f.Host.Step(20);
-            var settings = Menus.SettingsUI!;
-            Assert.Equal(expected == "map", IsOpen(Menus.MapUI));
-            Assert.Equal(expected is "settings" or "help", IsOpen(settings));
-            Assert.Equal(expected == "help", IsOpen(settings.HelpWindow));
-            Assert.False(IsOpen(Menus.StartUI));
-        }
-        finally
-        {
-            LaunchOptions.Current = before;
-        }
+        using var f = new GameFixture(options: parsed.Options);
+        f.Host.Step(20);
+        var settings = Menus.SettingsUI!;
+        Assert.Equal(expected == "map", IsOpen(Menus.MapUI));
+        Assert.Equal(expected is "settings" or "help", IsOpen(settings));
+        Assert.Equal(expected == "help", IsOpen(settings.HelpWindow));
+        Assert.False(IsOpen(Menus.StartUI));
     }
 
     [Fact]
