@@ -5,6 +5,7 @@ namespace Siegeward.Bench;
 /// renderer (the default; needs a display, e.g. xvfb-run): N turning sprites through the engine and the desktop's
 /// draw-list playback against the same sprites drawn straight with raylib.
 /// fight: the game headless in level 1 with 50 enemies fighting; managed bytes and ms per steady frame, by phase.
+/// level: headless levels played to their end by a scripted player, one level or the whole campaign per process.
 /// startup: the game's start to its first menu frame against a bare raylib window, warm and cold art cache.
 /// </summary>
 public static class Program
@@ -21,8 +22,10 @@ public static class Program
                 return FightBench.Run(rest);
             case "startup":
                 return StartupBench.Run(rest);
+            case "level":
+                return LevelBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight|startup] [options]");
+                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight|startup|level] [options]");
                 return 2;
         }
     }
