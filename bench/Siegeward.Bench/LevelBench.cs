@@ -28,13 +28,28 @@ public static class LevelBench
 {
     private const float MaxGameSeconds = 900f;
 
+    /// <summary>
+    /// The runtime's tiering waits 100 ms after the last new method before it counts calls, and a level keeps meeting
+    /// new methods for seconds: counting at once gets the fight's hot paths optimised early (about 30 % off the
+    /// campaign's wall time here; tiered PGO off or tiering off were no better).
+    /// </summary>
+    public static readonly (string Name, string Value)[] RuntimeSettings = [("DOTNET_TC_CallCountingDelayMs", "0")];
+
     public static int Run(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length == 1)
+        {
+            // Each configuration gets a fresh process of its own, with the runtime settings above.
+            return RunChild(args[0]);
+        }
+
+        if (args.Length != 2 || args[0] != "--here")
         {
             Console.Error.WriteLine("usage: Siegeward.Bench level S:N | campaign");
             return 2;
         }
+
+        args = args[1..];
 
         var wallStart = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(seed: 7) { WantsDrawList = false };
@@ -67,7 +82,7 @@ public static class LevelBench
 
         var probe = new PhaseProbe();
         world.AddSystem(probe);
-        Console.WriteLine($"level {args[0]}: headless, no draw list, 60 fps fixed step, seed 7, new player; start-up {Stopwatch.GetElapsedTime(wallStart).TotalSeconds:F2} s");
+        Console.WriteLine($"level {args[0]}: headless, no draw list, 60 fps fixed step, seed 7, new player, {string.Join(" ", RuntimeSettings.Select(r => r.Name + "=" + r.Value))}; start-up {Stopwatch.GetElapsedTime(wallStart).TotalSeconds:F2} s");
         Console.WriteLine("level | outcome | gold | tower hp | shots | frames | game s | wall s | game s/wall s | ms/frame: physics pointer update late flush | bytes/frame");
         double gameTotal = 0, wallTotal = 0;
         var failed = 0;
@@ -93,6 +108,43 @@ public static class LevelBench
         }
 
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunChild(string configuration)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
+        }
+
+        foreach (var a in new[] { "level", "--here", configuration })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in RuntimeSettings)
+        {
+            start.Environment[name] = value;
+        }
+
+        using var child = Process.Start(start)!;
+
+        // The game's own notes and warnings (sign-in stand-ins, placeholder rigs) are left out of the table.
+        var errors = child.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal) || (line.Length > 0 && char.IsAsciiDigit(line[0])))
+            {
+                Console.WriteLine(line);
+            }
+        }
+
+        child.WaitForExit();
+        _ = errors.Result;
+        return child.ExitCode;
     }
 
     private sealed record Result(LevelOutcome Outcome, int Gold, float TowerHealth, int Shots, long Frames, double GameSeconds, double WallSeconds, double[] PhaseMs, double BytesPerFrame);
