@@ -70,10 +70,14 @@ public sealed class DesktopHost
             var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.Load(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
             art.EnsureWindowHeight(windowHeight);
             art.Retired += backend.Renderer.Unload;
+            var trimDue = false;
             art.Changed += () =>
             {
                 art.RefreshWorld(world);
                 Upload(backend, art);
+
+                // On the next frame: the rebuild still holds its pages until it has returned.
+                trimDue = true;
             };
             Upload(backend, art);
             _startup.Mark("art");
@@ -110,6 +114,15 @@ public sealed class DesktopHost
                 {
                     _startup.Mark("first frame");
                     _startup.Report();
+
+                    // After the first picture is up, so the player does not wait for it.
+                    trimDue = true;
+                }
+
+                if (trimDue)
+                {
+                    trimDue = false;
+                    MemoryTrim.AfterArtUpload();
                 }
 
                 if (last)

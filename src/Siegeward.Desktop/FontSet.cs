@@ -252,6 +252,14 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 // Mipmaps keep small text smooth when drawn from a larger atlas.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+
+                // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
+                for (var g = 0; g < font.GlyphCount; g++)
+                {
+                    Raylib.UnloadImage(font.Glyphs[g].Image);
+                    font.Glyphs[g].Image = default;
+                }
+
                 fonts.Add(font);
             }
 

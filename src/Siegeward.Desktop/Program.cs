@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var startup = new StartupSteps();
+        MemoryTrim.ConfigureAllocator();
         var parsed = LaunchOptions.Parse(args);
         if (!parsed.Succeeded)
         {

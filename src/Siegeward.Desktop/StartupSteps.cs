@@ -51,7 +51,8 @@ public sealed class StartupSteps
             line.Append(CultureInfo.InvariantCulture, $"{step} {ms:F0} ms, ");
         }
 
-        line.Append(CultureInfo.InvariantCulture, $"first frame at {Stopwatch.GetElapsedTime(_origin).TotalMilliseconds:F0} ms.");
+        line.Append(CultureInfo.InvariantCulture, $"first frame at {Stopwatch.GetElapsedTime(_origin).TotalMilliseconds:F0} ms; ");
+        line.Append(CultureInfo.InvariantCulture, $"resident {Environment.WorkingSet / 1048576} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576} MiB.");
         Log.Message(line.ToString());
     }
 }
