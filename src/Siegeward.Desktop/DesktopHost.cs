@@ -38,14 +38,15 @@ public sealed class DesktopHost
     {
         using var scratch = RaylibScratchFolder.Enter(_dataFolder);
 
-        // Work that needs no window runs on worker threads while this one opens the window and loads the fonts.
+        // Work that needs no window runs on worker threads while this one opens the window and uploads the fonts.
+        var fonts = Task.Run(FontSet.Rasterise);
         var sounds = Task.Run(SoundSynth.CreateBank);
         var design = Task.Run(DesignDataLoader.LoadDefault);
         var artFolder = Path.Combine(_dataFolder, "cache", "art");
         var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
             ? null
             : Task.Run(() => GameArt.Load(ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height)), artFolder));
-        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup);
+        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts);
         if (backend == null)
         {
             return 1;
@@ -71,6 +72,7 @@ public sealed class DesktopHost
             art.EnsureWindowHeight(windowHeight);
             art.Retired += backend.Renderer.Unload;
             var trimDue = false;
+            var uploadsLeft = true;
             art.Changed += () =>
             {
                 art.RefreshWorld(world);
@@ -79,7 +81,6 @@ public sealed class DesktopHost
                 // On the next frame: the rebuild still holds its pages until it has returned.
                 trimDue = true;
             };
-            Upload(backend, art);
             _startup.Mark("art");
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
@@ -114,9 +115,14 @@ public sealed class DesktopHost
                 {
                     _startup.Mark("first frame");
                     _startup.Report();
+                }
 
-                    // After the first picture is up, so the player does not wait for it.
-                    trimDue = true;
+                // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
+                // decoded pixels held is given back, so neither the first picture nor the first level waits for them.
+                if (uploadsLeft)
+                {
+                    uploadsLeft = UploadNext(backend, art);
+                    trimDue |= !uploadsLeft;
                 }
 
                 if (trimDue)
@@ -158,12 +164,27 @@ public sealed class DesktopHost
     private static float ArtScale((int Width, int Height) window) =>
         ArtLibrary.ScaleForWindow((int)Camera.Viewport(new System.Numerics.Vector2(window.Width, window.Height)).Height);
 
-    // Up front, so the first frame that shows a picture does not stall on its upload.
+    // All at once after a rebuild at a new scale: the old pages are gone, so the next frame needs the new ones.
     private static void Upload(RaylibBackend backend, GameArt art)
     {
         foreach (var texture in art.Textures)
         {
             backend.Renderer.TryGetDeviceTexture(texture, out _);
         }
+    }
+
+    /// <summary>Uploads one page not yet on the GPU; false when none is left.</summary>
+    private static bool UploadNext(RaylibBackend backend, GameArt art)
+    {
+        foreach (var texture in art.Textures)
+        {
+            if (texture.DeviceHandle == null)
+            {
+                backend.Renderer.TryGetDeviceTexture(texture, out _);
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -90,7 +90,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// Opens the window at the size asked for on the command line, else the remembered one, else 1280×720.
     /// Returns null (after logging why) when no window can be opened.
     /// </summary>
-    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null)
+    /// <param name="fonts">The faces being rasterised on a worker since the start; rasterised here when not given.</param>
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null, Task<Rasterised>? fonts = null)
     {
         var (w, h) = WindowSize(settings, width, height);
 
@@ -101,7 +102,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Errors only until the fonts are in: rasterising them warns about every tall accented capital, which is
+        // expected and only noise. A window that fails to open is reported below in the game's own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
         if (!Raylib.IsWindowReady())
@@ -115,9 +118,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // Esc is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         startup?.Mark("window");
-        var fonts = FontSet.Load();
-        startup?.Mark("fonts");
-        var backend = new RaylibBackend(settings, dataFolder, fonts);
+        var faces = fonts?.GetAwaiter().GetResult() ?? FontSet.Rasterise();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        startup?.Mark("font glyphs");
+        var fontSet = FontSet.Load(faces);
+        startup?.Mark("font upload");
+        var backend = new RaylibBackend(settings, dataFolder, fontSet);
         if (OpensFullscreen(settings, fullscreen))
         {
             backend.ToggleFullscreen(remember: fullscreen == null);
