@@ -77,18 +77,7 @@ public static class FightBench
 
     private static int RunChild(int frames, int warmup, string draw)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(FightBench).Assembly.Location);
-        }
-
-        foreach (var a in new[] { "fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw })
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = BenchProcess.Again("fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         string? line;

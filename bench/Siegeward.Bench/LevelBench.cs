@@ -112,18 +112,7 @@ public static class LevelBench
 
     private static int RunChild(string configuration)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
-        }
-
-        foreach (var a in new[] { "level", "--here", configuration })
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = BenchProcess.Again("level", "--here", configuration);
         foreach (var (name, value) in RuntimeSettings)
         {
             start.Environment[name] = value;

@@ -123,19 +123,7 @@ public static class StartupBench
 
     private static double RunSelf(params string[] args)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        }
-
-        start.ArgumentList.Add("startup");
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = BenchProcess.Again(["startup", .. args]);
         return Time(start, out _);
     }
 
