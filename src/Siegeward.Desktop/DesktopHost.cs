@@ -43,9 +43,12 @@ public sealed class DesktopHost
         var sounds = Task.Run(SoundSynth.CreateBank);
         var design = Task.Run(DesignDataLoader.LoadDefault);
         var artFolder = Path.Combine(_dataFolder, "cache", "art");
+
+        // The scale is read here: the settings belong to this thread.
+        var earlyScale = ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height));
         var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
             ? null
-            : Task.Run(() => GameArt.Load(ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height)), artFolder));
+            : Task.Run(() => GameArt.Load(earlyScale, artFolder));
         var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts);
         if (backend == null)
         {
