@@ -57,7 +57,7 @@ public static class RendererBench
         var renderer = new DrawListRenderer(fonts) { Materials = binder };
 
         Console.WriteLine($"renderer: {frames} frames measured after {warmup} warm-up, median of {rounds} rounds, window 1280x720, playback through DrawListRenderer");
-        Console.WriteLine("     N | engine before swap | raw before swap | ratio | engine whole | raw whole | ratio | step + draw list + playback ms | bytes/frame");
+        Console.WriteLine("     N | engine before swap | raw before swap | ratio | draw list + playback vs raw | engine whole | raw whole | ratio | step + draw list + playback ms | bytes/frame");
         var failed = 0;
         foreach (var n in sizes)
         {
@@ -73,7 +73,7 @@ public static class RendererBench
             var e = Median(engine);
             var w = Median(raw);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,6} | {e.BeforeSwap,18:F3} | {w.BeforeSwap,15:F3} | {e.BeforeSwap / w.BeforeSwap,5:F2} | {e.Whole,12:F3} | {w.Whole,9:F3} | {e.Whole / w.Whole,5:F2} | {e.Step,8:F3} + {e.Build,6:F3} + {e.Play,6:F3} | {e.Bytes,11:F1}"));
+                $"{n,6} | {e.BeforeSwap,18:F3} | {w.BeforeSwap,15:F3} | {e.BeforeSwap / w.BeforeSwap,5:F2} | {(e.Build + e.Play) / w.BeforeSwap,27:F2} | {e.Whole,12:F3} | {w.Whole,9:F3} | {e.Whole / w.Whole,5:F2} | {e.Step,8:F3} + {e.Build,6:F3} + {e.Play,6:F3} | {e.Bytes,11:F1}"));
         }
 
         failed += ShaderSmoke(texture, renderer, screenshot);

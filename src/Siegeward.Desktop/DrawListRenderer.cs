@@ -20,6 +20,10 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private int _clipDepth;
     private uint _whiteId;
     private Vector2 _whiteUv;
+    private bool _runOpen;
+    private uint _runTexture;
+    private bool _runColorSet;
+    private Engine.Rendering.Color _runColor;
     private uint? _softLine;
 
     public DrawListRenderer(FontSet fonts)
@@ -47,10 +51,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
                     DrawQuad(in c);
                     break;
                 case DrawKind.Polyline:
+                    EndRun();
                     UseMaterial(c.Material);
                     DrawPolyline(in c, points);
                     break;
                 case DrawKind.Text:
+                    EndRun();
                     UseMaterial(c.Material);
                     if (c.Text != null)
                     {
@@ -59,10 +65,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
                     break;
                 case DrawKind.PushClip:
+                    EndRun();
                     _clipDepth++;
                     Scissor(c.Clip);
                     break;
                 case DrawKind.PopClip:
+                    EndRun();
                     if (_clipDepth > 0)
                     {
                         _clipDepth--;
@@ -80,6 +88,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
             }
         }
 
+        EndRun();
         UseMaterial(null);
         if (_clipDepth > 0)
         {
@@ -180,6 +189,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
             return;
         }
 
+        EndRun();
         if (_materialBound)
         {
             Materials.End();
@@ -208,18 +218,43 @@ public sealed unsafe class DrawListRenderer : IDisposable
             uv0 = uv1 = uv2 = uv3 = _whiteUv;
         }
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        // Quads with the same texture go into one open run: a texture switch, a begin and an end for each would
+        // cost more native calls than the vertices themselves. rlgl flushes a full batch between two quads.
+        if (!_runOpen || textureId != _runTexture)
+        {
+            EndRun();
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Quads);
+            _runOpen = true;
+            _runTexture = textureId;
+        }
+
+        if (!_runColorSet || c.Color != _runColor)
+        {
+            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            _runColor = c.Color;
+            _runColorSet = true;
+        }
 
         // rlgl wants counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
         Vertex(c.P0, uv0);
         Vertex(c.P3, uv3);
         Vertex(c.P2, uv2);
         Vertex(c.P1, uv1);
+    }
+
+    /// <summary>Closes the open run of quads, before anything that is not a quad of the same texture.</summary>
+    private void EndRun()
+    {
+        if (!_runOpen)
+        {
+            return;
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _runOpen = false;
+        _runColorSet = false;
     }
 
     private void DrawPolyline(in DrawCommand c, ReadOnlySpan<Vector2> all)
