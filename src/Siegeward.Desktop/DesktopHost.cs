@@ -160,6 +160,8 @@ public sealed class DesktopHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+
+            // The backend releases the shaders, textures and fonts while the window's GL context still exists.
             backend.Dispose();
         }
     }

@@ -42,7 +42,7 @@ public sealed class EnemySpawner : Component
 
     public Vector3 GeneralSpawnPoint { get; set; } = new(GameLayers.SpawnX, GameLayers.GroundTop, 0f);
 
-    public Vector3 BossSpawnPoint { get; set; } = new(GameLayers.SpawnX, GameLayers.GroundTop, 0f);
+    public Vector3 BossSpawnPoint { get; set; } = new(GameLayers.BossX, GameLayers.GroundTop, 0f);
 
     /// <summary>Seconds of game time between two enemies.</summary>
     public float RespawnCooldown { get; set; } = 3f;

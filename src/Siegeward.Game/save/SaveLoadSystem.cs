@@ -36,6 +36,7 @@ public sealed class SaveLoadSystem : Component
     private bool _needSave;
     private Routine? _holdRoutine;
     private SceneManager? _subscribedScenes;
+    private int _together;
 
     public static SaveLoadSystem? Instance => WorldServices.Of<SaveLoadSystem>();
 
@@ -67,13 +68,23 @@ public sealed class SaveLoadSystem : Component
     /// <summary>Asks for a write: at once when no hold runs, else at the end of the hold.</summary>
     public void Save()
     {
-        if (_delay > 0f)
+        if (_delay > 0f || _together > 0)
         {
             _needSave = true;
             return;
         }
 
         SaveData();
+    }
+
+    /// <summary>
+    /// Changes made until the scope is disposed reach the store in one write: a purchase's grant and its
+    /// payment are saved together, never one without the other.
+    /// </summary>
+    public IDisposable WriteTogether()
+    {
+        _together++;
+        return new TogetherScope(this);
     }
 
     /// <summary>Writes now and starts a new hold.</summary>
@@ -263,6 +274,26 @@ public sealed class SaveLoadSystem : Component
         if (_needSave)
         {
             SaveData();
+        }
+    }
+
+    private void EndTogether()
+    {
+        _together--;
+        if (_together == 0 && _needSave && _delay <= 0f)
+        {
+            SaveData();
+        }
+    }
+
+    private sealed class TogetherScope(SaveLoadSystem owner) : IDisposable
+    {
+        private SaveLoadSystem? _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.EndTogether();
+            _owner = null;
         }
     }
 }

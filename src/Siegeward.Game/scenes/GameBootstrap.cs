@@ -66,7 +66,13 @@ public static class GameBootstrap
         FacebookServices.Create(world);
         GPServices.Create(world);
         DailyQuestsHandler.Create(world, design.QuestTemplates);
-        services.Set(new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click });
+        StoreListener.Create(world, StoreFor(LaunchOptions.Current));
+        services.Set(new Ui.Menus.MenuArtAndSound
+        {
+            ButtonClip = sounds.Click,
+            TapClip = sounds.Click,
+            CraftClips = [SoundSynth.AnvilStrike(0), SoundSynth.AnvilStrike(1)],
+        });
 
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
         world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, w => LevelScene.Build(w, withSceneCard));
@@ -90,6 +96,10 @@ public static class GameBootstrap
         SceneLoader.LoadLevel();
         return true;
     }
+
+    /// <summary>The store the launch options ask for: the sandbox, or by default none (this build takes no payment).</summary>
+    public static Engine.Services.Store.IStoreService StoreFor(LaunchOptions options) =>
+        options?.Store == LaunchOptions.SandboxStore ? new SandboxStore() : new NoStoreService();
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
     {

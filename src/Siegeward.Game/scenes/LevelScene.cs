@@ -134,12 +134,14 @@ public static class LevelScene
         if (LevelSession.Of(world)?.Level != null)
         {
             LevelSession.Take(world);
+            var skull = HauntableScenery(world, root, Enemies.SkullRandomizer.DefaultChance);
             world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
             {
+                Skull = skull,
                 GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
                 BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
                 GeneralSpawnPoint = EnemySpawnPoint,
-                BossSpawnPoint = EnemySpawnPoint,
+                BossSpawnPoint = new Vector3(GameLayers.BossX, GroundTop, 0f),
             });
         }
 
@@ -149,5 +151,16 @@ public static class LevelScene
             InMenuInit = false,
             GameplayUI = Ui.Level.GameplayUI.Instance,
         });
+    }
+
+    /// <summary>The skull that may haunt this level (with <paramref name="chance"/>): it changes the sky and the ground and darkens the hills and trees.</summary>
+    public static Enemies.Skull? HauntableScenery(World world, SceneObject? root, float chance)
+    {
+        SpriteRenderer? Named(string name) =>
+            world.Objects.FirstOrDefault(o => o.IsAlive && o.Name == name)?.GetComponent<SpriteRenderer>();
+
+        var grounds = new[] { Named("Ground Art") }.OfType<SpriteRenderer>();
+        var dimmed = new[] { "Hills Far", "Castle Far", "Hills Mid", "Treeline", "Hills Near" }.Select(Named).OfType<SpriteRenderer>();
+        return Templates.SkullSetup.Build(world, root, chance, Named("Sky"), grounds, dimmed);
     }
 }

@@ -93,6 +93,7 @@ public sealed class Weapon : Component
     {
         _config = config;
         _projectileConfig = config.ProjectileConfig;
+        _projectileStats = config.ProjectileConfig?.Stats ?? default;
         RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
         _projectileStats = config.ProjectileConfig?.Stats ?? default;
 

@@ -17,6 +17,9 @@ public sealed class MenuArtAndSound
     public AudioClip? ButtonClip { get; init; }
 
     public AudioClip? TapClip { get; init; }
+
+    /// <summary>The forge's crafting sounds; one is picked per craft.</summary>
+    public AudioClip[] CraftClips { get; init; } = [];
 }
 
 /// <summary>
@@ -39,6 +42,8 @@ public static class MenuBuilder
 
         RegisterMapTemplates(world, kit);
 
+        var character = CharacterBuilder.Build(kit, canvas, media);
+        character?.SceneObject.SetActive(false);
         var start = StartMenu(kit, canvas, media);
         var map = Map(kit, canvas, media);
         var settings = Settings(kit, canvas, media, out var windows);
@@ -46,6 +51,8 @@ public static class MenuBuilder
         var rate = Rate(kit, canvas, media);
         var quit = QuitPrompt(kit, canvas, media);
         var shortage = Shortage(kit, canvas, media);
+        var shop = ShopBuilder.Build(kit, canvas, media);
+        var forge = ForgeBuilder.Build(kit, canvas, media);
         var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
@@ -55,6 +62,9 @@ public static class MenuBuilder
         {
             panel.SceneObject.SetActive(false);
         }
+
+        shop?.SceneObject.SetActive(false);
+        forge?.SceneObject.SetActive(false);
 
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
@@ -66,10 +76,13 @@ public static class MenuBuilder
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
         return switcherObj.AddComponent(new MenuSwitcher
         {
+            CharacterSettingsUI = character,
             StartUI = start,
             SettingsUI = settings,
             MapUI = map,
             ProjectileShortageUI = shortage,
+            ShopUI = shop,
+            ForgeUI = forge,
             DailyQuestsUI = quests,
         });
     }
@@ -145,9 +158,9 @@ public static class MenuBuilder
         return obj;
     }
 
-    private static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
+    internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
-    private static Image Dim(UiKit kit, Component parent)
+    internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
         dim.CornerRadius = 0f;
@@ -155,7 +168,7 @@ public static class MenuBuilder
         return dim;
     }
 
-    private static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
+    internal static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
     {
         var title = kit.Text(parent, text, UiStyle.TitleSize, UiStyle.TimberDark, name: "Title");
         title.Bold = true;
@@ -243,7 +256,7 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new QuitPromptUI { QuitBtn = quit, StayBtn = stay, ButtonClip = media.ButtonClip });
     }
 
-    private static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
+    internal static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
     {
         var chip = kit.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(width, 72f), offset);
         var bg = chip.SceneObject.AddComponent<Image>();
@@ -460,7 +473,7 @@ public static class MenuBuilder
         var panel = kit.Panel(root, "No Ads Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
-        var note = kit.Text(panel, "Buy any pack of diamonds and the adverts are switched off for good.", UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));

@@ -60,7 +60,12 @@ public sealed class MenuSwitcher : Component
     /// <summary>The shop on the tab of <paramref name="category"/>, at <paramref name="itemIndex"/> when it is 0 or more.</summary>
     public void OpenShop(ItemCategory category, int itemIndex)
     {
-        // Until the shop takes a tab, it opens as it was left.
+        if (_shopUI is ShopUI shop && shop.IsAlive)
+        {
+            shop.Show(category, itemIndex);
+            return;
+        }
+
         OpenShop();
     }
 
@@ -100,6 +105,9 @@ public sealed class MenuSwitcher : Component
             case "map":
                 OpenMap();
                 break;
+            case "character":
+                OpenCharacterSettings();
+                break;
             case "quests":
                 OpenDailyQuests();
                 break;
@@ -116,6 +124,21 @@ public sealed class MenuSwitcher : Component
                     _ => null,
                 };
                 window?.Show();
+                break;
+            case "forge":
+                OpenForge();
+                break;
+            case "shop-towers":
+                OpenShop(ItemCategory.Tower, 0);
+                break;
+            case "shop-defenders":
+                OpenShop(ItemCategory.Defender, 0);
+                break;
+            case "shop-resources":
+                OpenShop(ItemCategory.Resources, 0);
+                break;
+            case "shop-currency":
+                OpenShop(ItemCategory.Currency, 0);
                 break;
             default:
                 OpenStartMenu();

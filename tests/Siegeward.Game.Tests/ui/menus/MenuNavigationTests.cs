@@ -80,9 +80,18 @@ public class MenuNavigationTests
             Assert.Equal(panel != null, button!.IsInteractable);
         }
 
-        Menus.OpenForge();
-        Assert.Contains(f.Log.Warnings, w => w.Contains("forge is not in this build", StringComparison.Ordinal));
-        Assert.True(IsOpen(map));
+        // Forced open, a screen still missing from the build says so and the map stays.
+        var missing = new (Action Open, Ui.Level.CanvasGroupUI? Panel, string Name)[]
+        {
+            (Menus.OpenCharacterSettings, Menus.CharacterSettingsUI, "character screen"),
+            (Menus.OpenDailyQuests, Menus.DailyQuestsUI, "daily quests"),
+        }.FirstOrDefault(m => m.Panel == null);
+        if (missing.Open != null)
+        {
+            missing.Open();
+            Assert.Contains(f.Log.Warnings, w => w.Contains(missing.Name + " is not in this build", StringComparison.Ordinal));
+            Assert.True(IsOpen(map));
+        }
     }
 
     [Theory]
