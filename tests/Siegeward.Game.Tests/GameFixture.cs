@@ -18,11 +18,11 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null, Siegeward.Game.Art.GameArt? art = null)
     {
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(settings: settings, clock: clock);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, art: art, options: options);
         if (firstFrame)
         {
             Host.Step();
