@@ -1,6 +1,7 @@
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Input;
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 using Siegeward.Game.Scenes;
 using Siegeward.Game.Tower;
 using Siegeward.Game.Ui.Menus;
@@ -45,6 +46,75 @@ public class GamepadPlayTests
         Assert.True(IsOpen(Menus.MapUI));
         Tap(f.Host, PadButton.A, settle: 0);
         Assert.True(f.Host.RunUntil(() => f.Host.World.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName, 120));
+    }
+
+    private static void Lean(HeadlessHost host, System.Numerics.Vector2 stick)
+    {
+        var pad = host.World.Input.Gamepad;
+        host.OnNextFrame(_ => pad.LeftStick = stick);
+        host.OnNextFrame(_ => pad.LeftStick = System.Numerics.Vector2.Zero);
+        host.Step(4);
+    }
+
+    [Fact]
+    public void The_stick_and_D_pad_move_the_focus_ring_over_the_start_menu_and_the_map_and_A_presses_the_ringed_button()
+    {
+        using var f = WithPad();
+        var ui = Engine.Ui.UiSystem.For(f.Host.World);
+        var start = (StartMenuUI)Menus.StartUI!;
+        Assert.Same(start.PlayBtn, ui.EnterTarget);
+
+        Lean(f.Host, new System.Numerics.Vector2(0f, 0.9f));
+        Assert.Same(start.SettingsBtn, ui.EnterTarget);
+        Tap(f.Host, PadButton.DPadUp, settle: 2);
+        Assert.Same(start.PlayBtn, ui.EnterTarget);
+        Tap(f.Host, PadButton.DPadDown, settle: 2);
+        Tap(f.Host, PadButton.A);
+        Assert.True(IsOpen(Menus.SettingsUI));
+        Tap(f.Host, PadButton.B);
+        Assert.True(IsOpen(Menus.StartUI));
+
+        // On the map the ring walks the buttons; B leaves it as it came.
+        Tap(f.Host, PadButton.DPadUp, settle: 2);
+        Tap(f.Host, PadButton.A);
+        Assert.True(IsOpen(Menus.MapUI));
+        var first = ui.EnterTarget;
+        Assert.NotNull(first);
+        var seen = new HashSet<Engine.Ui.Button> { first! };
+        for (var i = 0; i < 4; i++)
+        {
+            Lean(f.Host, new System.Numerics.Vector2(i < 2 ? 0.9f : 0f, i < 2 ? 0f : 0.9f));
+            seen.Add(ui.EnterTarget!);
+        }
+
+        Assert.True(seen.Count >= 3, $"the ring reached {seen.Count} buttons");
+        Tap(f.Host, PadButton.B);
+        Assert.True(IsOpen(Menus.StartUI));
+    }
+
+    [Fact]
+    public void In_the_desktop_section_the_pad_reaches_the_volume_buttons_and_A_steps_the_volume()
+    {
+        using var f = WithPad();
+        var ui = Engine.Ui.UiSystem.For(f.Host.World);
+        Menus.OpenSettings();
+        f.Host.Step(20);
+        Menus.SettingsUI!.DesktopOptions();
+        f.Host.Step(20);
+        var desktop = (DesktopSettingsUI)Menus.SettingsUI.DesktopWindow!;
+        var minus = desktop.MusicSteps[0];
+
+        // Up and left lead to the first row's − from anywhere in the window.
+        for (var i = 0; i < 12 && ui.EnterTarget != minus; i++)
+        {
+            Tap(f.Host, i % 2 == 0 ? PadButton.DPadUp : PadButton.DPadLeft, settle: 2);
+        }
+
+        Assert.Same(minus, ui.EnterTarget);
+        Tap(f.Host, PadButton.A, settle: 4);
+        Assert.Equal(AudioController.FullVolume - DesktopSettingsUI.VolumeStep, f.Audio.MusicVolume);
+        Tap(f.Host, PadButton.B);
+        Assert.False(IsOpen(desktop));
     }
 
     [Fact]
