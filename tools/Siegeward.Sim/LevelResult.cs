@@ -1,0 +1,23 @@
+namespace Siegeward.Sim;
+
+/// <summary>How one level went for one player model and seed.</summary>
+public sealed record LevelResult(
+    int Stage,
+    int Number,
+    bool Boss,
+    int MaxEnemyPower,
+    int PowerReserve,
+    string Model,
+    int Seed,
+    bool Won,
+    int HealthLeft,
+    int HealthMax,
+    int Coins,
+    int Resources,
+    float GameSeconds,
+    int Shots)
+{
+    public string Name => $"{Stage + 1}-{Number + 1}";
+
+    public float HealthFraction => HealthMax > 0 ? Math.Clamp(HealthLeft / (float)HealthMax, 0f, 1f) : 0f;
+}
