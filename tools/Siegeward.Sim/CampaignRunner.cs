@@ -87,6 +87,9 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         var shots = 0;
         var held = false;
         var game = LevelGame.Instance!;
+        bool? outcome = null;
+        void Ended(bool victory) => outcome ??= victory;
+        game.OnLevelEnd += Ended;
         var frames = 0;
         var frameLimit = (int)(LevelTimeLimit * 2f / FrameDelta);
         while (!game.IsLevelEnd && world.Time.Time - start < LevelTimeLimit && frames++ < frameLimit)
@@ -111,7 +114,10 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         host.Key(Key.Space, false);
         var seconds = world.Time.Time - start;
         GameSeconds += seconds;
-        var won = game.IsLevelEnd && hud.Progress >= 100;
+        game.OnLevelEnd -= Ended;
+
+        // The tower's last blow kills its attacker: a loss can bring the progress to 100 % in the same frame.
+        var won = outcome == true;
         var healthLeft = tower.IsAlive ? Math.Max(0, tower.Health) : 0;
         var rewards = hud.Rewards;
 

@@ -59,6 +59,7 @@ public static class GameBootstrap
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
 
+        TutorialPages.Create(world, name => GameArt.Resolve().UiSprite(name));
         FacebookServices.Create(world);
         GPServices.Create(world);
         MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };

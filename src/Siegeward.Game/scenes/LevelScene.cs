@@ -51,6 +51,7 @@ public static class LevelScene
         _ = withBackButton;
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
+        world.CreateObject("Tutorial Triggers", root).AddComponent<Ui.Level.TutorialTriggers>();
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>

@@ -1,0 +1,115 @@
+using Siegeward.Engine.Scenes;
+
+namespace Siegeward.Game.Ui.Level;
+
+/// <summary>
+/// The one-time hints: shows the pages of a kind the player has not completed, and owns the freeze they put
+/// on the level, so the time scale in force before the first hint comes back only when the last one goes.
+/// Kept across scene loads; a later duplicate removes itself.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    private readonly HashSet<TutorialUI> _onScreen = [];
+    private float _timeScaleBefore = 1f;
+    private bool _isLive;
+
+    /// <summary>The live tutorial of the running world.</summary>
+    public static Tutorial? Singleton => Of(World.Current);
+
+    /// <summary>The pages, in the order a request shows them.</summary>
+    public List<TutorialUI> Tutorials { get; init; } = [];
+
+    /// <summary>Hints on screen now.</summary>
+    public int ShownCount => _onScreen.Count;
+
+    public static Tutorial? Of(World world)
+    {
+        var list = new List<Tutorial>();
+        world.FindComponents(list);
+        return list.FirstOrDefault(t => t.IsAlive && t._isLive);
+    }
+
+    /// <summary>True when the hint of <paramref name="type"/> was completed (its key is 1).</summary>
+    public static bool IsDone(World world, TutorialType type) => world.Settings.GetInt(type.ToString(), 0) != 0;
+
+    /// <summary>Shows every page of <paramref name="type"/>, unless that hint was completed already.</summary>
+    public void ShowTutorial(TutorialType type)
+    {
+        if (IsDone(World, type))
+        {
+            return;
+        }
+
+        foreach (var page in Tutorials)
+        {
+            if (page.Type == type)
+            {
+                page.SceneObject.SetActive(true);
+                page.Show();
+            }
+        }
+    }
+
+    /// <summary>A page comes on screen: the first one freezes the level and remembers the time scale it found.</summary>
+    internal void Shown(TutorialUI page)
+    {
+        if (_onScreen.Count == 0)
+        {
+            _timeScaleBefore = Time.TimeScale;
+            Siegeward.Game.Level.Game.Instance?.LevelPause(true);
+        }
+
+        _onScreen.Add(page);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>
+    /// A page goes. Only when none is left does time run again, at the scale found before the first; play is
+    /// unpaused only if it was running then (a pause panel under the hints keeps its own freeze).
+    /// </summary>
+    internal void Hidden(TutorialUI page)
+    {
+        if (!_onScreen.Remove(page) || _onScreen.Count > 0)
+        {
+            return;
+        }
+
+        Time.TimeScale = _timeScaleBefore;
+        if (_timeScaleBefore > 0f)
+        {
+            Siegeward.Game.Level.Game.Instance?.LevelPause(false);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        var live = Of(World);
+        if (live != null && live != this)
+        {
+            DestroySelf();
+            return;
+        }
+
+        _isLive = true;
+        World.KeepAcrossLoads(SceneObject);
+        Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete += DropPages;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_isLive)
+        {
+            Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete -= DropPages;
+        }
+    }
+
+    // A scene left with a hint up drops it: the hint stays not done, and the new scene starts unfrozen.
+    private void DropPages()
+    {
+        _onScreen.Clear();
+        foreach (var page in Tutorials)
+        {
+            page.Drop();
+        }
+    }
+}
