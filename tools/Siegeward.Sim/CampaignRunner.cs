@@ -38,21 +38,10 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
     /// </summary>
     public List<LevelResult> Play(string model, int seed, IReadOnlyList<(int Stage, int Number)> levels)
     {
-        GameBootstrap.ResetStatics();
-        var host = new HeadlessHost(seed, FrameDelta);
+        var host = SimGame.Start(design, sounds, seed, FrameDelta);
         var results = new List<LevelResult>();
         try
         {
-            var world = host.World;
-            GameBootstrap.Start(world, sounds, withSceneCard: false, design);
-
-            // Hints freeze play until tapped; these players have seen them.
-            foreach (var key in SaveLoadSystem.TutorialKeys)
-            {
-                world.Settings.SetInt(key, 1);
-            }
-
-            host.Step(3);
             var player = PlayerModels.Create(model, seed);
             foreach (var (stage, number) in levels)
             {
@@ -61,7 +50,7 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         }
         finally
         {
-            GameBootstrap.ResetStatics();
+            SimGame.End();
         }
 
         return results;

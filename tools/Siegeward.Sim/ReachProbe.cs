@@ -22,12 +22,9 @@ public static class ReachProbe
     /// <summary>World x where enemies stop to strike the tower: nearer than this nothing threatens it.</summary>
     public static float NearestThreat(DesignData design, SoundBank sounds, int seed)
     {
-        GameBootstrap.ResetStatics();
-        var host = new HeadlessHost(seed, 1f / 30f);
+        var host = SimGame.Start(design, sounds, seed, 1f / 30f);
         try
         {
-            GameBootstrap.Start(host.World, sounds, withSceneCard: false, design);
-            host.Step(3);
             GameBootstrap.LaunchLevel(0, 0);
             host.RunUntil(() => host.World.FindComponent<Game.Tower.Tower>() != null, 600);
             var tower = host.World.FindComponent<Game.Tower.Tower>()!;
@@ -44,20 +41,17 @@ public static class ReachProbe
         }
         finally
         {
-            GameBootstrap.ResetStatics();
+            SimGame.End();
         }
     }
 
     public static Reach Measure(DesignData design, SoundBank sounds, float nearestThreat, int tower = 0, int seed = 1)
     {
-        GameBootstrap.ResetStatics();
         const float step = 1f / 60f;
-        var host = new HeadlessHost(seed, step);
+        var host = SimGame.Start(design, sounds, seed, step);
         try
         {
             var world = host.World;
-            GameBootstrap.Start(world, sounds, withSceneCard: false, design);
-            host.Step(3);
             var game = SLS.Data.Game;
             game.SelectedTower.Value = game.Towers.Value[tower];
             GameBootstrap.LaunchLevel(0, 0);
@@ -66,6 +60,15 @@ public static class ReachProbe
             if (spawner != null)
             {
                 world.Destroy(spawner.SceneObject);
+            }
+
+            // An empty field: nothing may catch the arc, not even the one enemy made as the spawner went.
+            host.Step(2);
+            var enemies = new List<Game.Enemies.Enemy>();
+            world.FindComponents(enemies);
+            foreach (var enemy in enemies)
+            {
+                world.Destroy(enemy.SceneObject);
             }
 
             host.Step(2);
@@ -105,7 +108,7 @@ public static class ReachProbe
         }
         finally
         {
-            GameBootstrap.ResetStatics();
+            SimGame.End();
         }
     }
 }

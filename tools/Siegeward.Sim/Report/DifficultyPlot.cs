@@ -60,7 +60,7 @@ public static class DifficultyPlot
             canvas.DrawText($"{maxReserve * p / 100}", right + 8f, y + 5f, SKTextAlign.Left, small, ink);
         }
 
-        canvas.DrawText("power reserve", right + 8f, top - 14f, SKTextAlign.Left, small, ink);
+        canvas.DrawText("power reserve", width - 8f, top - 14f, SKTextAlign.Right, small, ink);
 
         // Stage boundaries and level names.
         for (var i = 0; i < levels.Count; i++)
