@@ -52,6 +52,7 @@ public static class LevelScene
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
         world.CreateObject("Tutorial Triggers", root).AddComponent<Ui.Level.TutorialTriggers>();
+        world.CreateObject("Stars On Win", root).AddComponent<StarsOnWin>();
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>

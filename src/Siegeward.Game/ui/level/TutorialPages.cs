@@ -54,7 +54,7 @@ public static class TutorialPages
         return new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
     }
 
-    private static TutorialUI Page(UiKit kit, Canvas canvas, TutorialType type, Func<RectF?> target, Vector2 cardAt)
+    internal static TutorialUI Page(UiKit kit, Canvas canvas, TutorialType type, Func<RectF?> target, Vector2 cardAt)
     {
         var root = kit.Element($"Tutorial {type}", canvas).Stretch();
         var overlay = kit.Element("Overlay", root).Stretch().SceneObject.AddComponent<CutoutMask>();
