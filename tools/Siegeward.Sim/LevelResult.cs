@@ -20,4 +20,7 @@ public sealed record LevelResult(
     public string Name => $"{Stage + 1}-{Number + 1}";
 
     public float HealthFraction => HealthMax > 0 ? Math.Clamp(HealthLeft / (float)HealthMax, 0f, 1f) : 0f;
+
+    /// <summary>The stars the game gives this result: none for a loss.</summary>
+    public int Stars => Won ? Game.Level.LevelStars.ForHealth(HealthLeft, HealthMax) : 0;
 }

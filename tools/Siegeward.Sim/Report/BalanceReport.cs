@@ -98,14 +98,14 @@ public static class BalanceReport
         sb.AppendLine();
         sb.AppendLine("## Per level");
         sb.AppendLine();
-        sb.AppendLine("Win rate, tower health left (share of the full health; 0 when lost), coins and resources earned, and game seconds to the end, as means over the seeds.");
+        sb.AppendLine("Win rate, tower health left (share of the full health; 0 when lost), stars (0 for a loss), coins and resources earned, and game seconds to the end, as means over the seeds.");
         sb.AppendLine();
         var header = new StringBuilder("| level | max power | reserve |");
         var rule = new StringBuilder("|---|---:|---:|");
         foreach (var m in models)
         {
-            header.Append(inv, $" {m} wins | {m} health | {m} coins | {m} res. | {m} s |");
-            rule.Append("---:|---:|---:|---:|---:|");
+            header.Append(inv, $" {m} wins | {m} health | {m} stars | {m} coins | {m} res. | {m} s |");
+            rule.Append("---:|---:|---:|---:|---:|---:|");
         }
 
         sb.AppendLine(header.ToString());
@@ -117,11 +117,11 @@ public static class BalanceReport
             {
                 if (l.Models.TryGetValue(m, out var s))
                 {
-                    row.Append(inv, $" {BalanceTargets.Percent(s.WinRate)} | {BalanceTargets.Percent(s.HealthLeft)} | {s.Coins:0} | {s.Resources:0} | {s.Seconds:0} |");
+                    row.Append(inv, $" {BalanceTargets.Percent(s.WinRate)} | {BalanceTargets.Percent(s.HealthLeft)} | {s.Stars:0.0} | {s.Coins:0} | {s.Resources:0} | {s.Seconds:0} |");
                 }
                 else
                 {
-                    row.Append(" | | | | |");
+                    row.Append(" | | | | | |");
                 }
             }
 

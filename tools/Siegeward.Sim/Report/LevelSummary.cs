@@ -1,7 +1,7 @@
 namespace Siegeward.Sim.Report;
 
 /// <summary>One level's results for one model, over all seeds.</summary>
-public sealed record ModelSummary(string Model, int Runs, float WinRate, float HealthLeft, float Coins, float Resources, float Seconds);
+public sealed record ModelSummary(string Model, int Runs, float WinRate, float HealthLeft, float Stars, float Coins, float Resources, float Seconds);
 
 /// <summary>One level's difficulty and what each model made of it.</summary>
 public sealed record LevelSummary(int Stage, int Number, bool Boss, int MaxEnemyPower, int PowerReserve, IReadOnlyDictionary<string, ModelSummary> Models)
@@ -20,6 +20,7 @@ public sealed record LevelSummary(int Stage, int Number, bool Boss, int MaxEnemy
                     m.Count(),
                     m.Count(r => r.Won) / (float)m.Count(),
                     m.Average(r => r.HealthFraction),
+                    (float)m.Average(r => r.Stars),
                     (float)m.Average(r => r.Coins),
                     (float)m.Average(r => r.Resources),
                     m.Average(r => r.GameSeconds)));

@@ -33,9 +33,9 @@ public static class TutorialPages
         var pages = new List<TutorialUI>
         {
             Page(kit, canvas, TutorialType.Weapon, () => WorldRect(world, world.FindComponent<Weapon>()?.Collider), new Vector2(0.62f, 0.42f)),
-            Page(kit, canvas, TutorialType.Special, () => WorldRect(world, world.FindComponent<Tower.Tower>()?.Lever?.GetComponent<Collider2D>()), new Vector2(0.62f, 0.5f)),
+            Page(kit, canvas, TutorialType.Special, () => WorldRect(world, world.FindComponent<Tower.Tower>()?.Lever?.GetComponent<Collider2D>()), new Vector2(0.62f, 0.36f)),
             Page(kit, canvas, TutorialType.Defender, () => WorldRect(world, TowerDefender.Instance?.GetComponent<Collider2D>()), new Vector2(0.62f, 0.42f)),
-            Page(kit, canvas, TutorialType.End, () => GameplayUI.Instance?.ProgressBar?.Rect.ScreenRect, new Vector2(0.5f, 0.55f)),
+            Page(kit, canvas, TutorialType.End, () => GameplayUI.Instance?.ProgressBar?.Rect.ScreenRect, new Vector2(0.5f, 0.36f)),
         };
         return canvas.SceneObject.AddComponent(new Tutorial { Tutorials = pages });
     }
@@ -54,19 +54,48 @@ public static class TutorialPages
         return new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
     }
 
+    // A gold frame along the hole's edges.
+    private static void Frame(UiKit kit, RectTransform hole)
+    {
+        const float w = 5f;
+        (string Name, Vector2 Min, Vector2 Max, Vector2 Size)[] edges =
+        [
+            ("Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, w)),
+            ("Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, w)),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(w, 0f)),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(w, 0f)),
+        ];
+        foreach (var (name, min, max, size) in edges)
+        {
+            var edge = kit.Element("Frame " + name, hole);
+            edge.AnchorMin = min;
+            edge.AnchorMax = max;
+            edge.Pivot = (min + max) / 2f;
+            edge.SizeDelta = size;
+            var img = edge.SceneObject.AddComponent<Image>();
+            img.FallbackColor = UiStyle.Gold;
+            img.FallbackShape = FallbackShape.RoundedRect;
+            img.RaycastTarget = false;
+        }
+    }
+
     internal static TutorialUI Page(UiKit kit, Canvas canvas, TutorialType type, Func<RectF?> target, Vector2 cardAt)
     {
         var root = kit.Element($"Tutorial {type}", canvas).Stretch();
         var overlay = kit.Element("Overlay", root).Stretch().SceneObject.AddComponent<CutoutMask>();
+
+        // Darker than a panel's dimming: the lit control is the one thing to look at.
+        overlay.Color = new Color(12, 8, 4, 190);
+        overlay.HolePadding = 0f;
         var hole = kit.Element("Hole", root, Vector2.Zero, new Vector2(200f, 200f));
 
-        // A gold ring marks the hole; the tap target fills it.
-        var ring = hole.SceneObject.AddComponent<Image>();
-        ring.FallbackColor = new Color(0, 0, 0, 0);
-        ring.FallbackRim = UiStyle.Gold;
-        ring.RimWidth = 6f;
-        ring.CornerRadius = UiStyle.SmallRadius;
-        ring.RaycastTarget = false;
+        // A warm glow marks the hole; the tap target fills it.
+        var glow = hole.SceneObject.AddComponent<Image>();
+        glow.FallbackColor = UiStyle.Gold.WithAlpha(0.18f);
+        glow.FallbackShape = FallbackShape.RoundedRect;
+        glow.CornerRadius = UiStyle.SmallRadius;
+        glow.RaycastTarget = false;
+        Frame(kit, hole);
         var tapArea = kit.Element("Tap Target", hole).Stretch();
         var tapImage = tapArea.SceneObject.AddComponent<Image>();
         tapImage.FallbackColor = new Color(0, 0, 0, 0);

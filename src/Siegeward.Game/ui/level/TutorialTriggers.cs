@@ -13,7 +13,7 @@ namespace Siegeward.Game.Ui.Level;
 public sealed class TutorialTriggers : Component
 {
     /// <summary>How near the tower's foot an enemy comes before the lever's hint.</summary>
-    public const float GateDistance = 7f;
+    public const float GateDistance = 9f;
 
     private TutorialActivator? _weapon;
     private TutorialActivator? _lever;
