@@ -67,7 +67,7 @@ public sealed class DesktopHost
             Upload(backend, art);
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
-            GameBootstrap.Start(world, art: art);
+            GameBootstrap.Start(world, art: art, options: _options);
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
@@ -119,6 +119,9 @@ public sealed class DesktopHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+
+            // Shaders go while the window's GL context still exists; unloading them after it closed crashed the process.
+            shaders.Dispose();
             backend.Dispose();
         }
     }

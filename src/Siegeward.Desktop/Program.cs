@@ -23,7 +23,6 @@ public static class Program
             return 0;
         }
 
-        LaunchOptions.Current = options;
         var wanted = DataFolder.Resolve(options.DataDir);
 
         // Before the log and settings open, so nothing of the old run stays in use.

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game;
 
@@ -26,12 +28,21 @@ public sealed class LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
-          --menu PANEL          open the menus on start, map, settings, help, terms or confidentiality
+          --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or quests
+                                (or forge, shop-towers, shop-defenders, shop-resources, shop-currency)
+          --store KIND          the in-app store: none (the default; this build sells nothing for money)
+                                or sandbox (test purchases, no money is charged)
           --help                show this text
         """;
 
     /// <summary>The options of the running game (defaults until the host sets them).</summary>
-    public static LaunchOptions Current { get; set; } = new();
+    public static LaunchOptions Current
+    {
+        get => WorldServices.Of<LaunchOptions>() ?? Defaults;
+        set => WorldServices.For(World.Current).Set(value);
+    }
+
+    private static LaunchOptions Defaults { get; } = new();
 
     /// <summary>True for --fullscreen, false for --windowed, null to use the remembered choice.</summary>
     public bool? Fullscreen { get; init; }
@@ -56,7 +67,16 @@ public sealed class LaunchOptions
     /// <summary>The menu panel to open first (see <see cref="MenuPanels"/>); null for the usual start menu.</summary>
     public string? MenuPanel { get; init; }
 
-    public static IReadOnlyList<string> MenuPanels { get; } = ["start", "map", "settings", "help", "terms", "confidentiality"];
+    public static IReadOnlyList<string> MenuPanels { get; } =
+        ["start", "map", "settings", "help", "terms", "confidentiality", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
+
+    /// <summary>The in-app store to use (see <see cref="StoreKinds"/>).</summary>
+    public string Store { get; init; } = NoStore;
+
+    public const string NoStore = "none";
+    public const string SandboxStore = "sandbox";
+
+    public static IReadOnlyList<string> StoreKinds { get; } = [NoStore, SandboxStore];
 
     public bool ShowHelp { get; init; }
 
@@ -78,6 +98,7 @@ public sealed class LaunchOptions
         int? frames = null;
         string? screenshot = null;
         string? menuPanel = null;
+        var store = NoStore;
         var help = false;
         string? inlineValue = null;
 
@@ -141,6 +162,21 @@ public sealed class LaunchOptions
                     }
 
                     break;
+                case "--store":
+                    var kind = ReadText(arg, ref i, out error);
+                    if (kind != null)
+                    {
+                        if (StoreKinds.Contains(kind))
+                        {
+                            store = kind;
+                        }
+                        else
+                        {
+                            error = $"--store wants one of {string.Join(", ", StoreKinds)}, not \"{kind}\".";
+                        }
+                    }
+
+                    break;
                 case "--level":
                     var text = ReadText(arg, ref i, out error);
                     if (text != null)
@@ -184,6 +220,7 @@ public sealed class LaunchOptions
             Frames = frames,
             ScreenshotPath = screenshot,
             MenuPanel = menuPanel,
+            Store = store,
             ShowHelp = help,
             Showcase = showcase,
         });

@@ -7,7 +7,7 @@ using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Tests;
 
-/// <summary>A fresh game in a headless host: statics cleared, bootstrap run, the first frame played.</summary>
+/// <summary>A fresh game in its own headless host: bootstrap run, the first frame played.</summary>
 internal sealed class GameFixture : IDisposable
 {
     // Synthesising takes a moment; the samples never change, so every test shares them.
@@ -19,11 +19,10 @@ internal sealed class GameFixture : IDisposable
     private readonly LogCapture _log;
 
     /// <param name="hintsSeen">A player who has completed the one-time hints, so they do not freeze the levels a test plays.</param>
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, bool hintsSeen = true)
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null, bool hintsSeen = true)
     {
-        GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
-        Host = new HeadlessHost(settings: settings);
+        Host = new HeadlessHost(settings: settings, clock: clock);
         if (hintsSeen)
         {
             foreach (var key in Siegeward.Game.Save.SaveLoadSystem.TutorialKeys)
@@ -32,7 +31,7 @@ internal sealed class GameFixture : IDisposable
             }
         }
 
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, Design);
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
         if (firstFrame)
         {
             Host.Step();
@@ -59,6 +58,5 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        GameBootstrap.ResetStatics();
     }
 }

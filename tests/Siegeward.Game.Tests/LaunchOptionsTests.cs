@@ -117,4 +117,28 @@ public class LaunchOptionsTests
             Assert.Contains(flag, LaunchOptions.Usage);
         }
     }
+
+    [Theory]
+    [InlineData(new string[0], "none")]
+    [InlineData(new[] { "--store", "sandbox" }, "sandbox")]
+    [InlineData(new[] { "--store=none" }, "none")]
+    public void The_store_is_none_unless_the_sandbox_is_asked_for(string[] args, string store)
+    {
+        var r = LaunchOptions.Parse(args);
+
+        Assert.True(r.Succeeded, r.Error);
+        Assert.Equal(store, r.Options!.Store);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--store", "real" }, "real")]
+    [InlineData(new[] { "--store" }, "--store needs a value")]
+    public void An_unknown_store_is_refused(string[] args, string reasonMentions)
+    {
+        var r = LaunchOptions.Parse(args);
+
+        Assert.False(r.Succeeded);
+        Assert.Contains(reasonMentions, r.Error);
+        Assert.Contains("--store", LaunchOptions.Usage);
+    }
 }

@@ -12,9 +12,9 @@ using Siegeward.HudShots;
 
 // Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip or advert)
 // Plays level 0:0 in a real window with a scripted player up to STATE and saves a screenshot.
-if (args.Length < 2 || !Script.States.Contains(args[0]))
+if (args.Length < 2 || !(Script.States.Contains(args[0]) || UnitScript.States.Contains(args[0])))
 {
-    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States)} OUTPUT.png");
+    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States.Concat(UnitScript.States))} OUTPUT.png");
     return 2;
 }
 
@@ -49,7 +49,19 @@ var script = new Script(world, () =>
 
 try
 {
-    script.Run(args[0]);
+    if (UnitScript.States.Contains(args[0]))
+    {
+        new UnitScript(world, () =>
+        {
+            backend.BeforeFrame(world);
+            loop.Frame(1f / 60f);
+        }).Run(args[0]);
+    }
+    else
+    {
+        script.Run(args[0]);
+    }
+
     backend.CaptureNextFrame(output);
     script.Frames(1);
     Log.Message($"Wrote {output}");

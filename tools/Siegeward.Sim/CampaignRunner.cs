@@ -50,7 +50,7 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         }
         finally
         {
-            SimGame.End();
+            SimGame.End(host);
         }
 
         return results;

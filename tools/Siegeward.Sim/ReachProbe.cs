@@ -41,7 +41,7 @@ public static class ReachProbe
         }
         finally
         {
-            SimGame.End();
+            SimGame.End(host);
         }
     }
 
@@ -108,7 +108,7 @@ public static class ReachProbe
         }
         finally
         {
-            SimGame.End();
+            SimGame.End(host);
         }
     }
 }

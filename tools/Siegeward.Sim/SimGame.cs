@@ -11,7 +11,6 @@ public static class SimGame
 {
     public static HeadlessHost Start(DesignData design, SoundBank sounds, int seed, float frameDelta)
     {
-        GameBootstrap.ResetStatics();
         var host = new HeadlessHost(seed, frameDelta);
 
         // Hints freeze play until tapped; these players have seen them.
@@ -25,6 +24,6 @@ public static class SimGame
         return host;
     }
 
-    /// <summary>Forgets the game's singletons so the next game starts clean.</summary>
-    public static void End() => GameBootstrap.ResetStatics();
+    /// <summary>Ends a game: it quits as the desktop does, so nothing of it runs on.</summary>
+    public static void End(HeadlessHost host) => host.World.NotifyQuit();
 }

@@ -4,6 +4,7 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Rendering.Art;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Art;
 
@@ -59,7 +60,11 @@ public sealed class GameArt
     }
 
     /// <summary>The art the scenes draw with; null until a host sets it (scenes then use placeholders).</summary>
-    public static GameArt? Current { get; set; }
+    public static GameArt? Current
+    {
+        get => WorldServices.Of<GameArt>();
+        set => WorldServices.For(World.Current).Set(value);
+    }
 
     /// <summary>The shipped art folder next to the game's binaries.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "art");
@@ -90,7 +95,21 @@ public sealed class GameArt
     public static GameArt Placeholders() => new(null);
 
     /// <summary>The art that scenes use right now: <see cref="Current"/>, or placeholders when no host set any.</summary>
-    public static GameArt Resolve() => Current ??= Placeholders();
+    public static GameArt Resolve()
+    {
+        if (Current is { } art)
+        {
+            return art;
+        }
+
+        var placeholders = Placeholders();
+        if (World.CurrentOrNull != null)
+        {
+            Current = placeholders;
+        }
+
+        return placeholders;
+    }
 
     /// <summary>Rebuilds for a new window height when its scale step changed; true when it rebuilt.</summary>
     public bool EnsureWindowHeight(int windowHeight) =>

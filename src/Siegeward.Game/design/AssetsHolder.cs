@@ -1,4 +1,5 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Design;
 
@@ -40,7 +41,7 @@ public sealed class AssetsHolder : Component
         };
     }
 
-    public static AssetsHolder? Instance { get; private set; }
+    public static AssetsHolder? Instance => WorldServices.Of<AssetsHolder>();
 
     /// <summary>Every design asset, for the parts that need more than the four arrays.</summary>
     public DesignData Design { get; }
@@ -64,18 +65,13 @@ public sealed class AssetsHolder : Component
     public static AssetsHolder LoadAndCreate(World world, string? folder = null) =>
         Create(world, DesignDataLoader.Load(folder ?? DesignDataLoader.DefaultFolder));
 
-    internal static void ResetForTests() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
     }
 
     protected override void OnFirstFrame()
@@ -88,9 +84,6 @@ public sealed class AssetsHolder : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 }

@@ -310,44 +310,48 @@ public static class DesignDataLoader
         };
     }
 
-    private static TowerConfig ReadTower(DesignRecordReader r, Dictionary<string, WeaponConfig> weapons, Dictionary<string, DefensiveWeaponConfig> gateUnits)
-    {
-        var s = r.Object("Stats");
-        return new TowerConfig
+    private static TowerConfig ReadTower(DesignRecordReader r, Dictionary<string, WeaponConfig> weapons, Dictionary<string, DefensiveWeaponConfig> gateUnits) =>
+        new(ReadUnitBasics(r))
         {
-            Id = r.String("Id"),
-            Index = r.Int("Index"),
-            Title = r.String("Title"),
-            Description = r.String("Description"),
-            MenuIcon = r.String("MenuIcon"),
-            Skeleton = r.String("Skeleton"),
-            AnimatorController = r.String("AnimatorController"),
-            PercIcons = r.StringArray("PercIcons"),
-            PurchaseStats = ReadPurchase(r.Object("PurchaseStats"), unit: true),
             WeaponConfig = Resolve(r, "Weapon", weapons, WeaponsFile),
             DefensiveWeaponConfig = Resolve(r, "DefensiveWeapon", gateUnits, DefensiveWeaponsFile),
-            Stats = new TowerStats(Positive(s, "health"), Positive(s, "damage"), Positive(s, "abilityLevel")),
+            Stats = ReadUnitStats<TowerStatSet>(r),
         };
-    }
 
-    private static TowerDefenderConfig ReadDefender(DesignRecordReader r, Dictionary<string, ModifierConfig> modifiers)
-    {
-        var s = r.Object("Stats");
-        return new TowerDefenderConfig
+    private static TowerDefenderConfig ReadDefender(DesignRecordReader r, Dictionary<string, ModifierConfig> modifiers) =>
+        new(ReadUnitBasics(r))
         {
-            Id = r.String("Id"),
-            Index = r.Int("Index"),
-            Title = r.String("Title"),
-            Description = r.String("Description"),
-            MenuIcon = r.String("MenuIcon"),
-            Skeleton = r.String("Skeleton"),
-            AnimatorController = r.String("AnimatorController"),
-            PercIcons = r.StringArray("PercIcons"),
-            PurchaseStats = ReadPurchase(r.Object("PurchaseStats"), unit: true),
             ProjectilePrefab = r.String("ProjectilePrefab"),
             Modifier = r.Has("Modifier") ? Resolve(r, "Modifier", modifiers, ModifiersFile) : null,
-            Stats = new TowerDefenderStats(Positive(s, "health"), Positive(s, "damage"), NonNegative(s, "shootDistance")),
+            Stats = ReadUnitStats<DefenderStatSet>(r),
         };
+
+    /// <summary>What every kind of unit has in its design record.</summary>
+    private static UnitBasics ReadUnitBasics(DesignRecordReader r) => new()
+    {
+        Id = r.String("Id"),
+        Index = r.Int("Index"),
+        Title = r.String("Title"),
+        Description = r.String("Description"),
+        MenuIcon = r.String("MenuIcon"),
+        Skeleton = r.String("Skeleton"),
+        AnimatorController = r.String("AnimatorController"),
+        PercIcons = r.StringArray("PercIcons"),
+        PurchaseStats = ReadPurchase(r.Object("PurchaseStats"), unit: true),
+    };
+
+    /// <summary>The base value of each stat the kind has, by its stored name; a designer sets no upgrades.</summary>
+    private static UnitStats<TSet> ReadUnitStats<TSet>(DesignRecordReader r)
+        where TSet : IUnitStatSet
+    {
+        var s = r.Object("Stats");
+        var stats = default(UnitStats<TSet>);
+        foreach (var stat in TSet.All)
+        {
+            stats.SetBasic(stat.Stat, stat.MayBeZero ? NonNegative(s, stat.BaseKey) : Positive(s, stat.BaseKey));
+        }
+
+        return stats;
     }
 
     private static EnemyConfig ReadEnemy(DesignRecordReader r)
@@ -581,6 +585,17 @@ public static class DesignDataLoader
             throw r.Fail("MaxReward", $"must not be below MinReward ({minReward}), got {maxReward}");
         }
 
+        // Rewards (and gold targets) are rounded to tens or hundreds; a smaller one would round to nothing.
+        if (DailyQuest.RoundToNearest10or100(minReward) == 0)
+        {
+            throw r.Fail("MinReward", $"rounds to a reward of 0 (rewards go to the nearest 10 or 100); use at least 5, got {minReward}");
+        }
+
+        if (type == QuestTypes.Income && DailyQuest.RoundToNearest10or100(minAmount) == 0)
+        {
+            throw r.Fail("MinAmount", $"rounds to a gold target of 0 (gold targets go to the nearest 10 or 100); use at least 5, got {minAmount}");
+        }
+
         var id = r.String("Id");
         var rewardType = r.Enum<CurrencyTypes>("RewardType");
         if (type == QuestTypes.Kill)
@@ -720,4 +735,7 @@ public static class DesignDataLoader
             Check(ShopFile, item.Id, "Type", item.Type);
         }
     }
+
+    /// <summary>The members every unit record has, read once for towers and defenders alike.</summary>
+    private sealed class UnitBasics : UnitBasicConfig;
 }

@@ -26,5 +26,18 @@ public sealed class EnemyConfig
 
     public Rewards Rewards { get; init; }
 
+    /// <summary>A copy worth <paramref name="power"/> (a boss takes the level's reserve); the loaded record stays as it is.</summary>
+    public EnemyConfig WithPower(int power) => new()
+    {
+        Id = Id,
+        Name = Name,
+        Type = Type,
+        Prefab = Prefab,
+        Skeleton = Skeleton,
+        AnimatorController = AnimatorController,
+        Stats = Stats with { Power = power },
+        Rewards = Rewards,
+    };
+
     public override string ToString() => Id;
 }

@@ -1,37 +1,43 @@
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Design;
 
 /// <summary>Slows the enemy it is put on to <c>MoveSpeed / Value</c> for <see cref="ModifierConfig.Duration"/> seconds.</summary>
 public sealed class SlowingModifierConfig : ModifierConfig
 {
-    private static bool _warned;
-
-    /// <summary>Set by the enemy code to the component that runs the slowing.</summary>
-    public static IModifierEffect? Effect { get; set; }
+    /// <summary>Set by the enemy code to the component that runs the slowing, in the running world.</summary>
+    public static IModifierEffect? Effect
+    {
+        get => WorldServices.Of<Slowing>()?.Effect;
+        set => WorldServices.SharedForWrite<Slowing>().Effect = value;
+    }
 
     public override void ApplyToTarget(SceneObject target)
     {
-        if (Effect == null)
+        var slowing = WorldServices.Shared<Slowing>();
+        if (slowing?.Effect == null)
         {
-            if (!_warned)
+            if (slowing is { Warned: false })
             {
-                _warned = true;
+                slowing.Warned = true;
                 Log.Warning($"Slowing modifier \"{Id}\" has no effect registered; hits do not slow.");
             }
 
             return;
         }
 
-        Effect.Apply(target, Duration, Value);
+        slowing.Effect.Apply(target, Duration, Value);
     }
 
     public override bool HasModifier(SceneObject target) => Effect?.Has(target) ?? false;
 
-    internal static void ResetForTests()
+    // The slowing of one world, and whether its absence was reported.
+    private sealed class Slowing
     {
-        Effect = null;
-        _warned = false;
+        public IModifierEffect? Effect { get; set; }
+
+        public bool Warned { get; set; }
     }
 }

@@ -4,6 +4,15 @@ namespace Siegeward.Game.Design;
 
 public sealed class TowerConfig : UnitBasicConfig
 {
+    public TowerConfig()
+    {
+    }
+
+    public TowerConfig(UnitBasicConfig basics)
+        : base(basics)
+    {
+    }
+
     /// <summary>What the gate releases.</summary>
     public DefensiveWeaponConfig DefensiveWeaponConfig { get; init; } = null!;
 

@@ -4,6 +4,15 @@ namespace Siegeward.Game.Design;
 
 public sealed class TowerDefenderConfig : UnitBasicConfig
 {
+    public TowerDefenderConfig()
+    {
+    }
+
+    public TowerDefenderConfig(UnitBasicConfig basics)
+        : base(basics)
+    {
+    }
+
     /// <summary>Name of the arrow template the defender shoots.</summary>
     public string ProjectilePrefab { get; init; } = "";
 

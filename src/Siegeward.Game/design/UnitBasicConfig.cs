@@ -3,6 +3,24 @@ namespace Siegeward.Game.Design;
 /// <summary>What towers and defenders share in the design data.</summary>
 public abstract class UnitBasicConfig
 {
+    protected UnitBasicConfig()
+    {
+    }
+
+    /// <summary>Takes the members every unit has from another record, so they are read in one place for every kind.</summary>
+    protected UnitBasicConfig(UnitBasicConfig basics)
+    {
+        Id = basics.Id;
+        Index = basics.Index;
+        Title = basics.Title;
+        Description = basics.Description;
+        MenuIcon = basics.MenuIcon;
+        Skeleton = basics.Skeleton;
+        AnimatorController = basics.AnimatorController;
+        PercIcons = basics.PercIcons;
+        PurchaseStats = basics.PurchaseStats;
+    }
+
     public string Id { get; init; } = "";
 
     /// <summary>Position in the registry and in the saved unit arrays.</summary>

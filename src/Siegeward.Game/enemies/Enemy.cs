@@ -3,6 +3,7 @@ using Siegeward.Engine.Animation;
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -35,6 +36,7 @@ public class Enemy : Component, IDamageTaker
     private int _releaseParamId;
     private int _hitParamId;
     private Level.Game? _game;
+    private bool _falling;
 
     public event Action<Rewards, int>? OnDead;
 
@@ -64,10 +66,22 @@ public class Enemy : Component, IDamageTaker
 
     public AudioClip? DeathClip { get; set; }
 
+    /// <summary>Played when a slowing takes hold of it.</summary>
+    public AudioClip? SlowedClip { get; set; }
+
     /// <summary>Finds the rig a config names; set by the template.</summary>
     public Func<string, RigAsset>? Rigs { get; set; }
 
     public IReadOnlyList<Projectile> StuckProjectiles => _stuckProjectiles;
+
+    /// <summary>World y of the line it walks on; a dropped enemy falls until it reaches it.</summary>
+    public float WalkLine { get; set; } = GameLayers.GroundTop;
+
+    /// <summary>Let go by the skull's hand and not yet on the ground.</summary>
+    public bool IsFalling => _falling;
+
+    /// <summary>Held by the skull's hand.</summary>
+    public bool IsGrabbed { get; private set; }
 
     protected Skeleton? Skeleton => GetComponent<Skeleton>();
 
@@ -93,19 +107,8 @@ public class Enemy : Component, IDamageTaker
         MoveSpeed = i < speeds.Length ? speeds[i] : (speeds.Length > 0 ? speeds[^1] : 1f);
         _rewards = config.Rewards;
         SceneObject.Name = config.Name;
-        if (Rigs != null && config.Skeleton.Length > 0)
+        if (RigBinding.Bind(SceneObject, Rigs, config.Skeleton) != null)
         {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-
             FitColliderToRig();
         }
     }
@@ -120,7 +123,8 @@ public class Enemy : Component, IDamageTaker
     {
         if (Body != null)
         {
-            Body.Velocity = new Vector2(-1f, 0f) * MoveSpeed;
+            // A dropped enemy keeps falling while it sets off.
+            Body.Velocity = new Vector2(-MoveSpeed, _falling ? Body.Velocity.Y : 0f);
         }
     }
 
@@ -129,6 +133,7 @@ public class Enemy : Component, IDamageTaker
         _grabParamId = Animator.StringToHash("isGrab");
         _releaseParamId = Animator.StringToHash("isRelease");
         Animator?.SetTrigger(_grabParamId);
+        IsGrabbed = true;
         if (Body != null)
         {
             Body.Simulated = false;
@@ -138,10 +143,17 @@ public class Enemy : Component, IDamageTaker
     public void Release()
     {
         Animator?.SetTrigger(_releaseParamId);
+        IsGrabbed = false;
         if (Body != null)
         {
+            // Enemies pass through the ground, so the fall is ended by hand on the walking line.
             Body.Simulated = true;
+            Body.Velocity = Vector2.Zero;
+            Body.GravityScale = 1f;
+            _falling = true;
         }
+
+        Delivered();
     }
 
     public bool TakeDamage(int damage)
@@ -226,6 +238,18 @@ public class Enemy : Component, IDamageTaker
         Invoke(MoveName, Move, 0.2f);
     }
 
+    /// <summary>Called once the skull's hand has let it go (it got no <see cref="Spawned"/>).</summary>
+    protected virtual void Delivered()
+    {
+    }
+
+    /// <summary>Called at the end of its death.</summary>
+    protected virtual void Died()
+    {
+    }
+
+    protected int AttackParamId => _attackParamId;
+
     protected virtual void StopMove()
     {
         if (Body != null)
@@ -268,6 +292,20 @@ public class Enemy : Component, IDamageTaker
         {
             Animator.SetFloat(_speedParamId, Body.Velocity.Length() / MoveSpeed);
         }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var body = Body;
+        if (!_falling || body == null || Transform.Position.Y > WalkLine)
+        {
+            return;
+        }
+
+        _falling = false;
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(body.Velocity.X, 0f);
+        body.Position = new Vector2(body.Position.X, WalkLine);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -355,6 +393,7 @@ public class Enemy : Component, IDamageTaker
 
         DailyQuestsHandler.Instance?.EnemyDead(Type);
         _isDead = true;
+        Died();
     }
 
     private void OnLevelEnd(bool victory)
@@ -376,7 +415,7 @@ public class Enemy : Component, IDamageTaker
 
     private void OnLevelContinue() => Move();
 
-    private void Play(AudioClip? clip)
+    protected void Play(AudioClip? clip)
     {
         if (clip != null)
         {

@@ -5,12 +5,13 @@ using Siegeward.Engine.Services;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Enemies;
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
 
 /// <summary>
 /// Spends the level's power reserve: every few seconds one enemy no stronger than the level allows and than
-/// what is left, until the reserve is spent. Records a won level in the level map and opens the next one.
+/// what is left, until the reserve is spent. Every enemy it makes is counted by the level's session.
 /// </summary>
 public sealed class EnemySpawner : Component
 {
@@ -19,12 +20,21 @@ public sealed class EnemySpawner : Component
     private int _powerReserve;
     private bool _isLevelEnd;
     private Game? _game;
+    private LevelSession? _session;
 
     /// <summary>Raised for every enemy made (the HUD counts their deaths).</summary>
-    public static event Action<Enemy>? OnEnemySpawned;
+    public static event Action<Enemy>? OnEnemySpawned
+    {
+        add => Listeners(World.Current).Spawned += value;
+        remove => Listeners(World.Current).Spawned -= value;
+    }
 
-    /// <summary>The level being played: the stored level list's own record.</summary>
-    public static LevelConfig? LevelConfig { get; set; }
+    /// <summary>The level being played (the stored level list's own record): the level session's; setting it chooses a level.</summary>
+    public static LevelConfig? LevelConfig
+    {
+        get => LevelSession.Current?.Level;
+        set => LevelSession.Choose(World.Current, value);
+    }
 
     public EnemyFactory? GeneralFactory { get; set; }
 
@@ -32,7 +42,7 @@ public sealed class EnemySpawner : Component
 
     public Vector3 GeneralSpawnPoint { get; set; } = new(GameLayers.SpawnX, GameLayers.GroundTop, 0f);
 
-    public Vector3 BossSpawnPoint { get; set; } = new(GameLayers.SpawnX, GameLayers.GroundTop, 0f);
+    public Vector3 BossSpawnPoint { get; set; } = new(GameLayers.BossX, GameLayers.GroundTop, 0f);
 
     /// <summary>Seconds of game time between two enemies.</summary>
     public float RespawnCooldown { get; set; } = 3f;
@@ -49,17 +59,12 @@ public sealed class EnemySpawner : Component
     /// <summary>The spawn routine has finished (reserve spent or nothing left to make).</summary>
     public bool IsDone { get; private set; }
 
-    internal static void ResetStatics()
-    {
-        LevelConfig = null;
-        OnEnemySpawned = null;
-    }
-
     protected override void OnFirstFrame()
     {
         var skullEnabled = SkullRandomizer.Instance?.SkullEnabled ?? false;
         Skull?.SceneObject.SetActive(skullEnabled);
-        var level = LevelConfig;
+        _session = LevelSession.Of(World) is { Level: not null } ? LevelSession.Take(World) : null;
+        var level = _session?.Level;
         if (level == null)
         {
             Log.Error("The enemy spawner has no level to play; no enemies come.");
@@ -138,34 +143,23 @@ public sealed class EnemySpawner : Component
 
                 _powerReserve -= enemy.Stats.Power;
                 Spawned.Add(enemy);
-                OnEnemySpawned?.Invoke(enemy);
+                _session?.Track(enemy);
+                Listeners(World).Spawned?.Invoke(enemy);
             }
 
             yield return Wait.Seconds(RespawnCooldown);
         }
     }
 
-    private void OnLevelEnd(bool victory)
-    {
-        _isLevelEnd = true;
-        var level = LevelConfig;
-        if (!victory || level == null)
-        {
-            return;
-        }
-
-        if (level.Status != LevelStatus.Completed)
-        {
-            DailyQuestsHandler.Instance?.LevelComplete();
-        }
-
-        level.Status = LevelStatus.Completed;
-        var next = SaveLoadSystem.Instance?.Data?.Game.GetNextLevel();
-        if (next != null && next.Status == LevelStatus.Closed)
-        {
-            next.Status = LevelStatus.Opened;
-        }
-    }
+    private void OnLevelEnd(bool victory) => _isLevelEnd = true;
 
     private void OnLevelContinued() => _isLevelEnd = false;
+
+    private static SpawnListeners Listeners(World world) => WorldServices.For(world).GetOrAdd(static () => new SpawnListeners());
+
+    // Who hears of the enemies made in one world.
+    private sealed class SpawnListeners
+    {
+        public Action<Enemy>? Spawned { get; set; }
+    }
 }

@@ -1,6 +1,7 @@
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Save;
 using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
@@ -11,12 +12,10 @@ namespace Siegeward.Game.Level;
 /// </summary>
 public sealed class Game : Component
 {
-    public const string CountLauchGameKey = "CountLauchGame";
-
     private AudioClip? _victoryClip;
     private AudioClip? _defeatClip;
 
-    public static Game? Instance { get; private set; }
+    public static Game? Instance => WorldServices.Of<Game>();
 
     /// <summary>Played when a level is won (set when the object is made).</summary>
     public AudioClip? VictoryClip
@@ -80,25 +79,12 @@ public sealed class Game : Component
         IsLevelEnd = false;
     }
 
-    /// <summary>Forgets the live instance; tests build a fresh game each time.</summary>
-    internal static void ResetStatics() => Instance = null;
-
-    protected override void OnCreate()
-    {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            DestroySelf();
-            return;
-        }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
-    }
+    protected override void OnCreate() => WorldServices.Claim(this);
 
     protected override void OnFirstFrame()
     {
         // A duplicate is removed only at the end of its frame; it must not count a launch meanwhile.
-        if (Instance != this)
+        if (WorldServices.For(World).Get<Game>() != this)
         {
             return;
         }
@@ -107,17 +93,14 @@ public sealed class Game : Component
         SceneLoader.OnSceneLoadComplete += ResetLevelEnd;
 
         var settings = World.Settings;
-        CountLauchGame = settings.GetInt(CountLauchGameKey, 0) + 1;
-        settings.SetInt(CountLauchGameKey, CountLauchGame);
+        CountLauchGame = settings.GetInt(SaveLoadSystem.CountLaunchGameKey, 0) + 1;
+        settings.SetInt(SaveLoadSystem.CountLaunchGameKey, CountLauchGame);
     }
 
     protected override void OnDestroyed()
     {
         SceneLoader.OnSceneLoadComplete -= ResetLevelEnd;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private void ResetLevelEnd() => IsLevelEnd = false;

@@ -26,6 +26,9 @@ public static class GameLayers
     /// <summary>World x where enemies appear.</summary>
     public const float SpawnX = 10.5f;
 
+    /// <summary>World x where the boss stands: inside the view, since it never walks.</summary>
+    public const float BossX = 7.4f;
+
     public static readonly string[] Names = ["Default", "Ground", "Enemy", "Tower", "Projectile", "Defender", "DefensiveWeapon", "Weapon"];
 
     public static int Mask(params int[] layers)
@@ -54,5 +57,8 @@ public static class GameLayers
         layers.IgnoreLayerCollision(Tower, Ground);
         layers.IgnoreLayerCollision(Weapon, Ground);
         layers.IgnoreLayerCollision(Defender, Ground);
+
+        // The gate's units keep to the walking line as the enemies do.
+        layers.IgnoreLayerCollision(DefensiveWeapon, Ground);
     }
 }

@@ -1,6 +1,7 @@
 using Siegeward.Engine.Services;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
 
@@ -11,7 +12,6 @@ namespace Siegeward.Game.Level;
 /// </summary>
 public sealed class GeneralEnemyFactory : EnemyFactory
 {
-    private static readonly Dictionary<EnemyFactoryConfig, GeneralEnemyFactory> _byConfig = [];
     private readonly EnemyConfig[] _enemies;
     private readonly List<EnemyConfig> _candidates = [];
     private Dictionary<int, float>? _pseudoRandomCounter;
@@ -27,13 +27,14 @@ public sealed class GeneralEnemyFactory : EnemyFactory
     /// <summary>The bonus of each power class drawn so far.</summary>
     public IReadOnlyDictionary<int, float> Counters => _pseudoRandomCounter ?? [];
 
-    /// <summary>The run's factory for a design record: made on first use, kept with its bonuses.</summary>
+    /// <summary>The run's factory for a design record: made on first use in the running world, kept with its bonuses.</summary>
     public static GeneralEnemyFactory For(EnemyFactoryConfig config)
     {
-        if (!_byConfig.TryGetValue(config, out var factory))
+        var byConfig = WorldServices.Shared<RunFactories>()?.ByConfig;
+        if (byConfig == null || !byConfig.TryGetValue(config, out var factory))
         {
             factory = new GeneralEnemyFactory(config.Id.Length > 0 ? config.Id : (config.IsBoss ? "Boss" : "General"), config.Enemies);
-            _byConfig[config] = factory;
+            byConfig?.Add(config, factory);
         }
 
         return factory;
@@ -53,9 +54,7 @@ public sealed class GeneralEnemyFactory : EnemyFactory
 
         if (difficulty.BossLevel)
         {
-            var boss = _enemies[0];
-            boss.Stats.Power = difficulty.PowerReserve;
-            return boss;
+            return _enemies[0].WithPower(difficulty.PowerReserve);
         }
 
         _candidates.Clear();
@@ -76,8 +75,6 @@ public sealed class GeneralEnemyFactory : EnemyFactory
 
         return GetRandomConfig(_candidates, maxPower + 1, random);
     }
-
-    internal static void ResetStatics() => _byConfig.Clear();
 
     private EnemyConfig GetRandomConfig(List<EnemyConfig> configs, int m, IRandom random)
     {
@@ -110,5 +107,11 @@ public sealed class GeneralEnemyFactory : EnemyFactory
 
         Log.Warning("Couldn't get random config by weight randomization");
         return configs[random.Range(0, configs.Count)];
+    }
+
+    // The factories of one run, one per design record.
+    private sealed class RunFactories
+    {
+        public Dictionary<EnemyFactoryConfig, GeneralEnemyFactory> ByConfig { get; } = [];
     }
 }

@@ -154,7 +154,6 @@ public sealed class Level : Component
     public static void StartLevel(LevelConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        EnemySpawner.LevelConfig = config;
         LevelLaunch.Current = config;
         SLS.Data.Game.LastLevel.Value = config;
         SceneLoader.LoadLevel();

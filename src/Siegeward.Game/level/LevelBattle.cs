@@ -56,6 +56,7 @@ public sealed class LevelBattle
         physics.Gravity = new Vector2(0f, -9.81f);
         physics.GeneralGravity = new Vector3(physics.Gravity, 0f);
         Ballistik.Gravity = physics.GeneralGravity;
+        Design.SlowingModifierConfig.Effect = Enemies.SlowingEffect.Shared;
         if (!world.Templates.Has(GameTemplates.Enemy))
         {
             GameTemplates.Register(world, rigs, sounds);
@@ -86,20 +87,22 @@ public sealed class LevelBattle
     /// A whole fight for <paramref name="level"/> (or the level already chosen): set-up, spawner, tower and defender.
     /// Needs the asset registry and the save system.
     /// </summary>
-    public static LevelBattle Create(World world, LevelConfig? level = null, RigLibrary? rigs = null, SoundBank? sounds = null, SceneObject? root = null)
+    public static LevelBattle Create(World world, LevelConfig? level = null, RigLibrary? rigs = null, SoundBank? sounds = null, SceneObject? root = null, float skullChance = Enemies.SkullRandomizer.DefaultChance)
     {
         var physics = Prepare(world, rigs, sounds, root);
         var assets = AssetsHolder.Instance ?? throw new InvalidOperationException("The battle needs the asset registry.");
         var data = SLS.Data;
-        level ??= EnemySpawner.LevelConfig ?? data.Game.LastLevel.Value ?? data.Game.Levels.Value[0]![0];
-        EnemySpawner.LevelConfig = level;
+        level ??= LevelSession.Of(world)?.Level ?? data.Game.LastLevel.Value ?? data.Game.Levels.Value[0]![0];
+        LevelSession.Take(world, level);
         data.Game.LastLevel.Value = level;
 
+        var skull = SkullSetup.Build(world, root, skullChance);
         var spawnerObj = world.CreateObject("Enemy Spawner", root);
         var spawner = spawnerObj.AddComponent(new EnemySpawner
         {
             GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
             BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
+            Skull = skull,
         });
 
         var (tower, defender) = CreateTower(world, assets, data, root);

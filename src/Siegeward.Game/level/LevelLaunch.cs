@@ -1,3 +1,4 @@
+using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
@@ -6,15 +7,15 @@ namespace Siegeward.Game.Level;
 
 /// <summary>
 /// The level about to be played, chosen before the level scene loads (the Play button, the map, or the
-/// desktop's --level option) and read by the level's spawner when the scene starts.
+/// desktop's --level option): it makes the level's <see cref="LevelSession"/>, which the level scene plays.
 /// </summary>
 public static class LevelLaunch
 {
-    /// <summary>The chosen level, kept where the spawner reads it; null until one is chosen.</summary>
+    /// <summary>The chosen level, the level session's; null until one is chosen. Setting it chooses a level.</summary>
     public static LevelConfig? Current
     {
-        get => EnemySpawner.LevelConfig;
-        set => EnemySpawner.LevelConfig = value;
+        get => LevelSession.Current?.Level;
+        set => LevelSession.Choose(World.Current, value);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Level;
 
@@ -9,7 +10,7 @@ namespace Siegeward.Game.Level;
 /// Stars by the tower's health left at a win, and the best stars of every level. Kept under a settings key of
 /// their own ("LevelStars", as "stage:level=stars" pairs), so the save record's layout is untouched.
 /// </summary>
-public sealed class LevelStars : IWorldSystem
+public sealed class LevelStars
 {
     public const string SettingsKey = "LevelStars";
 
@@ -29,7 +30,7 @@ public sealed class LevelStars : IWorldSystem
     /// <summary>The stars of the last win in this world (0 before any).</summary>
     public int LastEarned { get; private set; }
 
-    public static LevelStars For(World world) => world.GetSystem<LevelStars>() ?? world.AddSystem(new LevelStars(world));
+    public static LevelStars For(World world) => WorldServices.For(world).GetOrAdd(() => new LevelStars(world));
 
     /// <summary>One to three stars for a win with <paramref name="healthLeft"/> of <paramref name="fullHealth"/>.</summary>
     public static int ForHealth(int healthLeft, int fullHealth)

@@ -1,5 +1,6 @@
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Services;
 using Siegeward.Game.Ui.Menus;
 
 namespace Siegeward.Game.Level;
@@ -10,10 +11,19 @@ public static class SceneLoader
     private static readonly int _menuSceneIndex = 0;
     private static readonly int _levelSceneIndex = 1;
 
-    public static event Action? OnSceneLoadStart;
+    /// <summary>Raised when a load of the running world starts.</summary>
+    public static event Action? OnSceneLoadStart
+    {
+        add => Listeners(World.Current).LoadStart += value;
+        remove => Listeners(World.Current).LoadStart -= value;
+    }
 
     /// <summary>Raised once the loaded scene's objects exist, before their first frame.</summary>
-    public static event Action? OnSceneLoadComplete;
+    public static event Action? OnSceneLoadComplete
+    {
+        add => Listeners(World.Current).LoadComplete += value;
+        remove => Listeners(World.Current).LoadComplete -= value;
+    }
 
     public static int MenuSceneIndex => _menuSceneIndex;
 
@@ -29,13 +39,6 @@ public static class SceneLoader
         MenuSwitcher.OpenMapAfterLoad = true;
     }
 
-    /// <summary>Drops every subscriber; tests start each game from nothing.</summary>
-    internal static void ResetStatics()
-    {
-        OnSceneLoadStart = null;
-        OnSceneLoadComplete = null;
-    }
-
     private static void Load(int index)
     {
         var world = World.Current;
@@ -48,15 +51,26 @@ public static class SceneLoader
             return;
         }
 
-        OnSceneLoadStart?.Invoke();
+        var listeners = Listeners(world);
+        listeners.LoadStart?.Invoke();
         var operation = world.Scenes.LoadSceneAsync(index);
 
         void Completed(SceneLoadOperation op)
         {
             op.Completed -= Completed;
-            OnSceneLoadComplete?.Invoke();
+            listeners.LoadComplete?.Invoke();
         }
 
         operation.Completed += Completed;
+    }
+
+    private static LoadListeners Listeners(World world) => WorldServices.For(world).GetOrAdd(static () => new LoadListeners());
+
+    // The subscribers of one world's loads.
+    private sealed class LoadListeners
+    {
+        public Action? LoadStart { get; set; }
+
+        public Action? LoadComplete { get; set; }
     }
 }

@@ -1,21 +1,28 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Services;
 
 namespace Siegeward.Game.Level;
 
-/// <summary>Counts the stars of a won level from the tower's health left against its full health at the start.</summary>
+/// <summary>
+/// Counts the stars of a won level, when the level's session declares the win, from the tower's health left
+/// against its full health at the start.
+/// </summary>
 public sealed class StarsOnWin : Component
 {
     private Tower.Tower? _tower;
     private int _fullHealth;
-    private Game? _game;
+    private LevelSession? _session;
 
     protected override void OnFirstFrame()
     {
-        _game = Game.Instance;
-        if (_game != null)
+        _session = LevelSession.Of(World);
+        if (_session == null)
         {
-            _game.OnLevelEnd += OnLevelEnd;
+            Log.Warning("The level has no session; its stars are not counted.");
+            return;
         }
+
+        _session.Ended += OnEnded;
     }
 
     protected override void OnFrame()
@@ -30,15 +37,15 @@ public sealed class StarsOnWin : Component
 
     protected override void OnDestroyed()
     {
-        if (_game != null)
+        if (_session != null)
         {
-            _game.OnLevelEnd -= OnLevelEnd;
+            _session.Ended -= OnEnded;
         }
     }
 
-    private void OnLevelEnd(bool victory)
+    private void OnEnded(LevelOutcome outcome)
     {
-        if (!victory || EnemySpawner.LevelConfig is not { } level || _tower == null)
+        if (outcome != LevelOutcome.Won || _session?.Level is not { } level || _tower == null)
         {
             return;
         }

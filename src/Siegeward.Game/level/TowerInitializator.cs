@@ -4,6 +4,7 @@ using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
+using Siegeward.Game.Services;
 using Siegeward.Game.Templates;
 using Siegeward.Game.Tower;
 
@@ -27,7 +28,7 @@ public sealed class TowerInitializator : Component
     private TowerDefender? _spawnedTowerDefender;
 
     /// <summary>The initializator of the current scene (the last one created).</summary>
-    public static TowerInitializator? Instance { get; private set; }
+    public static TowerInitializator? Instance => WorldServices.Of<TowerInitializator>();
 
     /// <summary>Where the tower stands.</summary>
     public SceneObject? TowerPoint { get => _towerPoint; set => _towerPoint = value; }
@@ -48,8 +49,6 @@ public sealed class TowerInitializator : Component
 
     public TowerDefender? SpawnedTowerDefender => _spawnedTowerDefender;
 
-    internal static void ResetStatics() => Instance = null;
-
     /// <summary>Creates the selected tower and defender, replacing any created before.</summary>
     public void SetTower()
     {
@@ -64,10 +63,7 @@ public sealed class TowerInitializator : Component
 
             // Destruction waits for the end of the frame; meanwhile the old defender would still count as the
             // scene's one defender and the new one would remove itself on creation.
-            if (TowerDefender.Instance == _spawnedTowerDefender)
-            {
-                TowerDefender.ResetStatics();
-            }
+            WorldServices.For(World).Remove(_spawnedTowerDefender);
         }
 
         _spawnedTower = null;
@@ -124,7 +120,7 @@ public sealed class TowerInitializator : Component
         GameplayUI?.SetTower(_spawnedTower, _spawnedTowerDefender);
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => WorldServices.For(World).Set(this);
 
     protected override void OnFirstFrame()
     {
@@ -139,10 +135,7 @@ public sealed class TowerInitializator : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     // A save naming a unit the design no longer has shows the first one rather than an empty tower.

@@ -1,18 +1,14 @@
 namespace Siegeward.Game.Save;
 
 /// <summary>A defender the player may own, with its upgrades.</summary>
-public sealed class DefenderData : UnitData
+public sealed class DefenderData : UnitData<DefenderStatSet>
 {
-    public TowerDefenderStats Stats;
-
     public DefenderData()
     {
     }
 
     public DefenderData(int index, TowerDefenderStats stats, bool isPurchased)
+        : base(index, stats, isPurchased)
     {
-        Index = index;
-        Stats = stats;
-        IsPurchased = isPurchased;
     }
 }

@@ -57,3 +57,15 @@ public enum LevelStatus
     Opened = 1,
     Completed = 2,
 }
+
+/// <summary>
+/// The stats a unit may have; an upgrade step raises one of them. A tower has Damage, Health and TowerAbility,
+/// a defender Damage, Health and AttackDistance.
+/// </summary>
+public enum Stats
+{
+    Damage = 0,
+    Health = 1,
+    AttackDistance = 2,
+    TowerAbility = 3,
+}

@@ -108,10 +108,10 @@ public static class SaveJsonReader
                     break;
                 case "Towers":
                     // A save without units has nothing to select or play with.
-                    Stored(p.Value, path, v => g.Towers.Value = NotEmpty([.. Items(v, path).Select(t => ReadTower(t, path))], path));
+                    Stored(p.Value, path, v => g.Towers.Value = NotEmpty([.. Items(v, path).Select(t => ReadUnit<TowerData, TowerStatSet>(t, path))], path));
                     break;
                 case "Defenders":
-                    Stored(p.Value, path, v => g.Defenders.Value = NotEmpty([.. Items(v, path).Select(d => ReadDefender(d, path))], path));
+                    Stored(p.Value, path, v => g.Defenders.Value = NotEmpty([.. Items(v, path).Select(d => ReadUnit<DefenderData, DefenderStatSet>(d, path))], path));
                     break;
                 case "SelectedTower":
                 {
@@ -240,120 +240,77 @@ public static class SaveJsonReader
         return r;
     }
 
-    private static TowerData ReadTower(JsonElement e, string path)
+    private static TData ReadUnit<TData, TSet>(JsonElement e, string path)
+        where TData : UnitData<TSet>, new()
+        where TSet : IUnitStatSet
     {
         Expect(e, JsonValueKind.Object, path);
-        var t = new TowerData();
+        var unit = new TData();
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "Stats":
-                {
-                    var (a, b, c, extras) = ReadStats(p.Value, path + ".Stats", "abilityLevel", "ExtraAL");
-                    var s = new TowerStats(a, b, c);
-                    s.ExtraHealth = extras[0];
-                    s.ExtraDamage = extras[1];
-                    s.ExtraAL = extras[2];
-                    s.Level = extras[3];
-                    s.LevelProgress = extras[4];
-                    t.Stats = s;
+                    unit.Stats = ReadStats<TSet>(p.Value, path + ".Stats");
                     break;
-                }
-
                 case "Index":
-                    t.Index = Int(p.Value, path + ".Index");
+                    unit.Index = Int(p.Value, path + ".Index");
                     break;
                 case "IsPurchased":
-                    t.IsPurchased = Bool(p.Value, path + ".IsPurchased");
+                    unit.IsPurchased = Bool(p.Value, path + ".IsPurchased");
                     break;
             }
         }
 
-        return t;
-    }
-
-    private static DefenderData ReadDefender(JsonElement e, string path)
-    {
-        Expect(e, JsonValueKind.Object, path);
-        var d = new DefenderData();
-        foreach (var p in e.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "Stats":
-                {
-                    var (a, b, c, extras) = ReadStats(p.Value, path + ".Stats", "shootDistance", "ExtraDistance");
-                    var s = new TowerDefenderStats(a, b, c);
-                    s.ExtraHealth = extras[0];
-                    s.ExtraDamage = extras[1];
-                    s.ExtraDistance = extras[2];
-                    s.Level = extras[3];
-                    s.LevelProgress = extras[4];
-                    d.Stats = s;
-                    break;
-                }
-
-                case "Index":
-                    d.Index = Int(p.Value, path + ".Index");
-                    break;
-                case "IsPurchased":
-                    d.IsPurchased = Bool(p.Value, path + ".IsPurchased");
-                    break;
-            }
-        }
-
-        return d;
+        return unit;
     }
 
     /// <summary>
-    /// The base values as stored; the extras, level and progress to be applied through their setters from zero,
+    /// The base values as stored; the extras, level and progress applied through their setters from zero,
     /// in that order, so negative values drop out and progress of 3 or more carries into the level.
     /// The derived members (totals, Basic...) are ignored.
     /// </summary>
-    private static (int Health, int Damage, int Third, int[] Extras) ReadStats(JsonElement e, string path, string third, string thirdExtra)
+    private static UnitStats<TSet> ReadStats<TSet>(JsonElement e, string path)
+        where TSet : IUnitStatSet
     {
         Expect(e, JsonValueKind.Object, path);
-        int health = 0, damage = 0, thirdValue = 0;
-        var extras = new int[5];
+        var all = TSet.All;
+        var stats = default(UnitStats<TSet>);
+        var extras = new int[all.Count];
+        int level = 0, progress = 0;
         foreach (var p in e.EnumerateObject())
         {
             var at = path + "." + p.Name;
-            if (p.Name == "health")
+            if (p.Name == "Level")
             {
-                health = Int(p.Value, at);
-            }
-            else if (p.Name == "damage")
-            {
-                damage = Int(p.Value, at);
-            }
-            else if (p.Name == third)
-            {
-                thirdValue = Int(p.Value, at);
-            }
-            else if (p.Name == "ExtraHealth")
-            {
-                extras[0] = Int(p.Value, at);
-            }
-            else if (p.Name == "ExtraDamage")
-            {
-                extras[1] = Int(p.Value, at);
-            }
-            else if (p.Name == thirdExtra)
-            {
-                extras[2] = Int(p.Value, at);
-            }
-            else if (p.Name == "Level")
-            {
-                extras[3] = Int(p.Value, at);
+                level = Int(p.Value, at);
             }
             else if (p.Name == "LevelProgress")
             {
-                extras[4] = Int(p.Value, at);
+                progress = Int(p.Value, at);
+            }
+
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (p.Name == all[i].BaseKey)
+                {
+                    stats.SetBasic(all[i].Stat, Int(p.Value, at));
+                }
+                else if (p.Name == all[i].ExtraKey)
+                {
+                    extras[i] = Int(p.Value, at);
+                }
             }
         }
 
-        return (health, damage, thirdValue, extras);
+        for (var i = 0; i < all.Count; i++)
+        {
+            stats.RaiseExtra(all[i].Stat, extras[i]);
+        }
+
+        stats.Level = level;
+        stats.LevelProgress = progress;
+        return stats;
     }
 
     private static int ReadIndex(JsonElement e, string path, int fallback)

@@ -87,10 +87,10 @@ public static class SaveJsonWriter
             w.WriteEndObject();
         }));
         Stored(w, "ProjectilesCount", g.ProjectilesCount, counts => Array(w, counts, w.WriteNumberValue));
-        Stored(w, "Towers", g.Towers, towers => Array(w, towers, t => WriteTower(w, t)));
-        Stored(w, "Defenders", g.Defenders, defenders => Array(w, defenders, d => WriteDefender(w, d)));
-        Stored(w, "SelectedTower", g.SelectedTower, t => WriteTower(w, t));
-        Stored(w, "SelectedDefender", g.SelectedDefender, d => WriteDefender(w, d));
+        Stored(w, "Towers", g.Towers, towers => Array(w, towers, t => WriteUnit(w, t)));
+        Stored(w, "Defenders", g.Defenders, defenders => Array(w, defenders, d => WriteUnit(w, d)));
+        Stored(w, "SelectedTower", g.SelectedTower, t => WriteUnit(w, t));
+        Stored(w, "SelectedDefender", g.SelectedDefender, d => WriteUnit(w, d));
         w.WriteEndObject();
     }
 
@@ -141,66 +141,51 @@ public static class SaveJsonWriter
         w.WriteEndObject();
     }
 
-    private static void WriteTower(Utf8JsonWriter w, TowerData? t)
+    private static void WriteUnit<TSet>(Utf8JsonWriter w, UnitData<TSet>? unit)
+        where TSet : IUnitStatSet
     {
-        if (t == null)
+        if (unit == null)
         {
             w.WriteNullValue();
             return;
         }
 
-        var s = t.Stats;
         w.WriteStartObject();
         w.WriteStartObject("Stats");
-        w.WriteNumber("health", s.health);
-        w.WriteNumber("damage", s.damage);
-        w.WriteNumber("abilityLevel", s.abilityLevel);
-        w.WriteNumber("Health", s.Health);
-        w.WriteNumber("Damage", s.Damage);
-        w.WriteNumber("AbilityLevel", s.AbilityLevel);
-        w.WriteNumber("BasicHealth", s.BasicHealth);
-        w.WriteNumber("BasicDamage", s.BasicDamage);
-        w.WriteNumber("BasicAbilityLevel", s.BasicAbilityLevel);
-        w.WriteNumber("ExtraHealth", s.ExtraHealth);
-        w.WriteNumber("ExtraDamage", s.ExtraDamage);
-        w.WriteNumber("ExtraAL", s.ExtraAL);
-        w.WriteNumber("Level", s.Level);
-        w.WriteNumber("LevelProgress", s.LevelProgress);
+        WriteStats(w, unit.Stats);
         w.WriteEndObject();
-        w.WriteNumber("Index", t.Index);
-        w.WriteBoolean("IsPurchased", t.IsPurchased);
+        w.WriteNumber("Index", unit.Index);
+        w.WriteBoolean("IsPurchased", unit.IsPurchased);
         w.WriteEndObject();
     }
 
-    private static void WriteDefender(Utf8JsonWriter w, DefenderData? d)
+    /// <summary>Every stat's stored base value, then the totals, the bases again and the extras, then the level.</summary>
+    private static void WriteStats<TSet>(Utf8JsonWriter w, UnitStats<TSet> s)
+        where TSet : IUnitStatSet
     {
-        if (d == null)
+        var all = TSet.All;
+        foreach (var stat in all)
         {
-            w.WriteNullValue();
-            return;
+            w.WriteNumber(stat.BaseKey, s.Basic(stat.Stat));
         }
 
-        var s = d.Stats;
-        w.WriteStartObject();
-        w.WriteStartObject("Stats");
-        w.WriteNumber("health", s.health);
-        w.WriteNumber("damage", s.damage);
-        w.WriteNumber("shootDistance", s.shootDistance);
-        w.WriteNumber("Health", s.Health);
-        w.WriteNumber("Damage", s.Damage);
-        w.WriteNumber("ShootDistance", s.ShootDistance);
-        w.WriteNumber("BasicHealth", s.BasicHealth);
-        w.WriteNumber("BasicDamage", s.BasicDamage);
-        w.WriteNumber("BasicShootDistance", s.BasicShootDistance);
-        w.WriteNumber("ExtraHealth", s.ExtraHealth);
-        w.WriteNumber("ExtraDamage", s.ExtraDamage);
-        w.WriteNumber("ExtraDistance", s.ExtraDistance);
+        foreach (var stat in all)
+        {
+            w.WriteNumber(stat.TotalKey, s.Total(stat.Stat));
+        }
+
+        foreach (var stat in all)
+        {
+            w.WriteNumber(stat.BasicKey, s.Basic(stat.Stat));
+        }
+
+        foreach (var stat in all)
+        {
+            w.WriteNumber(stat.ExtraKey, s.Extra(stat.Stat));
+        }
+
         w.WriteNumber("Level", s.Level);
         w.WriteNumber("LevelProgress", s.LevelProgress);
-        w.WriteEndObject();
-        w.WriteNumber("Index", d.Index);
-        w.WriteBoolean("IsPurchased", d.IsPurchased);
-        w.WriteEndObject();
     }
 
     private static void WriteQuest(Utf8JsonWriter w, DailyQuest? q)

@@ -3,6 +3,7 @@ using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Timing;
 using Siegeward.Game.Design;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Save;
 
@@ -35,8 +36,9 @@ public sealed class SaveLoadSystem : Component
     private bool _needSave;
     private Routine? _holdRoutine;
     private SceneManager? _subscribedScenes;
+    private int _together;
 
-    public static SaveLoadSystem? Instance { get; private set; }
+    public static SaveLoadSystem? Instance => WorldServices.Of<SaveLoadSystem>();
 
     /// <summary>Length of the write hold in seconds of game time.</summary>
     public float SaveDelay { get; init; } = 1f;
@@ -62,18 +64,27 @@ public sealed class SaveLoadSystem : Component
     public static SaveLoadSystem Create(World world, float saveDelay = 1f, bool resetSaves = false) =>
         world.CreateObject("SaveLoadSystem").AddComponent(new SaveLoadSystem { SaveDelay = saveDelay, ResetSaves = resetSaves });
 
-    internal static void ResetForTests() => Instance = null;
 
     /// <summary>Asks for a write: at once when no hold runs, else at the end of the hold.</summary>
     public void Save()
     {
-        if (_delay > 0f)
+        if (_delay > 0f || _together > 0)
         {
             _needSave = true;
             return;
         }
 
         SaveData();
+    }
+
+    /// <summary>
+    /// Changes made until the scope is disposed reach the store in one write: a purchase's grant and its
+    /// payment are saved together, never one without the other.
+    /// </summary>
+    public IDisposable WriteTogether()
+    {
+        _together++;
+        return new TogetherScope(this);
     }
 
     /// <summary>Writes now and starts a new hold.</summary>
@@ -101,18 +112,15 @@ public sealed class SaveLoadSystem : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            DestroySelf();
-            return;
-        }
-
-        if (AssetsHolder.Instance == null)
+        if (WorldServices.For(World).Get<AssetsHolder>() == null)
         {
             throw new InvalidOperationException("The asset registry must be created before the save system: a new player's record takes its defaults from it.");
         }
 
-        Instance = this;
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
+        {
+            return;
+        }
 
         var settings = World.Settings;
         if (ResetSaves)
@@ -158,10 +166,10 @@ public sealed class SaveLoadSystem : Component
             _subscribedScenes = null;
         }
 
-        if (Instance == this)
+        if (WorldServices.Holds(this))
         {
             Flush();
-            Instance = null;
+            WorldServices.Release(this);
         }
     }
 
@@ -266,6 +274,26 @@ public sealed class SaveLoadSystem : Component
         if (_needSave)
         {
             SaveData();
+        }
+    }
+
+    private void EndTogether()
+    {
+        _together--;
+        if (_together == 0 && _needSave && _delay <= 0f)
+        {
+            SaveData();
+        }
+    }
+
+    private sealed class TogetherScope(SaveLoadSystem owner) : IDisposable
+    {
+        private SaveLoadSystem? _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.EndTogether();
+            _owner = null;
         }
     }
 }

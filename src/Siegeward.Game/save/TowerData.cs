@@ -1,18 +1,14 @@
 namespace Siegeward.Game.Save;
 
-/// <summary>A tower the player may own, with its upgrades. <see cref="Stats"/> is a field so upgrades change it in place.</summary>
-public sealed class TowerData : UnitData
+/// <summary>A tower the player may own, with its upgrades.</summary>
+public sealed class TowerData : UnitData<TowerStatSet>
 {
-    public TowerStats Stats;
-
     public TowerData()
     {
     }
 
     public TowerData(int index, TowerStats stats, bool isPurchased)
+        : base(index, stats, isPurchased)
     {
-        Index = index;
-        Stats = stats;
-        IsPurchased = isPurchased;
     }
 }

@@ -13,3 +13,21 @@ public class UnitData
     {
     }
 }
+
+/// <summary>A unit the player may own, with its upgrades. <see cref="Stats"/> is a field so upgrades change it in place.</summary>
+public abstract class UnitData<TSet> : UnitData
+    where TSet : IUnitStatSet
+{
+    public UnitStats<TSet> Stats;
+
+    protected UnitData()
+    {
+    }
+
+    protected UnitData(int index, UnitStats<TSet> stats, bool isPurchased)
+    {
+        Index = index;
+        Stats = stats;
+        IsPurchased = isPurchased;
+    }
+}

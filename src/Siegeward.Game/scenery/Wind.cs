@@ -1,6 +1,7 @@
 using System.Collections;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Timing;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Scenery;
 
@@ -22,7 +23,11 @@ public sealed class Wind : Component
     private float _lerpTime;
 
     /// <summary>The current wind strength, read by every cloud each physics step; positive blows to the right.</summary>
-    public static float Strength { get; set; }
+    public static float Strength
+    {
+        get => WorldServices.Of<Air>()?.Strength ?? 0f;
+        set => WorldServices.SharedForWrite<Air>().Strength = value;
+    }
 
     public float MinSpeed { get => _minSpeed; set => _minSpeed = value; }
 
@@ -45,9 +50,6 @@ public sealed class Wind : Component
     public float LerpSpeed => _speed;
 
     public float LerpTime => _lerpTime;
-
-    /// <summary>Calm again (tests, a fresh game).</summary>
-    internal static void ResetStatics() => Strength = 0f;
 
     protected override void OnFirstFrame()
     {
@@ -72,5 +74,11 @@ public sealed class Wind : Component
             _targetStrength = World.Random.Range(_minSpeed, _maxSpeed);
             _lerpTime = 0f;
         }
+    }
+
+    // The one wind of a world.
+    private sealed class Air
+    {
+        public float Strength { get; set; }
     }
 }

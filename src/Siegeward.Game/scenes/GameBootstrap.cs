@@ -27,11 +27,18 @@ public static class GameBootstrap
     /// <param name="design">The designer dataset; loaded from the shipped files when not given.
     /// A broken file throws <see cref="DesignDataException"/> naming the file, record and field.</param>
     /// <param name="resetSaves">Start from a new player (the developer reset).</param>
-    /// <param name="art">The pictures to draw with; the art already set as current, else plain placeholders (headless).</param>
-    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false, GameArt? art = null)
+    /// <param name="art">The pictures to draw with; plain placeholders (headless) when not given.</param>
+    /// <param name="options">What the game was started with (the desktop's command line); the defaults when not given.</param>
+    public static GameServices Start(World world, SoundBank? sounds = null, bool withSceneCard = true, DesignData? design = null, bool resetSaves = false, GameArt? art = null, LaunchOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
+        var services = WorldServices.For(world);
+        if (options != null)
+        {
+            services.Set(options);
+        }
+
         sounds ??= SoundSynth.CreateBank();
         design ??= DesignDataLoader.LoadDefault();
 
@@ -43,28 +50,31 @@ public static class GameBootstrap
         var audio = CreateAudio(world, sounds);
         if (art != null)
         {
-            GameArt.Current = art;
+            services.Set(art);
         }
 
         // Both scenes draw sprites and interface, and clouds and the ground need physics.
         GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
-        GameTemplates.Register(world, sounds: sounds);
+        // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
+        GameTemplates.Register(world, new RigLibrary(sprites: name => WorldServices.For(world).Get<GameArt>()?.Find(name)), sounds);
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
-        // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
-        GameTemplates.Register(world, new RigLibrary(sprites: name => GameArt.Current?.Find(name)), sounds);
-        LevelScene.RegisterCloudTemplate(world);
-        LoadingScreen.Create(world);
 
         TutorialPages.Create(world, name => GameArt.Resolve().UiSprite(name));
         FacebookServices.Create(world);
         GPServices.Create(world);
-        MenuScene.Media = new Ui.Menus.MenuArtAndSound { ButtonClip = sounds.Click, TapClip = sounds.Click };
+        DailyQuestsHandler.Create(world, design.QuestTemplates);
+        StoreListener.Create(world, StoreFor(LaunchOptions.Current));
+        services.Set(new Ui.Menus.MenuArtAndSound
+        {
+            ButtonClip = sounds.Click,
+            TapClip = sounds.Click,
+            CraftClips = [SoundSynth.AnvilStrike(0), SoundSynth.AnvilStrike(1)],
+        });
 
-        // (daily quests, tutorial and purchase listeners: added with their parts)
         world.Scenes.Register(SceneLoader.MenuSceneIndex, MenuSceneName, w => MenuScene.Build(w, withSceneCard));
         world.Scenes.Register(SceneLoader.LevelSceneIndex, LevelSceneName, w => LevelScene.Build(w, withSceneCard));
         world.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
@@ -88,35 +98,9 @@ public static class GameBootstrap
         return true;
     }
 
-    /// <summary>Forgets every static singleton and event subscriber of the game (tests only).</summary>
-    internal static void ResetStatics()
-    {
-        Level.Game.ResetStatics();
-        SaveLoadSystem.ResetForTests();
-        AssetsHolder.ResetForTests();
-        SlowingModifierConfig.ResetForTests();
-        AudioController.ResetStatics();
-        SceneLoader.ResetStatics();
-        Ui.Menus.MenuSwitcher.ResetStatics();
-        Ui.Menus.MenuLinks.ResetStatics();
-        FacebookServices.ResetStatics();
-        GPServices.ResetStatics();
-        MenuScene.Media = new Ui.Menus.MenuArtAndSound();
-        Scenery.Wind.ResetStatics();
-        LoadingScreen.ResetStatics();
-        TowerInitializator.ResetStatics();
-        GameArt.Current = null;
-        AdsInitializer.ResetStatics();
-        Ui.Level.GameplayUI.ResetStatics();
-        Ui.Level.ProjectilesShortageUI.ResetStatics();
-        EnemySpawner.ResetStatics();
-        GeneralEnemyFactory.ResetStatics();
-        DailyQuestsHandler.ResetStatics();
-        Tower.TowerDefender.ResetStatics();
-        Enemies.SkullRandomizer.ResetStatics();
-        Tower.Ballistik.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
-        Ui.Level.CanvasGroupUI.ResetShared();
-    }
+    /// <summary>The store the launch options ask for: the sandbox, or by default none (this build takes no payment).</summary>
+    public static Engine.Services.Store.IStoreService StoreFor(LaunchOptions options) =>
+        options?.Store == LaunchOptions.SandboxStore ? new SandboxStore() : new NoStoreService();
 
     private static Level.Game CreateGame(World world, SoundBank sounds)
     {

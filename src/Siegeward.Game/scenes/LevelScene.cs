@@ -48,7 +48,6 @@ public static class LevelScene
         var towerPoint = world.CreateObject(TowerPointName, TowerPoint, root);
         world.CreateObject(EnemySpawnPointName, EnemySpawnPoint, root);
         // The HUD first: the tower set-up hands it the tower. Its pause panel leads back to the map.
-        _ = withBackButton;
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
         world.CreateObject("Tutorial Triggers", root).AddComponent<Ui.Level.TutorialTriggers>();
@@ -128,16 +127,23 @@ public static class LevelScene
             return;
         }
 
-        // Straight into the level scene (tests, a restart) plays the last level, or the first.
-        EnemySpawner.LevelConfig ??= SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0);
-        if (EnemySpawner.LevelConfig != null)
+        // Straight into the level scene (tests) plays the last level, or the first; a restart plays its level afresh.
+        if (LevelSession.Of(world)?.Level == null)
         {
+            LevelSession.Choose(world, SLS.Data.Game.LastLevel.Value ?? LevelLaunch.Choose(0, 0));
+        }
+
+        if (LevelSession.Of(world)?.Level != null)
+        {
+            LevelSession.Take(world);
+            var skull = HauntableScenery(world, root, Enemies.SkullRandomizer.DefaultChance);
             world.CreateObject("Enemy Spawner", root).AddComponent(new EnemySpawner
             {
+                Skull = skull,
                 GeneralFactory = GeneralEnemyFactory.For(assets.Design.GeneralEnemyFactory),
                 BossFactory = GeneralEnemyFactory.For(assets.Design.BossEnemyFactory),
                 GeneralSpawnPoint = EnemySpawnPoint,
-                BossSpawnPoint = EnemySpawnPoint,
+                BossSpawnPoint = new Vector3(GameLayers.BossX, GroundTop, 0f),
             });
         }
 
@@ -147,5 +153,16 @@ public static class LevelScene
             InMenuInit = false,
             GameplayUI = Ui.Level.GameplayUI.Instance,
         });
+    }
+
+    /// <summary>The skull that may haunt this level (with <paramref name="chance"/>): it changes the sky and the ground and darkens the hills and trees.</summary>
+    public static Enemies.Skull? HauntableScenery(World world, SceneObject? root, float chance)
+    {
+        SpriteRenderer? Named(string name) =>
+            world.Objects.FirstOrDefault(o => o.IsAlive && o.Name == name)?.GetComponent<SpriteRenderer>();
+
+        var grounds = new[] { Named("Ground Art") }.OfType<SpriteRenderer>();
+        var dimmed = new[] { "Hills Far", "Castle Far", "Hills Mid", "Treeline", "Hills Near" }.Select(Named).OfType<SpriteRenderer>();
+        return Templates.SkullSetup.Build(world, root, chance, Named("Sky"), grounds, dimmed);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Art;
+using Siegeward.Game.Services;
 using Siegeward.Game.Ui.Menus;
 
 namespace Siegeward.Game.Scenes;
@@ -13,14 +14,17 @@ public static class MenuScene
     public const string Tagline = "Hold the tower. Break the siege.";
 
     /// <summary>Sounds of the menus, set by the bootstrap.</summary>
-    public static MenuArtAndSound Media { get; set; } = new();
+    public static MenuArtAndSound Media
+    {
+        get => WorldServices.Of<MenuArtAndSound>() ?? new MenuArtAndSound();
+        set => WorldServices.For(World.Current).Set(value);
+    }
 
     public static void Build(World world) => Build(world, withPlayButton: false);
 
     /// <param name="withPlayButton">Kept for the bootstrap's navigation flag: the start menu's Play button is always there now.</param>
     public static void Build(World world, bool withPlayButton)
     {
-        _ = withPlayButton;
         SceneArt.MainCamera(world, new Color(44, 30, 70));
         var root = world.CreateObject("Menu");
         var backdrop = SceneArt.Sprite(world, "Backdrop", "scenery/menu_backdrop", Vector3.Zero, "Background", 0, root);
@@ -34,6 +38,7 @@ public static class MenuScene
             Sprites = name => Sprite(art, name),
             ButtonClip = Media.ButtonClip,
             TapClip = Media.TapClip,
+            CraftClips = Media.CraftClips,
         }, root);
     }
 

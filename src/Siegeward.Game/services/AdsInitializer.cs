@@ -24,7 +24,7 @@ public sealed class AdsInitializer : Component
         Finished,
     }
 
-    public static AdsInitializer? Instance { get; private set; }
+    public static AdsInitializer? Instance => WorldServices.Of<AdsInitializer>();
 
     public AdvertUnit InterstitialAd { get; } = new(AdvertKind.Interstitial);
 
@@ -51,7 +51,6 @@ public sealed class AdsInitializer : Component
     public static AdsInitializer Create(World world, IAdvertProvider provider) =>
         world.CreateObject("AdsInitializer").AddComponent(new AdsInitializer { Provider = provider });
 
-    internal static void ResetStatics() => Instance = null;
 
     /// <summary>Shows an interstitial when adverts are on, the cool-down has run out and one is loaded; else nothing.</summary>
     public void ShowInterstitial()
@@ -87,14 +86,10 @@ public sealed class AdsInitializer : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         if (_provider == null)
         {
             Log.Warning("The advert wrapper has no advert provider; no adverts will load.");
@@ -144,17 +139,14 @@ public sealed class AdsInitializer : Component
 
     protected override void OnDestroyed()
     {
-        if (_provider != null && Instance == this)
+        if (_provider != null && WorldServices.Holds(this))
         {
             _provider.Loaded -= OnProviderLoaded;
             _provider.LoadFailed -= OnProviderLoadFailed;
             _provider.Finished -= OnProviderFinished;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private static bool AdsEnabled() => SaveLoadSystem.Instance?.Data?.Settings.AdsEnabled.Value ?? true;

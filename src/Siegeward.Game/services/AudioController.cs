@@ -24,7 +24,7 @@ public sealed class AudioController : Component
     private AudioClip[] _musicClips = [];
     private AudioSource? _musicSource;
 
-    public static AudioController? Instance { get; private set; }
+    public static AudioController? Instance => WorldServices.Of<AudioController>();
 
     /// <summary>Output of the music; its mixer carries "MusicVolume". A default mixer is made when none is given.</summary>
     public MixerGroup? MusicMixer
@@ -116,19 +116,13 @@ public sealed class AudioController : Component
         }
     }
 
-    /// <summary>Forgets the live instance; tests build a fresh game each time.</summary>
-    internal static void ResetStatics() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         if (_musicMixer == null || _sfxMixer == null)
         {
             var mixer = CreateDefaultMixer();
@@ -143,7 +137,7 @@ public sealed class AudioController : Component
     protected override void OnFirstFrame()
     {
         // A duplicate is removed only at the end of its frame; it must not start a second track meanwhile.
-        if (Instance != this)
+        if (!WorldServices.Holds(this))
         {
             return;
         }
@@ -164,7 +158,7 @@ public sealed class AudioController : Component
     /// <summary>M mutes music and effects together, or brings both back; the settings panel shows the same choice.</summary>
     protected override void OnFrame()
     {
-        if (Instance == this && World.Input.WasKeyPressed(Engine.Input.Key.M))
+        if (WorldServices.Holds(this) && World.Input.WasKeyPressed(Engine.Input.Key.M))
         {
             ToggleMute();
         }
@@ -197,10 +191,7 @@ public sealed class AudioController : Component
     {
         SceneLoader.OnSceneLoadStart -= PauseMusic;
         SceneLoader.OnSceneLoadComplete -= ResumeMusic;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private static bool Toggle(MixerGroup? group, string parameter)

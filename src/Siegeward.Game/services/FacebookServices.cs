@@ -11,7 +11,7 @@ public sealed class FacebookServices : Component
     private IFacebookSignInClient _client = new UnavailableFacebookClient();
     private bool? _loggedStatus;
 
-    public static FacebookServices? Instance { get; private set; }
+    public static FacebookServices? Instance => WorldServices.Of<FacebookServices>();
 
     /// <summary>The sign-in client; set before the object's creation hook runs.</summary>
     public IFacebookSignInClient Client
@@ -40,18 +40,13 @@ public sealed class FacebookServices : Component
         }
     }
 
-    internal static void ResetStatics() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         if (_client.IsInitialized)
         {
             _client.ActivateApp();
@@ -75,10 +70,7 @@ public sealed class FacebookServices : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private void InitCallback()

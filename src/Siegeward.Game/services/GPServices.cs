@@ -9,7 +9,7 @@ public sealed class GPServices : Component
     private IPlayGamesSignInClient _client = new UnavailablePlayGamesClient();
     private bool? _loggedStatus;
 
-    public static GPServices? Instance { get; private set; }
+    public static GPServices? Instance => WorldServices.Of<GPServices>();
 
     /// <summary>The sign-in client; set before the object's creation hook runs.</summary>
     public IPlayGamesSignInClient Client
@@ -35,18 +35,13 @@ public sealed class GPServices : Component
         _client.Authenticate(status => Log.Message("GP Services authenticated is " + status));
     }
 
-    internal static void ResetStatics() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         _client.Initialize(new PlayGamesClientConfiguration(
             EnableSavedGames: true,
             RequestEmail: true,
@@ -59,7 +54,7 @@ public sealed class GPServices : Component
 
     protected override void OnFirstFrame()
     {
-        if (Instance == this)
+        if (WorldServices.Holds(this))
         {
             LogIn();
         }
@@ -77,9 +72,6 @@ public sealed class GPServices : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 }

@@ -10,4 +10,8 @@ public sealed record SoundBank(
     AudioClip Click,
     AudioClip BowTwang,
     AudioClip HitThud,
-    AudioClip Explosion);
+    AudioClip Explosion)
+{
+    /// <summary>The units' own sounds: the enemy variants, the gate's units, the slowing and the skull.</summary>
+    public BattleSounds Battle { get; init; } = BattleSoundSynth.Create();
+}

@@ -200,6 +200,30 @@ public static class SoundSynth
         return new AudioClip("explosion", buffer, SampleRate);
     }
 
+    /// <summary>A hammer on the anvil: a bright inharmonic ring over a short knock; <paramref name="variant"/> tunes it a little.</summary>
+    public static AudioClip AnvilStrike(int variant)
+    {
+        var buffer = new float[(int)(0.7f * SampleRate)];
+        var noise = new SeededRandom(20 + variant);
+        var pitch = 1f + (0.06f * variant);
+        (float Ratio, float Gain, float Decay)[] partials = [(1f, 1f, 5f), (2.76f, 0.6f, 7f), (5.4f, 0.35f, 11f), (8.93f, 0.2f, 16f)];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var ring = 0f;
+            foreach (var (ratio, gain, decay) in partials)
+            {
+                ring += gain * MathF.Exp(-t * decay) * MathF.Sin(2f * MathF.PI * 620f * pitch * ratio * t);
+            }
+
+            var knock = ((noise.Value * 2f) - 1f) * MathF.Exp(-t * 90f);
+            buffer[i] = (0.7f * ring) + (0.5f * knock);
+        }
+
+        Normalize(buffer, 0.7f);
+        return new AudioClip("anvil_" + variant, buffer, SampleRate);
+    }
+
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>Karplus-Strong string: a burst of noise circulating through a damped delay line.</summary>

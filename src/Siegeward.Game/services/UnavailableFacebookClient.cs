@@ -22,6 +22,7 @@ public sealed class UnavailableFacebookClient : IFacebookSignInClient
 
     public void ActivateApp()
     {
+        // No sign-in service on a desktop: nothing to do.
     }
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action onResult)
@@ -33,5 +34,6 @@ public sealed class UnavailableFacebookClient : IFacebookSignInClient
 
     public void LogOut()
     {
+        // No sign-in service on a desktop: nothing to do.
     }
 }

@@ -17,10 +17,12 @@ public sealed class UnavailablePlayGamesClient : IPlayGamesSignInClient
 
     public void Activate()
     {
+        // No sign-in service on a desktop: nothing to do.
     }
 
     public void SignOut()
     {
+        // No sign-in service on a desktop: nothing to do.
     }
 
     public void Authenticate(Action<SignInStatus> onResult)

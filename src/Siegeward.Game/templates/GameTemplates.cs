@@ -32,6 +32,8 @@ public static class GameTemplates
     public const string Weapon = "Weapon";
     public const string TowerDefender = "TowerDefender";
     public const string LeverRig = "lever_gate";
+    public const string EnemyArrow = "EnemyArrow";
+    public const string BossShot = "BossShot";
 
     public static void Register(World world, RigLibrary? rigs = null, SoundBank? sounds = null)
     {
@@ -39,11 +41,12 @@ public static class GameTemplates
         var rigOf = new Func<string, RigAsset>(rigs.Get);
         var t = world.Templates;
 
-        // The variants' own behaviour (axe throw, boss, archer) comes with them; until then they fight as zombies.
-        t.Register(Enemy, (w, parent) => MakeEnemy(w, parent, "Enemy", 0.7f, 1.6f, rigOf, sounds));
-        t.Register(AxeZombie, (w, parent) => MakeEnemy(w, parent, "Axe Zombie", 0.8f, 1.7f, rigOf, sounds));
-        t.Register(EnemyArcher, (w, parent) => MakeEnemy(w, parent, "Enemy Archer", 0.7f, 1.6f, rigOf, sounds));
-        t.Register(ZombieBoss, (w, parent) => MakeEnemy(w, parent, "Zombie Boss", 1.3f, 2.8f, rigOf, sounds));
+        t.Register(Enemy, (w, parent) => MakeEnemy(w, parent, "Enemy", 0.7f, 1.6f, new Enemy(), rigOf, sounds));
+        t.Register(AxeZombie, (w, parent) => MakeEnemy(w, parent, "Axe Zombie", 0.8f, 1.7f, EnemyVariants.Axe(sounds), rigOf, sounds));
+        t.Register(EnemyArcher, (w, parent) => MakeEnemy(w, parent, "Enemy Archer", 0.7f, 1.6f, EnemyVariants.Archer(sounds), rigOf, sounds));
+        t.Register(ZombieBoss, (w, parent) => MakeEnemy(w, parent, "Zombie Boss", 1.3f, 2.8f, EnemyVariants.Boss(sounds), rigOf, sounds));
+        t.Register(EnemyArrow, (w, parent) => EnemyVariants.MakeEnemyArrow(w, parent, rigs.Sprite("enemies/arrow") ?? rigs.Sprite("units/proj_arrow"), sounds));
+        t.Register(BossShot, (w, parent) => EnemyVariants.MakeBossShot(w, parent, rigs.Sprite("enemies/axe_projectile"), sounds));
 
         t.Register(Arrow, (w, parent) => MakeArrow(w, parent, "Arrow", 0.7f, rigs.Sprite("units/proj_arrow"), sounds));
         t.Register(DefenderArrow, (w, parent) => MakeArrow(w, parent, "Defender Arrow", 0.6f, rigs.Sprite("units/proj_arrow"), sounds));
@@ -54,6 +57,8 @@ public static class GameTemplates
         t.Register(Tower, (w, parent) => MakeTower(w, parent, rigs, rigOf, sounds));
         t.Register(Weapon, (w, parent) => MakeWeapon(w, parent, rigOf, sounds));
         t.Register(TowerDefender, (w, parent) => MakeDefender(w, parent, rigOf, sounds));
+        GateUnits.Register(world, rigOf, sounds);
+        SkullSetup.Register(world, rigs, sounds);
     }
 
     /// <summary>Sound names of the design data mapped to the synthesised bank.</summary>
@@ -67,7 +72,7 @@ public static class GameTemplates
         return name.StartsWith("sfx_shot", StringComparison.Ordinal) ? sounds.BowTwang : null;
     }
 
-    private static SceneObject MakeEnemy(World world, SceneObject? parent, string name, float width, float height, Func<string, RigAsset> rigs, SoundBank? sounds)
+    private static SceneObject MakeEnemy(World world, SceneObject? parent, string name, float width, float height, Enemy enemy, Func<string, RigAsset> rigs, SoundBank? sounds)
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Enemy;
@@ -77,12 +82,11 @@ public static class GameTemplates
         var body = obj.AddComponent(new Rigidbody2D { GravityScale = 0f });
         body.FreezeRotation = true;
         obj.AddComponent(new BoxCollider2D { Size = new Vector2(width, height), Offset = new Vector2(0f, height / 2f) });
-        obj.AddComponent(new Enemy
-        {
-            TargetLayer = GameLayers.Mask(GameLayers.Tower, GameLayers.DefensiveWeapon),
-            HitClip = sounds?.HitThud,
-            Rigs = rigs,
-        });
+        enemy.TargetLayer = GameLayers.Mask(GameLayers.Tower, GameLayers.DefensiveWeapon);
+        enemy.HitClip = sounds?.HitThud;
+        enemy.SlowedClip = sounds?.Battle.FrostChime;
+        enemy.Rigs = rigs;
+        obj.AddComponent(enemy);
         HealthBar.Create(obj, height: height + 0.3f);
         return obj;
     }
@@ -203,7 +207,7 @@ public static class GameTemplates
     }
 
     // The drawn picture when the art has one, else a plain box of the same size.
-    private static void Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
+    internal static void Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
     {
         if (sprite != null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Tower;
 
@@ -9,7 +10,13 @@ public static class Ballistik
     /// The general (three-dimensional) gravity of the project. Shots land where aimed only while its
     /// length equals the 2D physics gravity times the projectiles' gravity scale.
     /// </summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity
+    {
+        get => WorldServices.Of<GeneralGravity>()?.Value ?? Earth;
+        set => WorldServices.SharedForWrite<GeneralGravity>().Value = value;
+    }
+
+    private static Vector3 Earth => new(0f, -9.81f, 0f);
 
     public static Vector3 CalculateBestThrowSpeed(Vector3 origin, Vector3 target, float timeToTarget) =>
         CalculateBestThrowSpeed(origin, target, timeToTarget, Gravity);
@@ -34,5 +41,11 @@ public static class Ballistik
         var dir = length > 0f ? horizontal / length : Vector3.Zero;
         var g = gravity.Length();
         return new Vector3(dir.X * length / t, (d.Y / t) + (g * t / 2f), dir.Z * length / t);
+    }
+
+    // The general gravity of one world, set with its physics.
+    private sealed class GeneralGravity
+    {
+        public Vector3 Value { get; set; } = Earth;
     }
 }

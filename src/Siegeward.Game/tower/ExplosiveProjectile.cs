@@ -18,6 +18,7 @@ public sealed class ExplosiveProjectile : Projectile
 
     public override void Unstuck(Vector3 parentPosition)
     {
+        // An explosive shot blows up on contact and never sticks, so there is nothing to free.
     }
 
     /// <summary>Blows up where it is now.</summary>

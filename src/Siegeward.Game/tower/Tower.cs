@@ -5,6 +5,7 @@ using Siegeward.Engine.Physics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -77,20 +78,8 @@ public sealed class Tower : Component
     {
         _defensiveWeaponConfig = config.DefensiveWeaponConfig;
         _stats = data.Stats;
-        _maxHealth = _stats.health;
-        if (Rigs != null && config.Skeleton.Length > 0)
-        {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-        }
+        _maxHealth = _stats.BasicHealth;
+        RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
 
         if (inMenu && Lever != null)
         {
@@ -118,8 +107,7 @@ public sealed class Tower : Component
     public void TakeDamage(IDamageTaker? attacker, int damage)
     {
         Play(TakeDamageClip);
-        var extra = _stats.ExtraHealth;
-        _stats.health = (int)Math.Max((long)_stats.health - damage, -extra);
+        _stats.LoseHealth(damage);
         var total = _stats.Health;
         OnTakeDamage?.Invoke(total);
         if (total <= 0)
@@ -243,7 +231,7 @@ public sealed class Tower : Component
 
     private void RestoreHealth()
     {
-        _stats.health = _maxHealth;
+        _stats.BasicHealth = _maxHealth;
         OnTakeDamage?.Invoke(_maxHealth + _stats.ExtraHealth);
     }
 

@@ -5,6 +5,7 @@ using Siegeward.Engine.Audio;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -44,7 +45,7 @@ public sealed class TowerDefender : Component, IDamageTaker
     public event Action<IDamageTaker, float>? HealthChanged;
 
     /// <summary>The defender of the scene; enemy archers aim at it.</summary>
-    public static TowerDefender? Instance { get; private set; }
+    public static TowerDefender? Instance => WorldServices.Of<TowerDefender>();
 
     public int GroundLayer { get; set; } = GameLayers.Mask(GameLayers.Ground);
 
@@ -85,19 +86,7 @@ public sealed class TowerDefender : Component, IDamageTaker
         _modifierConfig = config.Modifier;
         _stats = data.Stats;
         _maxHealth = _stats.Health;
-        if (Rigs != null && config.Skeleton.Length > 0)
-        {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-        }
+        RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
 
         if (inMenu)
         {
@@ -114,14 +103,13 @@ public sealed class TowerDefender : Component, IDamageTaker
 
     public bool TakeDamage(int damage)
     {
-        var extra = _stats.ExtraHealth;
-        if (_stats.health + extra <= 0)
+        if (_stats.Health <= 0)
         {
             return true;
         }
 
-        _stats.health = (int)Math.Max((long)_stats.health - damage, -extra);
-        var total = _stats.health + extra;
+        _stats.LoseHealth(damage);
+        var total = _stats.Health;
         HealthChanged?.Invoke(this, _maxHealth > 0 ? (float)total / _maxHealth : 0f);
         if (HitClip != null)
         {
@@ -203,17 +191,13 @@ public sealed class TowerDefender : Component, IDamageTaker
         _projectile = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
         _attackParamId = Animator.StringToHash("attack");
         _deadParamId = Animator.StringToHash("dead");
         _respawnParamId = Animator.StringToHash("respawn");
@@ -280,10 +264,7 @@ public sealed class TowerDefender : Component, IDamageTaker
             _game.OnLevelContinued -= RestoreHealth;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private Vector2 HandPosition => _handBone?.WorldPosition ?? Transform.Position2D;
@@ -356,7 +337,7 @@ public sealed class TowerDefender : Component, IDamageTaker
 
     private void RestoreHealth()
     {
-        _stats.health = _maxHealth - _stats.ExtraHealth;
+        _stats.BasicHealth = _maxHealth - _stats.ExtraHealth;
         HealthChanged?.Invoke(this, 1f);
         Animator?.SetTrigger(_respawnParamId);
         _canShoot = true;

@@ -6,6 +6,7 @@ using Siegeward.Engine.Input;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Timing;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -26,6 +27,7 @@ public sealed class Weapon : Component
     private readonly long[] _pulse = [0, 0];
     private WeaponConfig? _config;
     private ProjectileConfig? _projectileConfig;
+    private ProjectileStats _projectileStats;
     private WeaponStats _stats;
     private float _charge;
     private bool _isCharging;
@@ -91,19 +93,9 @@ public sealed class Weapon : Component
     {
         _config = config;
         _projectileConfig = config.ProjectileConfig;
-        if (Rigs != null && config.Skeleton.Length > 0)
-        {
-            var rig = Rigs(config.Skeleton);
-            if (Skeleton != null)
-            {
-                Skeleton.Data = rig.Skeleton;
-            }
-
-            if (Animator != null)
-            {
-                Animator.Controller = rig.Controller;
-            }
-        }
+        _projectileStats = config.ProjectileConfig?.Stats ?? default;
+        RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
+        _projectileStats = config.ProjectileConfig?.Stats ?? default;
 
         _stats = config.Stats;
         if (inMenu)
@@ -171,7 +163,7 @@ public sealed class Weapon : Component
         var obj = World.Templates.Create(_projectileConfig.Prefab, new Vector3(at, 0f));
         obj.Transform.Rotation = _projectileBone?.LocalRotation ?? 0f;
         _curProjectile = obj.GetComponent<Projectile>() ?? throw new InvalidOperationException($"Template \"{_projectileConfig.Prefab}\" has no Projectile.");
-        _curProjectile.Init(_projectileConfig.Stats);
+        _curProjectile.Init(_projectileStats);
         _isCharging = true;
         _charge = _stats.MinCharge;
         if (Line != null)
@@ -232,11 +224,8 @@ public sealed class Weapon : Component
             ?? throw new InvalidOperationException("Cant find a tower in parent object");
         _tower.OnTakeDamage += TakeDamage;
 
-        // Every projectile of this kind deals the tower's damage from now on.
-        if (_projectileConfig != null)
-        {
-            _projectileConfig.Stats = new ProjectileStats(_tower.Stats.Damage, null);
-        }
+        // This weapon's shots deal the tower's damage and keep their kind's modifier; the loaded record stays as it is.
+        _projectileStats = new ProjectileStats(_tower.Stats.Damage, _projectileStats.ModifierConfig);
 
         if (Line != null)
         {

@@ -5,13 +5,9 @@ using Siegeward.Game.Tests.Save;
 
 namespace Siegeward.Game.Tests.Design;
 
-public sealed class AssetsHolderTests : IDisposable
+public sealed class AssetsHolderTests
 {
     private readonly HeadlessHost _host = new();
-
-    public AssetsHolderTests() => SaveTestWorld.ResetStatics();
-
-    public void Dispose() => SaveTestWorld.ResetStatics();
 
     [Fact]
     public void After_its_first_frame_units_and_projectiles_sit_at_their_index_and_resources_keep_their_order()

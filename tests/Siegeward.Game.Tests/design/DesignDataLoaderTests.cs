@@ -85,12 +85,24 @@ public sealed class DesignDataLoaderTests : IDisposable
             "Design data quests.json, record \"kill_greats\", field \"Target\": a Kill quest template must be a kill quest config and name the enemy kind to kill"
         },
         {
+            "quest reward that rounds to nothing", t => t.Edit("quests.json", r => Record(r, "Quests", "kill_boss")["MinReward"] = 2),
+            "Design data quests.json, record \"kill_boss\", field \"MinReward\": rounds to a reward of 0 (rewards go to the nearest 10 or 100); use at least 5, got 2"
+        },
+        {
             "unknown reference", t => t.Edit("weapons.json", r => Record(r, "Weapons", "crossbow")["Projectile"] = "arow"),
             "Design data weapons.json, record \"crossbow\", field \"Projectile\": \"arow\" is not the Id of any record in projectiles.json"
         },
         {
             "text for a number", t => t.Edit("towers.json", r => Record(r, "Towers", "watchtower")["Stats"]!["health"] = "thirty"),
             "Design data towers.json, record \"watchtower\", field \"Stats.health\": must be a number, not text"
+        },
+        {
+            "tower without an ability", t => t.Edit("towers.json", r => Record(r, "Towers", "stone_keep")["Stats"]!["abilityLevel"] = 0),
+            "Design data towers.json, record \"stone_keep\", field \"Stats.abilityLevel\": must be at least 1, got 0"
+        },
+        {
+            "defender reaching back", t => t.Edit("defenders.json", r => Record(r, "Defenders", "ranger")["Stats"]!["shootDistance"] = -1),
+            "Design data defenders.json, record \"ranger\", field \"Stats.shootDistance\": must not be negative, got -1"
         },
         {
             "unknown enumeration name", t => t.Edit("enemies.json", r => Record(r, "Enemies", "great_zombie")["Type"] = "Giant"),
@@ -140,6 +152,20 @@ public sealed class DesignDataLoaderTests : IDisposable
         var d = DesignDataLoader.Load(_fixture.FullName);
         Assert.Null(d.Defenders[1].Modifier);
         Assert.Equal(["Design data defenders.json, record \"ranger\", field \"Modifer\": unknown field, ignored."], log.Warnings);
+    }
+
+    [Fact]
+    public void Unit_stats_are_read_under_their_stored_names_with_no_upgrades()
+    {
+        Edit("towers.json", r => Record(r, "Towers", "stone_keep")["Stats"] = new JsonObject { ["abilityLevel"] = 3, ["damage"] = 12, ["health"] = 31 });
+        Edit("defenders.json", r => Record(r, "Defenders", "ranger")["Stats"] = new JsonObject { ["shootDistance"] = 0, ["health"] = 9, ["damage"] = 5 });
+        var d = DesignDataLoader.Load(_fixture.FullName);
+
+        // (health, damage, ability or reach, level, progress, every extra)
+        var t = d.Towers.Single(u => u.Id == "stone_keep").Stats;
+        Assert.Equal((31, 12, 3, 1, 0, 0), (t.Health, t.Damage, t.AbilityLevel, t.Level, t.LevelProgress, t.ExtraHealth + t.ExtraDamage + t.ExtraAL));
+        var s = d.Defenders.Single(u => u.Id == "ranger").Stats;
+        Assert.Equal((9, 5, 0, 1, 0, 0), (s.Health, s.Damage, s.ShootDistance, s.Level, s.LevelProgress, s.ExtraHealth + s.ExtraDamage + s.ExtraDistance));
     }
 
     [Fact]

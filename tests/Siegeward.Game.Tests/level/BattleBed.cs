@@ -13,12 +13,12 @@ namespace Siegeward.Game.Tests.Battle;
 /// <summary>A fresh game with a fight built in it: tower, defender, spawner, ground and camera.</summary>
 internal sealed class BattleBed : IDisposable
 {
-    public BattleBed(LevelConfig? level = null, bool spawner = true)
+    public BattleBed(LevelConfig? level = null, bool spawner = true, Engine.Storage.SettingsStore? settings = null, DesignData? design = null, float skullChance = 0f)
     {
-        Fixture = new GameFixture();
+        Fixture = new GameFixture(settings, design: design);
 
         // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
-        Ui.Level.CanvasGroupUI.ResetShared();
+        Ui.Level.PanelFocus.For(World).OnEnableUI = false;
         World.ThrowOnHookError = true;
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count == 0)
@@ -32,7 +32,7 @@ internal sealed class BattleBed : IDisposable
         }
 
         Level = level ?? levels[0]![0];
-        Battle = LevelBattle.Create(World, Level, sounds: GameFixture.Sounds);
+        Battle = LevelBattle.Create(World, Level, sounds: GameFixture.Sounds, skullChance: skullChance);
         if (!spawner)
         {
             Battle.Spawner.SceneObject.Destroy();

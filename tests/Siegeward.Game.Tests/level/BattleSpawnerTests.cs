@@ -112,7 +112,8 @@ public sealed class BattleSpawnerTests
 
         var only = Assert.Single(spawner.Spawned);
         Assert.Equal(40, only.Stats.Power);
-        Assert.Equal(40, boss.Stats.Power);
+        // The boss is a copy worth the reserve; the loaded record keeps its own power for the next level.
+        Assert.Equal(5, boss.Stats.Power);
         Assert.Equal("boss", only.Name);
     }
 

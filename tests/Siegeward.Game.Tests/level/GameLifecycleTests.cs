@@ -112,15 +112,15 @@ public class GameLifecycleTests
                 var store = SettingsStore.Open(path);
                 before?.Invoke(store);
                 using var f = new GameFixture(store);
-                Assert.Equal(f.Game.CountLauchGame, store.GetInt(Game.CountLauchGameKey));
+                Assert.Equal(f.Game.CountLauchGame, store.GetInt(Siegeward.Game.Save.SaveLoadSystem.CountLaunchGameKey));
                 return f.Game.CountLauchGame;
             }
 
             Assert.Equal(1, Launch());
             Assert.Equal(2, Launch());
             Assert.Equal(3, Launch());
-            Assert.Equal(1, Launch(s => s.SetInt(Game.CountLauchGameKey, 0)));
-            Assert.Equal(1, SettingsStore.Open(path).GetInt(Game.CountLauchGameKey));
+            Assert.Equal(1, Launch(s => s.SetInt(Siegeward.Game.Save.SaveLoadSystem.CountLaunchGameKey, 0)));
+            Assert.Equal(1, SettingsStore.Open(path).GetInt(Siegeward.Game.Save.SaveLoadSystem.CountLaunchGameKey));
         }
         finally
         {
@@ -201,7 +201,7 @@ public class GameLifecycleTests
         f.Host.Step(3);
         Assert.False(duplicate.IsAlive);
         Assert.Same(f.Game, Game.Instance);
-        Assert.Equal(1, settings.GetInt(Game.CountLauchGameKey));
+        Assert.Equal(1, settings.GetInt(Siegeward.Game.Save.SaveLoadSystem.CountLaunchGameKey));
 
         var ends = 0;
         f.Game.OnLevelEnd += _ => ends++;
@@ -228,43 +228,27 @@ public class GameLifecycleTests
     public void The_game_starts_in_the_menu_scene_with_nothing_ended()
     {
         var host = new HeadlessHost();
-        GameBootstrap.ResetStatics();
-        try
-        {
-            var services = GameBootstrap.Start(host.World, GameFixture.Sounds);
-            Assert.Equal(new Engine.Scenes.SceneInfo(0, "Menu"), host.World.Scenes.ActiveScene);
-            Assert.Same(services.Game, Game.Instance);
-            Assert.False(services.Game.IsLevelEnd);
-            Assert.NotNull(host.World.GetSystem<Engine.Ui.UiSystem>());
-        }
-        finally
-        {
-            GameBootstrap.ResetStatics();
-        }
+        var services = GameBootstrap.Start(host.World, GameFixture.Sounds);
+        Assert.Equal(new Engine.Scenes.SceneInfo(0, "Menu"), host.World.Scenes.ActiveScene);
+        Assert.Same(services.Game, Game.Instance);
+        Assert.False(services.Game.IsLevelEnd);
+        Assert.NotNull(host.World.GetSystem<Engine.Ui.UiSystem>());
     }
     [Fact]
     public void Loading_a_scene_that_is_not_there_announces_nothing_and_keeps_the_current_scene()
     {
         var host = new HeadlessHost();
-        GameBootstrap.ResetStatics();
         using var capture = Engine.Services.Log.Capture();
-        try
-        {
-            host.World.Scenes.Register(0, "Menu", _ => { });
-            host.World.Scenes.LoadScene(0);
-            var starts = 0;
-            SceneLoader.OnSceneLoadStart += () => starts++;
-            host.World.Time.TimeScale = 0f;
-            SceneLoader.LoadLevel();
-            host.Step(3);
-            Assert.Equal(0, starts);
-            Assert.Equal("Menu", host.World.Scenes.ActiveScene!.Name);
-            Assert.Equal(1f, host.World.Time.TimeScale);
-            Assert.Contains(capture.Errors, e => e.Contains("build index 1"));
-        }
-        finally
-        {
-            GameBootstrap.ResetStatics();
-        }
+        host.World.Scenes.Register(0, "Menu", _ => { });
+        host.World.Scenes.LoadScene(0);
+        var starts = 0;
+        SceneLoader.OnSceneLoadStart += () => starts++;
+        host.World.Time.TimeScale = 0f;
+        SceneLoader.LoadLevel();
+        host.Step(3);
+        Assert.Equal(0, starts);
+        Assert.Equal("Menu", host.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.Contains(capture.Errors, e => e.Contains("build index 1"));
     }
 }

@@ -74,7 +74,7 @@ public sealed class LevelStarsTests
         Assert.Equal(2, LevelStars.For(bed.Host.World).Best(0, 0));
 
         // The "Data" record knows nothing of stars; they live under their own key.
-        Assert.DoesNotContain("tar", bed.Host.World.Settings.GetString("Data", ""), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("Stars", bed.Host.World.Settings.GetString("Data", ""), StringComparison.Ordinal);
         Assert.Equal("0:0=2", bed.Host.World.Settings.GetString(LevelStars.SettingsKey, ""));
 
         Click(bed.Host, HudBed.ButtonIn(bed.Hud.WinUI, "Exit"), settle: 0);

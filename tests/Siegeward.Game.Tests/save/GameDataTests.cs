@@ -10,11 +10,8 @@ public sealed class GameDataTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = Log.Capture();
 
-    public GameDataTests() => SaveTestWorld.ResetStatics();
-
     public void Dispose()
     {
-        SaveTestWorld.ResetStatics();
         _log.Dispose();
     }
 
@@ -47,7 +44,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal([new Resource(ResourceTypes.Stone, 10), new Resource(ResourceTypes.Wood, 10), new Resource(ResourceTypes.Iron, 10)], g.Resources.Value);
         Assert.Equal([50, 50], g.ProjectilesCount.Value);
         Assert.Equal([0, 1], g.Towers.Value.Select(t => t.Index));
-        Assert.Equal([30, 45], g.Towers.Value.Select(t => t.Stats.health));
+        Assert.Equal([30, 45], g.Towers.Value.Select(t => t.Stats.BasicHealth));
         Assert.Equal([true, false], g.Towers.Value.Select(t => t.IsPurchased));
         Assert.Same(g.Towers.Value[0], g.SelectedTower.Value);
         Assert.Same(g.Defenders.Value[0], g.SelectedDefender.Value);

@@ -157,7 +157,6 @@ public class SaveReadingRulesTests
     [Fact]
     public void A_save_system_made_before_the_registry_refuses_to_load()
     {
-        SaveTestWorld.ResetStatics();
         using var log = Siegeward.Engine.Services.Log.Capture();
         var host = new Siegeward.Engine.Hosting.HeadlessHost();
         SaveLoadSystem.Create(host.World);

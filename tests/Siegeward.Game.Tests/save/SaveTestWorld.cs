@@ -10,11 +10,10 @@ namespace Siegeward.Game.Tests.Save;
 /// <summary>A headless world with the real dataset's registry and a save system over an in-memory store.</summary>
 public sealed class SaveTestWorld : IDisposable
 {
-    private static DesignData? _design;
+    private static readonly Lazy<DesignData> _design = new(DesignDataLoader.LoadDefault);
 
     public SaveTestWorld(string? storedText = null, float saveDelay = 1f, string? dataFolder = null, bool resetSaves = false, SettingsStore? store = null, bool createSaveSystem = true, DesignData? design = null)
     {
-        ResetStatics();
         Log = Siegeward.Engine.Services.Log.Capture();
         Settings = store ?? SettingsStore.InMemory();
         if (storedText != null)
@@ -32,7 +31,7 @@ public sealed class SaveTestWorld : IDisposable
     }
 
     /// <summary>The shipped dataset, loaded once.</summary>
-    public static DesignData Design => _design ??= DesignDataLoader.LoadDefault();
+    public static DesignData Design => _design.Value;
 
     public HeadlessHost Host { get; }
 
@@ -65,16 +64,8 @@ public sealed class SaveTestWorld : IDisposable
         ],
     };
 
-    public static void ResetStatics()
-    {
-        AssetsHolder.ResetForTests();
-        SaveLoadSystem.ResetForTests();
-        SlowingModifierConfig.ResetForTests();
-    }
-
     public void Dispose()
     {
-        ResetStatics();
         Log.Dispose();
     }
 }

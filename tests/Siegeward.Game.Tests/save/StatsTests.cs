@@ -56,6 +56,17 @@ public class StatsTests
         Assert.Equal(-3, s.BasicHealth);
     }
 
+    [Theory]
+    [InlineData(10, 20, 23)]
+    [InlineData(40, -3, 0)] // the extra health is still bought; the total stops at 0
+    [InlineData(int.MaxValue, -3, 0)] // a kill blow does not wrap around
+    public void A_blow_lowers_the_base_health_until_the_total_is_zero(int damage, int basicAfter, int totalAfter)
+    {
+        var s = new TowerDefenderStats(30, 4, 0) { ExtraHealth = 3 };
+        s.LoseHealth(damage);
+        Assert.Equal((basicAfter, totalAfter, 3), (s.BasicHealth, s.Health, s.ExtraHealth));
+    }
+
     [Fact]
     public void A_new_unit_record_copies_its_design_stats_with_no_upgrades()
     {
@@ -65,5 +76,17 @@ public class StatsTests
         Assert.Equal((1, 0, 0, 0, 0), (design.Level, design.LevelProgress, design.ExtraHealth, design.ExtraDamage, design.ExtraAL));
         Assert.Equal(12, data.Stats.Damage);
         Assert.Equal(10, design.Damage);
+    }
+
+    [Fact]
+    public void A_stat_the_kind_does_not_have_reads_zero_and_refuses_a_write()
+    {
+        var tower = new TowerStats(30, 10, 1);
+        var defender = new TowerDefenderStats(10, 4, 2);
+        Assert.Equal((0, 0), (tower.ShootDistance, defender.AbilityLevel));
+        Assert.False(TowerStats.Has(Stats.AttackDistance));
+        Assert.Throws<InvalidOperationException>(() => tower.ExtraDistance = 1);
+        Assert.Throws<InvalidOperationException>(() => defender.SetBasic(Stats.TowerAbility, 1));
+        Assert.Equal(0, tower.Total((Stats)40));
     }
 }

@@ -15,7 +15,6 @@ internal sealed class SceneryWorld : IDisposable
 
     public SceneryWorld(int seed = 7)
     {
-        GameBootstrap.ResetStatics();
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(seed);
         World.MakeCurrent();
@@ -53,7 +52,6 @@ internal sealed class SceneryWorld : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        GameBootstrap.ResetStatics();
     }
 }
 

@@ -74,6 +74,9 @@ public class SceneLevelTests
         Assert.All(out_, c => Assert.InRange(c.Transform.Position.Y, 2f, 4.5f));
 
         var before = out_.Select(c => c.Transform.Position.X).ToList();
+
+        // The scene's wind holds still, so the strength set here is the one that blows (not its own next gust).
+        f.Host.World.FindComponent<Wind>()!.Enabled = false;
         Wind.Strength = 5f;
         f.Host.RunFor(1f);
         Assert.All(out_.Zip(before), p => Assert.True(p.First.Transform.Position.X > p.Second));

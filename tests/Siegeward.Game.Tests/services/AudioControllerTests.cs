@@ -163,7 +163,8 @@ public class AudioControllerTests
     public void A_group_without_the_exposed_parameter_toggles_to_off_with_a_warning()
     {
         using var f = new GameFixture(firstFrame: false);
-        AudioController.ResetStatics();
+        // The fixture's controller gives up its place, so the bare one takes it.
+        WorldServices.For(f.Host.World).Set<AudioController>(null);
         var bare = new AudioMixer("bare").AddGroup("Music", null);
         var controller = f.Host.World.CreateObject("bare audio").AddComponent(new AudioController { MusicMixer = bare, SfxMixer = bare });
         Assert.False(controller.ToggleMusic());

@@ -141,7 +141,7 @@ public sealed class BattleUnitTests
 
         Assert.Equal(full, tower.Health);
         Assert.False(defender.IsDead);
-        Assert.Equal(defender.Stats.Health, defender.Stats.health + defender.Stats.ExtraHealth);
+        Assert.Equal(defender.Stats.Health, defender.Stats.BasicHealth + defender.Stats.ExtraHealth);
         Assert.Equal([0f, 1f], defenderFractions);
         Assert.False(bed.Game.IsLevelEnd);
     }

@@ -1,6 +1,7 @@
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Ui.Level;
 
@@ -20,7 +21,7 @@ public class CanvasGroupUI : Component
     /// True after any panel's Show, false after any panel's Hide: the last call wins.
     /// The weapon does not launch while it is true.
     /// </summary>
-    public static bool OnEnableUI { get; private set; }
+    public static bool OnEnableUI => WorldServices.Of<PanelFocus>()?.OnEnableUI ?? false;
 
     /// <summary>The group whose alpha is faded; the one on this object (added when missing) unless set.</summary>
     public CanvasGroup Group
@@ -67,7 +68,7 @@ public class CanvasGroupUI : Component
 
     public virtual void Show()
     {
-        OnEnableUI = true;
+        PanelFocus.For(World).OnEnableUI = true;
         StopAllRoutines();
         SceneObject.SetActive(true);
         if (!_isInitialized)
@@ -88,7 +89,7 @@ public class CanvasGroupUI : Component
     public virtual void Hide()
     {
         StopAllRoutines();
-        OnEnableUI = false;
+        PanelFocus.For(World).OnEnableUI = false;
         if (!SceneObject.ActiveInHierarchy)
         {
             return;
@@ -104,7 +105,4 @@ public class CanvasGroupUI : Component
         RoutineTemplate.LerpRoutine(this, _fadeTime, Group.Alpha, 0f, a => Group.Alpha = a, () => SceneObject.SetActive(false),
             new RoutineTemplate.Settings(lerpOnPause: _lerpOnPause));
     }
-
-    /// <summary>Back to the state of a fresh process (tests).</summary>
-    internal static void ResetShared() => OnEnableUI = false;
 }

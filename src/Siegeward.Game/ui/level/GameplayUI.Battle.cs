@@ -20,7 +20,6 @@ public sealed partial class GameplayUI
     /// <summary>Called by the level set-up once the tower exists; the defender reports itself, so the second argument is not used.</summary>
     public void SetTower(Tower.Tower tower, TowerDefender? towerDefender)
     {
-        _ = towerDefender;
         if (_tower != null)
         {
             _tower.OnTakeDamage -= OnTowerTakeDamage;
@@ -39,26 +38,21 @@ public sealed partial class GameplayUI
             _weapon.OnProjectilesEnd += OpenProjectileShortage;
         }
 
-        // The set-up records the level for the spawner just before; before any kill the HUD may follow it.
-        if (_levelProgress == 0 && EnemySpawner.LevelConfig is { } level && level.Difficulty.PowerReserve > 0)
+        // The set-up may have chosen the level just before; before any kill the HUD follows its session.
+        if (LevelSession.Of(World) is { } chosen && chosen != _session && (_session == null || _session.PowerKilled == 0))
         {
-            _startLevelPower = level.Difficulty.PowerReserve;
+            BindSession(LevelSession.Take(World, chosen.Level));
         }
 
         var projectile = _weapon?.Config?.ProjectileConfig;
         BindTower(projectile?.Index ?? SelectedProjectile.Index(), projectile?.Icon ?? "", tower.Stats.Health);
     }
 
-    /// <summary>Subscribed to the spawner: every enemy's death counts.</summary>
-    public void OnEnemySpawned(Enemy enemy) => enemy.OnDead += OnEnemyDied;
-
-    private static LevelConfig? LevelForHud() => EnemySpawner.LevelConfig ?? LevelLaunch.Current ?? SLS.Data.Game.LastLevel.Value;
-
-    private void SubscribeLevel() => EnemySpawner.OnEnemySpawned += OnEnemySpawned;
+    /// <summary>Counts <paramref name="enemy"/>'s death in the level session (the spawner hands its own enemies in already).</summary>
+    public void OnEnemySpawned(Enemy enemy) => TakeSession().Track(enemy);
 
     private void UnsubscribeLevel()
     {
-        EnemySpawner.OnEnemySpawned -= OnEnemySpawned;
         if (_tower != null)
         {
             _tower.OnTakeDamage -= OnTowerTakeDamage;

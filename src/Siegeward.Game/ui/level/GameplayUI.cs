@@ -1,4 +1,6 @@
 using LevelGame = Siegeward.Game.Level.Game;
+using LevelOutcome = Siegeward.Game.Level.LevelOutcome;
+using LevelSession = Siegeward.Game.Level.LevelSession;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -14,9 +16,9 @@ using Siegeward.Game.Services;
 namespace Siegeward.Game.Ui.Level;
 
 /// <summary>
-/// The level's heads-up display: progress from the power of the killed enemies, ammunition, tower health,
-/// pause and the defender's resurrection. It sums the rewards of the dead, declares the win at 100 %, shows
-/// the end screens two seconds after the end with play frozen, and counts level ends for the interstitial.
+/// The level's heads-up display: the level session's progress, ammunition, tower health, pause and the
+/// defender's resurrection. It shows the end screens two seconds after the end with play frozen, and counts
+/// level ends for the interstitial; the session decides the win and credits the rewards.
 /// </summary>
 public sealed partial class GameplayUI : Engine.Scenes.Component
 {
@@ -25,16 +27,13 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     private static readonly Vector3 _pulseFrom = Vector3.One;
     private static readonly Vector3 _pulseTo = new(1.5f, 1.5f, 1.5f);
 
-    private Rewards _rewards;
+    private LevelSession? _session;
     private int _projectileIndex;
-    private int _startLevelPower;
-    private int _levelProgress;
-    private int _progress;
     private bool _subscribed;
     private LevelGame? _game;
 
     /// <summary>The HUD of the level scene.</summary>
-    public static GameplayUI? Instance { get; private set; }
+    public static GameplayUI? Instance => WorldServices.Of<GameplayUI>();
 
     /// <summary>True while a panel is shown (the last Show or Hide wins); the weapon holds its shot meanwhile.</summary>
     public static bool OnEnableUI => CanvasGroupUI.OnEnableUI;
@@ -78,49 +77,22 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     /// <summary>Level ends since the last interstitial.</summary>
     public int CountBetweenShows { get; private set; }
 
-    public Rewards Rewards => _rewards;
+    /// <summary>The level session shown; taken on the first frame.</summary>
+    public LevelSession? Session => _session;
 
-    public int Progress => _progress;
+    public Rewards Rewards => _session?.Rewards ?? default;
 
-    public int LevelProgress => _levelProgress;
+    public int Progress => _session?.Progress ?? 0;
 
-    public int StartLevelPower => _startLevelPower;
+    public int LevelProgress => _session?.PowerKilled ?? 0;
 
-    internal static void ResetStatics() => Instance = null;
+    public int StartLevelPower => _session?.StartPower ?? 0;
 
-    /// <summary>
-    /// Progress in whole percent, rounded up and capped at 100. Worked out in whole numbers: float division
-    /// turned 3 of 10 into 31 % and could round a level to 100 % before its reserve was dead.
-    /// </summary>
-    public static int ProgressPercent(int levelProgress, int startLevelPower)
-    {
-        if (startLevelPower <= 0)
-        {
-            return 100;
-        }
+    /// <summary>Progress in whole percent, rounded up and capped at 100 (the level session's rule).</summary>
+    public static int ProgressPercent(int levelProgress, int startLevelPower) => LevelSession.ProgressPercent(levelProgress, startLevelPower);
 
-        var percent = ((100L * levelProgress) + startLevelPower - 1) / startLevelPower;
-        return (int)Math.Clamp(percent, 0L, 100L);
-    }
-
-    /// <summary>A dead enemy's power and rewards; at 100 % the level is won.</summary>
-    public void OnEnemyDied(Rewards rewards, int power)
-    {
-        _levelProgress += power;
-        _progress = ProgressPercent(_levelProgress, _startLevelPower);
-        _rewards += rewards;
-        Pulse(ProgressText);
-
-        // A count still running continues from the number shown.
-        var shown = FirstNumber().Match(ProgressText.Text);
-        var from = shown.Success && int.TryParse(shown.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var target = _progress;
-        RoutineTemplate.LerpRoutine(this, 0.25f, from, target, ShowProgress);
-        if (_progress >= 100)
-        {
-            _game?.LevelEnd(true, false);
-        }
-    }
+    /// <summary>Hands a dead enemy's power and rewards to the level session, which wins the level at 100 %.</summary>
+    public void OnEnemyDied(Rewards rewards, int power) => TakeSession().OnEnemyDied(rewards, power);
 
     public void OnTowerTakeDamage(int value)
     {
@@ -132,10 +104,8 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     public void Pause() => PauseUI.Show();
 
-    /// <summary>The defender reports its death; the offer follows the defender's state in the frame update.</summary>
-    public void TowerDefenderIsDead()
-    {
-    }
+    /// <summary>The defender reports its death: the resurrection offer shows at once when it can be bought.</summary>
+    public void TowerDefenderIsDead() => ShowRessurectOffer();
 
     public void TowerDefenderRessurect()
     {
@@ -152,7 +122,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         diamonds.Value -= DiamondsPayForRessurectCost;
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => WorldServices.For(World).Set(this);
 
     protected override void OnFirstFrame()
     {
@@ -168,19 +138,12 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
         SLS.Data.Game.ProjectilesCount.OnValueChanged += UpdateProjectileCount;
         _game = LevelGame.Instance;
-        if (_game != null)
-        {
-            _game.OnLevelEnd += OnLevelEnd;
-            _game.OnLevelContinued += OnLevelContinued;
-        }
-
-        SubscribeLevel();
         _subscribed = true;
-        var level = LevelForHud();
-        _startLevelPower = level?.Difficulty.PowerReserve ?? 0;
-        if (_startLevelPower <= 0)
+        var session = TakeSession();
+        var level = session.Level;
+        if (session.StartPower <= 0)
         {
-            Log.Error($"The level has a power reserve of {_startLevelPower}; it can only be won by the first kill.");
+            Log.Error($"The level has a power reserve of {session.StartPower}; it can only be won by the first kill.");
         }
 
         if (LevelNameText != null)
@@ -194,11 +157,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     protected override void OnFrame()
     {
-        var offer = DefenderIsDead() && SLS.Data.Game.Diamonds.Value > DiamondsPayForRessurectCost;
-        if (RessurectTowerDefenderObj.ActiveSelf != offer)
-        {
-            RessurectTowerDefenderObj.SetActive(offer);
-        }
+        ShowRessurectOffer();
 
         // Esc and P pause a running level, unless a panel took the key.
         var input = World.Input;
@@ -226,17 +185,9 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
             _subscribed = false;
         }
 
-        if (_game != null)
-        {
-            _game.OnLevelEnd -= OnLevelEnd;
-            _game.OnLevelContinued -= OnLevelContinued;
-            _game = null;
-        }
-
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        _game = null;
+        BindSession(null);
+        WorldServices.Release(this);
     }
 
     [GeneratedRegex(@"\d+")]
@@ -272,11 +223,58 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         }
     }
 
+    private void ShowRessurectOffer()
+    {
+        var offer = DefenderIsDead() && SLS.Data.Game.Diamonds.Value > DiamondsPayForRessurectCost;
+        if (RessurectTowerDefenderObj.ActiveSelf != offer)
+        {
+            RessurectTowerDefenderObj.SetActive(offer);
+        }
+    }
+
+    /// <summary>The session of the level in play, taken on first need (a HUD opened without a chosen level plays the last one).</summary>
+    private LevelSession TakeSession()
+    {
+        if (_session == null)
+        {
+            var level = LevelSession.Of(World)?.Level ?? SLS.Data.Game.LastLevel.Value;
+            BindSession(LevelSession.Take(World, level));
+        }
+
+        return _session!;
+    }
+
+    private void BindSession(LevelSession? session)
+    {
+        if (_session != null)
+        {
+            _session.Killed -= OnKilled;
+            _session.Ended -= OnLevelEnd;
+        }
+
+        _session = session;
+        if (session != null)
+        {
+            session.Killed += OnKilled;
+            session.Ended += OnLevelEnd;
+        }
+    }
+
+    private void OnKilled(Rewards rewards, int power)
+    {
+        Pulse(ProgressText);
+
+        // A count still running continues from the number shown.
+        var shown = FirstNumber().Match(ProgressText.Text);
+        var from = shown.Success && int.TryParse(shown.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        RoutineTemplate.LerpRoutine(this, 0.25f, from, Progress, ShowProgress);
+    }
+
     private void Pulse(Label text) =>
         RoutineTemplate.LerpRoutine(this, 0.125f, _pulseFrom, _pulseTo, v => text.Transform.LocalScale = v, null,
             new RoutineTemplate.Settings(pingPong: true));
 
-    private void OnLevelEnd(bool victory) => StartRoutine(LevelEndRoutine(victory));
+    private void OnLevelEnd(LevelOutcome outcome) => StartRoutine(LevelEndRoutine(outcome == LevelOutcome.Won));
 
     private IEnumerator LevelEndRoutine(bool victory)
     {
@@ -286,7 +284,8 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         Time.TimeScale = 0f;
         if (victory)
         {
-            WinUI.Show(_rewards);
+            _session?.Credit();
+            WinUI.Show(Rewards);
         }
         else
         {
@@ -295,15 +294,6 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
         CountBetweenShows++;
         World.Settings.SetInt(CountBetweenShowsKey, CountBetweenShows);
-    }
-
-    private void OnLevelContinued()
-    {
-        if (_progress >= 100)
-        {
-            // The end flag drops only after the continue's listeners ran; a frame later the win goes through.
-            RoutineTemplate.DoAfterNextFrameRoutine(this, () => _game?.LevelEnd(true, false));
-        }
     }
 
     private void InterstitialCheck()

@@ -4,6 +4,7 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Ui;
 using Siegeward.Game.Level;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Ui.Level;
 
@@ -24,7 +25,7 @@ public sealed class LoadingScreen : CanvasGroupUI
     private Material? _textMaterial;
     private bool _subscribed;
 
-    public static LoadingScreen? Instance { get; private set; }
+    public static LoadingScreen? Instance => WorldServices.Of<LoadingScreen>();
 
     /// <summary>The animated label (set when the panel is made).</summary>
     public Label? Text { get => _text; set => _text = value; }
@@ -40,9 +41,9 @@ public sealed class LoadingScreen : CanvasGroupUI
     /// <summary>Builds the loading panel (a full-screen canvas above everything) unless one is live already.</summary>
     public static LoadingScreen Create(World world)
     {
-        if (Instance != null && Instance.IsAlive)
+        if (WorldServices.For(world).Get<LoadingScreen>() is { IsAlive: true } live)
         {
-            return Instance;
+            return live;
         }
 
         var kit = new UiKit(world);
@@ -62,8 +63,6 @@ public sealed class LoadingScreen : CanvasGroupUI
         return canvas.SceneObject.AddComponent(new LoadingScreen { Text = label, LerpOnPause = true });
     }
 
-    /// <summary>Forgets the live instance (tests).</summary>
-    internal static void ResetStatics() => Instance = null;
 
     public override void Show()
     {
@@ -73,14 +72,12 @@ public sealed class LoadingScreen : CanvasGroupUI
 
     protected override void Init()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this))
         {
             World.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
         if (!_subscribed)
         {
             SceneLoader.OnSceneLoadStart += Show;
@@ -108,10 +105,7 @@ public sealed class LoadingScreen : CanvasGroupUI
             _subscribed = false;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private IEnumerator Loading()

@@ -19,7 +19,7 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
     private AdsInitializer? _adsComplete;
 
     /// <summary>The instance that started last.</summary>
-    public static ProjectilesShortageUI? Instance { get; private set; }
+    public static ProjectilesShortageUI? Instance => WorldServices.Of<ProjectilesShortageUI>();
 
     public string Title { get; init; } = "Out of ammunition";
 
@@ -54,8 +54,6 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
 
     /// <summary>Art lookup for the projectile icon.</summary>
     public Func<string, Engine.Rendering.Sprite?> Sprites { get; init; } = static _ => null;
-
-    internal static void ResetStatics() => Instance = null;
 
     public override void Show()
     {
@@ -150,11 +148,11 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
     protected override void OnCreate()
     {
         // Set here as well: a panel that starts hidden has its first frame only when first shown.
-        Instance = this;
+        WorldServices.For(World).Set(this);
         base.OnCreate();
     }
 
-    protected override void OnFirstFrame() => Instance = this;
+    protected override void OnFirstFrame() => WorldServices.For(World).Set(this);
 
     /// <summary>Set up once when made, so a panel that starts hidden shows the right buttons from its first showing.</summary>
     protected override void Init()
@@ -204,10 +202,7 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
             _adsLoaded = null;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        WorldServices.Release(this);
     }
 
     private static MenuSwitcher? MenuSwitcherOrWarn()

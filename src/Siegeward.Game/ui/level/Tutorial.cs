@@ -1,4 +1,5 @@
 using Siegeward.Engine.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Ui.Level;
 
@@ -11,10 +12,9 @@ public sealed class Tutorial : Component
 {
     private readonly HashSet<TutorialUI> _onScreen = [];
     private float _timeScaleBefore = 1f;
-    private bool _isLive;
 
     /// <summary>The live tutorial of the running world.</summary>
-    public static Tutorial? Singleton => Of(World.Current);
+    public static Tutorial? Singleton => WorldServices.Of<Tutorial>();
 
     /// <summary>The pages, in the order a request shows them.</summary>
     public List<TutorialUI> Tutorials { get; init; } = [];
@@ -22,12 +22,7 @@ public sealed class Tutorial : Component
     /// <summary>Hints on screen now.</summary>
     public int ShownCount => _onScreen.Count;
 
-    public static Tutorial? Of(World world)
-    {
-        var list = new List<Tutorial>();
-        world.FindComponents(list);
-        return list.FirstOrDefault(t => t.IsAlive && t._isLive);
-    }
+    public static Tutorial? Of(World world) => WorldServices.For(world).Get<Tutorial>();
 
     /// <summary>True when the hint of <paramref name="type"/> was completed (its key is 1).</summary>
     public static bool IsDone(World world, TutorialType type) => world.Settings.GetInt(type.ToString(), 0) != 0;
@@ -83,23 +78,18 @@ public sealed class Tutorial : Component
 
     protected override void OnCreate()
     {
-        var live = Of(World);
-        if (live != null && live != this)
+        if (WorldServices.Claim(this))
         {
-            DestroySelf();
-            return;
+            Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete += DropPages;
         }
-
-        _isLive = true;
-        World.KeepAcrossLoads(SceneObject);
-        Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete += DropPages;
     }
 
     protected override void OnDestroyed()
     {
-        if (_isLive)
+        if (WorldServices.Holds(this))
         {
             Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete -= DropPages;
+            WorldServices.Release(this);
         }
     }
 

@@ -7,11 +7,10 @@ using Siegeward.Game.Save;
 
 namespace Siegeward.Game.Ui.Level;
 
-/// <summary>The win screen: lists and credits the rewards of the level, then offers the next level or the map.</summary>
+/// <summary>The win screen: lists the rewards the level session credited, then offers the next level or the map.</summary>
 public sealed class WinUI : CanvasGroupUI
 {
     private readonly List<RewardUI> _rows = [];
-    private bool _credited;
 
     /// <summary>The container the reward rows go under.</summary>
     public RectTransform RewardsHolder { get; init; } = null!;
@@ -31,7 +30,7 @@ public sealed class WinUI : CanvasGroupUI
     /// <summary>Raised when the next level is asked for without ammunition: the HUD opens the ammunition offer.</summary>
     public event Action? OnProjectilesEnd;
 
-    /// <summary>Shows the screen and credits <paramref name="rewards"/> to the save, once per screen.</summary>
+    /// <summary>Shows the screen listing <paramref name="rewards"/>; the level session credited them at the win.</summary>
     public void Show(Rewards rewards)
     {
         Show();
@@ -48,35 +47,6 @@ public sealed class WinUI : CanvasGroupUI
             var config = AssetsHolder.Instance?.ResourceConfigs.FirstOrDefault(c => c.Type == r.Type);
             AddRow(HudArt.Icon(config?.RewardIcon ?? r.Type.ToString()), r.Count);
         }
-
-        // A second win of the same level would pay twice.
-        if (_credited)
-        {
-            Log.Warning("The win screen was shown again; the rewards were credited already.");
-            return;
-        }
-
-        _credited = true;
-        var game = SLS.Data.Game;
-        game.Coins.Value += rewards.Gold;
-        var saved = game.Resources.Value;
-        var list = saved.ToList();
-        foreach (var r in resources)
-        {
-            var at = list.FindIndex(s => s.Type == r.Type);
-            if (at >= 0)
-            {
-                list[at] = new Resource(r.Type, list[at].Count + r.Count);
-            }
-            else
-            {
-                // A save without that resource's slot still gets what was won.
-                list.Add(r);
-            }
-        }
-
-        // One store: one write request and one change notice.
-        game.Resources.Value = [.. list];
     }
 
     public override void Hide()
@@ -102,7 +72,6 @@ public sealed class WinUI : CanvasGroupUI
             return;
         }
 
-        EnemySpawner.LevelConfig = next;
         LevelLaunch.Current = next;
         SLS.Data.Game.LastLevel.Value = next;
         SceneLoader.LoadLevel();

@@ -17,6 +17,9 @@ public sealed class MenuArtAndSound
     public AudioClip? ButtonClip { get; init; }
 
     public AudioClip? TapClip { get; init; }
+
+    /// <summary>The forge's crafting sounds; one is picked per craft.</summary>
+    public AudioClip[] CraftClips { get; init; } = [];
 }
 
 /// <summary>
@@ -46,14 +49,20 @@ public static class MenuBuilder
         var rate = Rate(kit, canvas, media);
         var quit = QuitPrompt(kit, canvas, media);
         var shortage = Shortage(kit, canvas, media);
+        var shop = ShopBuilder.Build(kit, canvas, media);
+        var forge = ForgeBuilder.Build(kit, canvas, media);
+        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
         start.QuitPrompt = quit;
         map.NoAdsUI = noAds;
         map.RateUI = rate;
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage }.Concat(windows))
+        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
+
+        shop?.SceneObject.SetActive(false);
+        forge?.SceneObject.SetActive(false);
 
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
@@ -69,6 +78,9 @@ public static class MenuBuilder
             SettingsUI = settings,
             MapUI = map,
             ProjectileShortageUI = shortage,
+            ShopUI = shop,
+            ForgeUI = forge,
+            DailyQuestsUI = quests,
         });
     }
 
@@ -80,13 +92,12 @@ public static class MenuBuilder
         world.Templates.Register(StagesInitializer.StageTemplate, (w, parent) =>
         {
             var obj = w.CreateObject("Stage", parent);
-            var rt = obj.AddComponent<RectTransform>();
+            obj.AddComponent<RectTransform>();
             var bg = obj.AddComponent<Image>();
             bg.FallbackColor = new Color(120, 150, 90);
             bg.CornerRadius = 0f;
             bg.RaycastTarget = false;
             obj.AddComponent(new StageLoader { Background = bg, Sprites = kit.Sprite });
-            _ = rt;
             return obj;
         });
     }
@@ -154,9 +165,9 @@ public static class MenuBuilder
         return obj;
     }
 
-    private static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
+    internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
-    private static Image Dim(UiKit kit, Component parent)
+    internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
         dim.CornerRadius = 0f;
@@ -164,7 +175,7 @@ public static class MenuBuilder
         return dim;
     }
 
-    private static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
+    internal static Label Title(UiKit kit, Component parent, string text, float top = UiStyle.SpaceM)
     {
         var title = kit.Text(parent, text, UiStyle.TitleSize, UiStyle.TimberDark, name: "Title");
         title.Bold = true;
@@ -252,7 +263,7 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new QuitPromptUI { QuitBtn = quit, StayBtn = stay, ButtonClip = media.ButtonClip });
     }
 
-    private static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
+    internal static Label Chip(UiKit kit, Component parent, string icon, string name, Vector2 offset, float width = 220f)
     {
         var chip = kit.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(width, 72f), offset);
         var bg = chip.SceneObject.AddComponent<Image>();
@@ -329,6 +340,7 @@ public static class MenuBuilder
         }
 
         noAds.Rect.Place(new Vector2(1f, 0.5f), new Vector2(300f, 96f), new Vector2(-UiStyle.SpaceXl, 0f));
+        QuestsPanelBuilder.AddBadge(kit, quests);
 
         return root.SceneObject.AddComponent(new MapUI
         {
@@ -468,7 +480,7 @@ public static class MenuBuilder
         var panel = kit.Panel(root, "No Ads Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
-        var note = kit.Text(panel, "Buy any pack of diamonds and the adverts are switched off for good.", UiStyle.BodySize, UiStyle.Ink, name: "Note");
+        var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));

@@ -1,5 +1,6 @@
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Ui.Menus;
 
@@ -20,13 +21,11 @@ public static class MenuLinks
     public const string InstagramLinkKey = "InstagramLink";
     public const string StorePageUrlKey = "StorePageUrl";
 
-    private static IProcessLauncher? _launcher;
-
     /// <summary>Who starts the browser; the real process launcher unless a test gives its own.</summary>
     public static IProcessLauncher Launcher
     {
-        get => _launcher ?? SystemProcessLauncher.Instance;
-        set => _launcher = value;
+        get => WorldServices.Of<LinkLauncher>()?.Launcher ?? SystemProcessLauncher.Instance;
+        set => WorldServices.SharedForWrite<LinkLauncher>().Launcher = value;
     }
 
     public static string FacebookLink => Setting(FacebookLinkKey, DefaultFacebookLink);
@@ -45,11 +44,15 @@ public static class MenuLinks
     /// <summary>Opens a link through the desktop's browser; false (and a log line) when it is not opened.</summary>
     public static bool Open(string link) => new ExternalLinks(Launcher, StorePageUrl).Open(link);
 
-    internal static void ResetStatics() => _launcher = null;
-
     private static string Setting(string key, string fallback)
     {
         var settings = World.CurrentOrNull?.Settings;
         return settings != null && settings.HasKey(key) ? settings.GetString(key, fallback) : fallback;
+    }
+
+    // Who opens links in one world.
+    private sealed class LinkLauncher
+    {
+        public IProcessLauncher? Launcher { get; set; }
     }
 }

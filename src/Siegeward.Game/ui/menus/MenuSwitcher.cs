@@ -2,6 +2,7 @@ using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Game.Save;
 using Siegeward.Game.Ui.Level;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Game.Ui.Menus;
 
@@ -21,10 +22,14 @@ public sealed class MenuSwitcher : Component
     private CanvasGroupUI? _projectileShortageUI;
     private CanvasGroupUI? _dailyQuestsUI;
 
-    public static MenuSwitcher? Instance { get; private set; }
+    public static MenuSwitcher? Instance => WorldServices.Of<MenuSwitcher>();
 
     /// <summary>Open the map instead of the start menu when the menu scene starts; false when the process starts.</summary>
-    public static bool OpenMapAfterLoad { get; set; }
+    public static bool OpenMapAfterLoad
+    {
+        get => WorldServices.Of<MapRequest>()?.OpenMap ?? false;
+        set => WorldServices.For(World.Current).GetOrAdd(static () => new MapRequest()).OpenMap = value;
+    }
 
     public CanvasGroupUI? StartUI { get => _startUI; set => _startUI = value; }
 
@@ -55,9 +60,12 @@ public sealed class MenuSwitcher : Component
     /// <summary>The shop on the tab of <paramref name="category"/>, at <paramref name="itemIndex"/> when it is 0 or more.</summary>
     public void OpenShop(ItemCategory category, int itemIndex)
     {
-        // Until the shop takes a tab, it opens as it was left.
-        _ = category;
-        _ = itemIndex;
+        if (_shopUI is ShopUI shop && shop.IsAlive)
+        {
+            shop.Show(category, itemIndex);
+            return;
+        }
+
         OpenShop();
     }
 
@@ -69,26 +77,17 @@ public sealed class MenuSwitcher : Component
 
     public void OpenDailyQuests() => ShowPanel(_dailyQuestsUI, "daily quests");
 
-    internal static void ResetStatics()
-    {
-        OpenMapAfterLoad = false;
-        Instance = null;
-    }
-
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
+        if (!WorldServices.Claim(this, keepAcrossLoads: false))
         {
-            DestroySelf();
             return;
         }
-
-        Instance = this;
     }
 
     protected override void OnFirstFrame()
     {
-        if (Instance != this)
+        if (!WorldServices.Holds(this))
         {
             return;
         }
@@ -106,6 +105,9 @@ public sealed class MenuSwitcher : Component
             case "map":
                 OpenMap();
                 break;
+            case "quests":
+                OpenDailyQuests();
+                break;
             case "settings":
             case "help":
             case "terms":
@@ -120,6 +122,21 @@ public sealed class MenuSwitcher : Component
                 };
                 window?.Show();
                 break;
+            case "forge":
+                OpenForge();
+                break;
+            case "shop-towers":
+                OpenShop(ItemCategory.Tower, 0);
+                break;
+            case "shop-defenders":
+                OpenShop(ItemCategory.Defender, 0);
+                break;
+            case "shop-resources":
+                OpenShop(ItemCategory.Resources, 0);
+                break;
+            case "shop-currency":
+                OpenShop(ItemCategory.Currency, 0);
+                break;
             default:
                 OpenStartMenu();
                 break;
@@ -128,12 +145,12 @@ public sealed class MenuSwitcher : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (WorldServices.Holds(this))
         {
-            Instance = null;
+            WorldServices.Release(this);
 
             // The menus go with their scene; a panel left shown here must not keep the next level's weapon from firing.
-            CanvasGroupUI.ResetShared();
+            PanelFocus.For(World).OnEnableUI = false;
         }
     }
 
@@ -146,5 +163,11 @@ public sealed class MenuSwitcher : Component
         }
 
         panel.Show();
+    }
+
+    // Whether the next menu scene opens on the map, asked for before that scene exists.
+    private sealed class MapRequest
+    {
+        public bool OpenMap { get; set; }
     }
 }

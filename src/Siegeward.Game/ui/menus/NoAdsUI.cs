@@ -19,6 +19,19 @@ public sealed class NoAdsUI : CanvasGroupUI
     /// <summary>The map beneath, hidden when the player goes to buy.</summary>
     public CanvasGroupUI? Map { get => _map; set => _map = value; }
 
+    /// <summary>What the panel promises, true to the store of this build: only a store that sells diamonds can switch the adverts off.</summary>
+    public static string NoteFor(Services.StoreListener? store)
+    {
+        if (store?.StoreController == null)
+        {
+            return "Diamond packs are not sold in this build, so the adverts stay. They are only Siegeward's own, and nothing is ever charged.";
+        }
+
+        return store.Service is Services.SandboxStore
+            ? "Buy any pack of diamonds and the adverts are switched off for good. This is the sandbox store: no money is charged."
+            : "Buy any pack of diamonds and the adverts are switched off for good.";
+    }
+
     public void BuyDiamonds()
     {
         Hide();

@@ -6,8 +6,6 @@ namespace Siegeward.Game.Tests;
 
 public class CanvasGroupUITests
 {
-    public CanvasGroupUITests() => CanvasGroupUI.ResetShared();
-
     private static (HeadlessHost Host, CanvasGroupUI Panel) Bed(bool lerpOnPause = false)
     {
         var host = new HeadlessHost();

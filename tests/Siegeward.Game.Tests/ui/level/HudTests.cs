@@ -1,3 +1,5 @@
+using Siegeward.Engine.Storage;
+using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Ui.Level;
 
@@ -53,6 +55,37 @@ public class HudTests
         bed.Host.Step(200);
         Assert.Equal(coins + 13, bed.Save.Coins.Value);
         Assert.Single(ends);
+    }
+
+    // Before, the credit waited on the save's hold, which runs on game time and stands still under the end screen.
+    [Fact]
+    public void While_the_win_screen_shows_the_won_rewards_and_the_opened_next_level_are_in_the_file_on_disk()
+    {
+        var dir = Directory.CreateTempSubdirectory("siegeward-win-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "settings.json");
+            using var bed = new HudBed(SettingsStore.Open(path));
+            HudBed.EnsureLevels();
+            var coins = bed.Save.Coins.Value;
+
+            bed.Hud.OnEnemyDied(new Rewards(11, null), bed.Hud.StartLevelPower);
+
+            // A change just before the screen comes up starts the save's hold, which the frozen screen would keep.
+            bed.Host.RunFor(LevelSession.EndScreenDelay - 0.5f);
+            bed.Save.Coins.Value += 1;
+            bed.RunToEndScreen();
+
+            Assert.Equal(0f, bed.Host.World.Time.TimeScale);
+            var onDisk = SaveJsonReader.Read(SettingsStore.Open(path).GetString(SaveLoadSystem.DataKey, "")).Data.Game;
+            Assert.Equal(coins + 12, onDisk.Coins.Value);
+            Assert.Equal(LevelStatus.Completed, onDisk.Levels.Value[0]![0].Status);
+            Assert.Equal(LevelStatus.Opened, onDisk.Levels.Value[0]![1].Status);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -80,9 +80,18 @@ public class MenuNavigationTests
             Assert.Equal(panel != null, button!.IsInteractable);
         }
 
-        Menus.OpenForge();
-        Assert.Contains(f.Log.Warnings, w => w.Contains("forge is not in this build", StringComparison.Ordinal));
-        Assert.True(IsOpen(map));
+        // Forced open, a screen still missing from the build says so and the map stays.
+        var missing = new (Action Open, Ui.Level.CanvasGroupUI? Panel, string Name)[]
+        {
+            (Menus.OpenCharacterSettings, Menus.CharacterSettingsUI, "character screen"),
+            (Menus.OpenDailyQuests, Menus.DailyQuestsUI, "daily quests"),
+        }.FirstOrDefault(m => m.Panel == null);
+        if (missing.Open != null)
+        {
+            missing.Open();
+            Assert.Contains(f.Log.Warnings, w => w.Contains(missing.Name + " is not in this build", StringComparison.Ordinal));
+            Assert.True(IsOpen(map));
+        }
     }
 
     [Theory]
@@ -248,22 +257,13 @@ public class MenuLaunchOptionTests
     {
         var parsed = LaunchOptions.Parse(["--menu", option]);
         Assert.True(parsed.Succeeded);
-        var before = LaunchOptions.Current;
-        LaunchOptions.Current = parsed.Options!;
-        try
-        {
-            using var f = new GameFixture();
-            f.Host.Step(20);
-            var settings = Menus.SettingsUI!;
-            Assert.Equal(expected == "map", IsOpen(Menus.MapUI));
-            Assert.Equal(expected is "settings" or "help", IsOpen(settings));
-            Assert.Equal(expected == "help", IsOpen(settings.HelpWindow));
-            Assert.False(IsOpen(Menus.StartUI));
-        }
-        finally
-        {
-            LaunchOptions.Current = before;
-        }
+        using var f = new GameFixture(options: parsed.Options);
+        f.Host.Step(20);
+        var settings = Menus.SettingsUI!;
+        Assert.Equal(expected == "map", IsOpen(Menus.MapUI));
+        Assert.Equal(expected is "settings" or "help", IsOpen(settings));
+        Assert.Equal(expected == "help", IsOpen(settings.HelpWindow));
+        Assert.False(IsOpen(Menus.StartUI));
     }
 
     [Fact]

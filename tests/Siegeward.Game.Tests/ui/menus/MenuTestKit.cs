@@ -13,9 +13,13 @@ internal static class MenuTestKit
     public static MenuSwitcher Menus => MenuSwitcher.Instance ?? throw new InvalidOperationException("no menu navigator");
 
     /// <summary>A press and release at the centre of the button, then frames for the panels' fades.</summary>
-    public static void Click(HeadlessHost host, Button button, int settle = 20)
+    public static void Click(HeadlessHost host, Button button, int settle = 20) => ClickAt(host, button.Rect.ScreenRect.Center, settle);
+
+    /// <summary>A press and release at the centre of a switch (a tab header), then frames for the panels' fades.</summary>
+    public static void Click(HeadlessHost host, Toggle toggle, int settle = 20) => ClickAt(host, toggle.Rect.ScreenRect.Center, settle);
+
+    private static void ClickAt(HeadlessHost host, Vector2 at, int settle)
     {
-        var at = button.Rect.ScreenRect.Center;
         host.OnNextFrame(i => i.SetPointer(at, true));
         host.OnNextFrame(i => i.SetPointer(at, false));
         host.Step(2 + settle);
