@@ -126,8 +126,7 @@ int Report(Options o)
 
 static List<Reach> MeasureReach(DesignData design, SoundBank sounds)
 {
-    var threat = ReachProbe.NearestThreat(design, sounds, 1);
-    return [.. Enumerable.Range(0, design.Towers.Length).Select(i => ReachProbe.Measure(design, sounds, threat, i))];
+    return [.. Enumerable.Range(0, design.Towers.Length).Select(i => ReachProbe.Measure(design, sounds, ReachProbe.NearestThreat(design, sounds, i), i))];
 }
 
 static ProcessStartInfo SelfStart(IEnumerable<string> arguments)

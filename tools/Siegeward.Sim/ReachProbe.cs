@@ -1,6 +1,8 @@
 using System.Numerics;
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Input;
+using Siegeward.Engine.Physics;
+using Siegeward.Engine.Rendering;
 using Siegeward.Game.Design;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
@@ -11,7 +13,7 @@ using Siegeward.Sim.Players;
 namespace Siegeward.Sim;
 
 /// <summary>What the tower's weapon covers: where the shortest press and a full charge land, and how long the charge takes to sweep the field.</summary>
-public sealed record Reach(string Weapon, float ShortestLanding, float FullLanding, float NearestThreat, float RightEdge, float SecondsToFull, float UsefulSeconds);
+public sealed record Reach(string Weapon, float ShortestLanding, float FullLanding, float NearestThreat, float RightEdge, float SecondsToFull, float UsefulSeconds, bool ShortestReachesThreat, float ShootX, float ThreatRight);
 
 /// <summary>
 /// Holds the selected tower's weapon on an empty field from the first frame of the charge to full and reads
@@ -19,25 +21,33 @@ public sealed record Reach(string Weapon, float ShortestLanding, float FullLandi
 /// </summary>
 public static class ReachProbe
 {
-    /// <summary>World x where enemies stop to strike the tower: nearer than this nothing threatens it.</summary>
-    public static float NearestThreat(DesignData design, SoundBank sounds, int seed)
+    /// <summary>The body of the first enemy to strike the tower, where it stands to strike: nearer than this nothing threatens it.</summary>
+    public static RectF NearestThreat(DesignData design, SoundBank sounds, int tower = 0, int seed = 1)
     {
         var host = SimGame.Start(design, sounds, seed, 1f / 30f);
         try
         {
+            var game = SLS.Data.Game;
+            game.SelectedTower.Value = game.Towers.Value[tower];
             GameBootstrap.LaunchLevel(0, 0);
             host.RunUntil(() => host.World.FindComponent<Game.Tower.Tower>() != null, 600);
-            var tower = host.World.FindComponent<Game.Tower.Tower>()!;
-            var struck = false;
-            tower.OnTakeDamage += _ => struck = true;
+            var built = host.World.FindComponent<Game.Tower.Tower>()!;
+            var spawner = host.World.FindComponent<EnemySpawner>()!;
+
+            // Measured at the blow itself: the tower's answer kills the striker a moment later.
+            RectF? body = null;
+            built.OnTakeDamage += _ =>
+            {
+                var striker = spawner.Spawned.Where(e => e.IsAlive && !e.IsDead).MinBy(e => e.Transform.Position.X);
+                body ??= striker?.GetComponent<Collider2D>()?.Bounds;
+            };
             if (Game.Tower.TowerDefender.Instance is { } defender)
             {
                 defender.Enabled = false;
             }
 
-            host.RunUntil(() => struck, 30 * 120);
-            var spawner = host.World.FindComponent<EnemySpawner>()!;
-            return spawner.Spawned.Where(e => e.IsAlive && !e.IsDead).Select(e => e.Transform.Position.X).DefaultIfEmpty(float.NaN).Min();
+            host.RunUntil(() => body != null, 30 * 120);
+            return body ?? throw new InvalidOperationException("No enemy reached the tower.");
         }
         finally
         {
@@ -45,7 +55,7 @@ public static class ReachProbe
         }
     }
 
-    public static Reach Measure(DesignData design, SoundBank sounds, float nearestThreat, int tower = 0, int seed = 1)
+    public static Reach Measure(DesignData design, SoundBank sounds, RectF threat, int tower = 0, int seed = 1)
     {
         const float step = 1f / 60f;
         var host = SimGame.Start(design, sounds, seed, step);
@@ -74,6 +84,8 @@ public static class ReachProbe
             host.Step(2);
             var field = new FieldView(world);
             var ends = new List<(float T, float X)>();
+            var reachesThreat = false;
+            var shootX = float.NaN;
             var t = 0f;
             host.Key(Key.Space, true);
             host.Step();
@@ -84,6 +96,12 @@ public static class ReachProbe
             {
                 if (field.ArcEnd is { } end)
                 {
+                    if (ends.Count == 0)
+                    {
+                        reachesThreat = Crosses(weapon.Line!.Line!.Positions, threat);
+                        shootX = weapon.Line.Line.Positions[0].X;
+                    }
+
                     ends.Add((t, end.X));
                 }
 
@@ -102,13 +120,32 @@ public static class ReachProbe
             host.Step();
             var shortest = ends.Count > 0 ? ends[0].X : float.NaN;
             var full = ends.Count > 0 ? ends[^1].X : float.NaN;
+            var nearestThreat = threat.Center.X;
             var reachThreat = ends.FirstOrDefault(e => e.X >= nearestThreat, ends[^1]).T;
             var reachEdge = ends.FirstOrDefault(e => e.X >= FieldView.RightEdge, ends[^1]).T;
-            return new Reach(weapon.Config.Id, shortest, full, nearestThreat, FieldView.RightEdge, t, MathF.Max(0f, reachEdge - reachThreat));
+            return new Reach(weapon.Config.Id, shortest, full, nearestThreat, FieldView.RightEdge, t, MathF.Max(0f, reachEdge - reachThreat), reachesThreat, shootX, threat.Right);
         }
         finally
         {
             SimGame.End(host);
         }
+    }
+
+    // Whether the arc passes through the enemy's body (sampled finely along each segment).
+    private static bool Crosses(ReadOnlySpan<Vector2> arc, RectF body)
+    {
+        for (var i = 0; i + 1 < arc.Length; i++)
+        {
+            for (var k = 0; k <= 8; k++)
+            {
+                var p = Vector2.Lerp(arc[i], arc[i + 1], k / 8f);
+                if (p.X >= body.X && p.X <= body.Right && p.Y >= body.Y && p.Y <= body.Bottom)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 }

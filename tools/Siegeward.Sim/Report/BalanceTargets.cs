@@ -34,8 +34,12 @@ public static class BalanceTargets
 
         foreach (var r in reaches)
         {
-            checks.Add(new($"{r.Weapon}: the shortest press reaches the nearest enemy that can strike the tower", r.ShortestLanding <= r.NearestThreat + ThreatReach,
-                $"lands at x = {r.ShortestLanding:0.0}; enemies strike from x = {r.NearestThreat:0.0}"));
+            checks.Add(new($"{r.Weapon}: the shortest press reaches the nearest enemy that can strike the tower", r.ShortestReachesThreat,
+                r.ShortestReachesThreat
+                    ? $"its arc meets an enemy striking from x = {r.NearestThreat:0.0}; on open ground it lands at x = {r.ShortestLanding:0.0}"
+                    : r.ShootX > r.ThreatRight
+                        ? $"its shots leave from x = {r.ShootX:0.0}, in front of an enemy at the wall (body to x = {r.ThreatRight:0.0}): no charge reaches it; the shortest lands at x = {r.ShortestLanding:0.0}"
+                        : $"its arc passes over an enemy striking from x = {r.NearestThreat:0.0} and lands at x = {r.ShortestLanding:0.0}"));
             checks.Add(new($"{r.Weapon}: a full charge lands at the right edge of the field", MathF.Abs(r.FullLanding - r.RightEdge) <= EdgeTolerance,
                 $"lands at x = {r.FullLanding:0.0}; the edge is x = {r.RightEdge:0.0}"));
             checks.Add(new($"{r.Weapon}: the useful range takes at least one second of holding", r.UsefulSeconds >= 1f,
@@ -44,9 +48,6 @@ public static class BalanceTargets
 
         return checks;
     }
-
-    /// <summary>A shot landing this far past an enemy's feet still meets its body (about half a zombie's width).</summary>
-    public const float ThreatReach = 0.3f;
 
     /// <summary>How near the edge a full charge must land.</summary>
     public const float EdgeTolerance = 0.6f;
