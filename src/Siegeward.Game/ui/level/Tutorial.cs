@@ -10,7 +10,7 @@ namespace Siegeward.Game.Ui.Level;
 /// </summary>
 public sealed class Tutorial : Component
 {
-    private readonly HashSet<TutorialUI> _onScreen = [];
+    private readonly List<TutorialUI> _onScreen = [];
     private float _timeScaleBefore = 1f;
 
     /// <summary>The live tutorial of the running world.</summary>
@@ -54,7 +54,11 @@ public sealed class Tutorial : Component
             Siegeward.Game.Level.Game.Instance?.LevelPause(true);
         }
 
-        _onScreen.Add(page);
+        if (!_onScreen.Contains(page))
+        {
+            _onScreen.Add(page);
+        }
+
         Time.TimeScale = 0f;
     }
 
@@ -81,6 +85,15 @@ public sealed class Tutorial : Component
         if (WorldServices.Claim(this))
         {
             Siegeward.Game.Level.SceneLoader.OnSceneLoadComplete += DropPages;
+        }
+    }
+
+    // Enter completes the hint on top, for a player at the keyboard.
+    protected override void OnFrame()
+    {
+        if (_onScreen.Count > 0 && World.Input.WasKeyPressed(Engine.Input.Key.Enter) && !Engine.Ui.UiSystem.For(World).KeyHandled)
+        {
+            _onScreen[^1].IsDone();
         }
     }
 

@@ -20,7 +20,7 @@ public static class TutorialPages
     /// <summary>The hints' texts, by kind.</summary>
     public static readonly IReadOnlyDictionary<TutorialType, (string Title, string Body)> Texts = new Dictionary<TutorialType, (string, string)>
     {
-        [TutorialType.Weapon] = ("Your weapon", "Press and hold the weapon to charge it: the arc shows where the shot will land. Let go to fire.\nTap the weapon to begin."),
+        [TutorialType.Weapon] = ("Your weapon", "Press and hold the weapon to charge it: the arc shows where the shot will land. Let go to fire.\nTap the weapon (or press Enter) to begin."),
         [TutorialType.Special] = ("The gate lever", "Pull the lever once a level: the gate opens and your tower's fighter charges out at the dead.\nTap the lever to go on."),
         [TutorialType.Defender] = ("Your archer", "The archer on the wall shoots the nearest dead on his own. Keep him alive; a fallen archer can be revived.\nTap the archer to go on."),
         [TutorialType.End] = ("Win the level", "Every kill fills this bar. At 100% the level is won, and the more health the tower keeps, the more stars you earn.\nTap the bar to go on."),

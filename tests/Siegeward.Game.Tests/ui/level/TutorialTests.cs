@@ -79,6 +79,20 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Enter_completes_the_hint_on_top()
+    {
+        Tutorial.ShowTutorial(TutorialType.Defender);
+        _bed.Host.Step(3);
+        _bed.Host.Key(Engine.Input.Key.Enter, true);
+        _bed.Host.Key(Engine.Input.Key.Enter, false);
+        _bed.Host.Step(30);
+
+        Assert.Equal(1, World.Settings.GetInt("Defender", 0));
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(Page(TutorialType.Defender).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_activator_shows_its_hint_after_its_delay_of_game_time_and_only_once()
     {
         var activator = World.CreateObject("Activator").AddComponent(new TutorialActivator { ShowTypeTutorial = TutorialType.Defender, DelayedTime = 1f });
