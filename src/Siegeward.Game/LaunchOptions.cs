@@ -29,7 +29,7 @@ public sealed class LaunchOptions
           --screenshot PATH     save a PNG of the last frame to PATH
           --showcase            open the interface showcase (every widget kind) instead of the menu
           --menu PANEL          open the menus on start, map, settings, help, terms, confidentiality or quests
-                                (or forge, shop-towers, shop-defenders, shop-resources, shop-currency)
+                                (or forge, shop-towers, shop-defenders, shop-resources, shop-currency, character)
           --store KIND          the in-app store: none (the default; this build sells nothing for money)
                                 or sandbox (test purchases, no money is charged)
           --help                show this text
@@ -68,7 +68,7 @@ public sealed class LaunchOptions
     public string? MenuPanel { get; init; }
 
     public static IReadOnlyList<string> MenuPanels { get; } =
-        ["start", "map", "settings", "help", "terms", "confidentiality", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency"];
+        ["start", "map", "settings", "help", "terms", "confidentiality", "quests", "forge", "shop-towers", "shop-defenders", "shop-resources", "shop-currency", "character"];
 
     /// <summary>The in-app store to use (see <see cref="StoreKinds"/>).</summary>
     public string Store { get; init; } = NoStore;

@@ -55,6 +55,31 @@ internal sealed class GameFixture : IDisposable
             .Select(o => o.GetComponent<AudioSource>()!)
             .Where(s => s.Clip == clip)];
 
+    /// <summary>
+    /// Takes away the tower and archer the menu scene stands for display, for a test that builds its own fight
+    /// or set-up in the menu scene: two towers would stand where one is meant.
+    /// </summary>
+    public void ClearMenuDisplay()
+    {
+        if (Level.TowerInitializator.Instance is not { InMenuInit: true } display)
+        {
+            return;
+        }
+
+        if (display.SpawnedTowerDefender is { } archer)
+        {
+            WorldServices.For(Host.World).Remove(archer);
+        }
+
+        if (display.SpawnedTower is { } tower)
+        {
+            Host.World.Destroy(tower.SceneObject);
+        }
+
+        Host.World.Destroy(display.SceneObject);
+        Host.Step();
+    }
+
     public void Dispose()
     {
         _log.Dispose();

@@ -10,11 +10,11 @@ using Siegeward.Game.Scenes;
 using Siegeward.Game.Ui.Level;
 using Siegeward.HudShots;
 
-// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip or advert)
-// Plays level 0:0 in a real window with a scripted player up to STATE and saves a screenshot.
-if (args.Length < 2 || !(Script.States.Contains(args[0]) || UnitScript.States.Contains(args[0])))
+// Usage: siegeward-hudshots STATE OUTPUT.png   (STATE: hud, win, lose, skip, advert, ..., the units' states or character-towers, ...)
+// Plays level 0:0 (or the character screen) in a real window with a scripted player up to STATE and saves a screenshot.
+if (args.Length < 2 || !(Script.States.Contains(args[0]) || UnitScript.States.Contains(args[0]) || CharacterScript.States.Contains(args[0])))
 {
-    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States.Concat(UnitScript.States))} OUTPUT.png");
+    Console.Error.WriteLine($"Usage: siegeward-hudshots {string.Join('|', Script.States.Concat(UnitScript.States).Concat(CharacterScript.States))} OUTPUT.png");
     return 2;
 }
 
@@ -41,29 +41,29 @@ world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth()
 var art = GameArt.Load(ArtLibrary.ScaleForWindow(720), Path.Combine(dataFolder, "art-cache"));
 GameBootstrap.Start(world, withSceneCard: false, art: art);
 var loop = new GameLoop(world, backend);
-var script = new Script(world, () =>
+void Frame()
 {
     backend.BeforeFrame(world);
     loop.Frame(1f / 60f);
-});
+}
 
 try
 {
-    if (UnitScript.States.Contains(args[0]))
+    if (CharacterScript.States.Contains(args[0]))
     {
-        new UnitScript(world, () =>
-        {
-            backend.BeforeFrame(world);
-            loop.Frame(1f / 60f);
-        }).Run(args[0]);
+        new CharacterScript(Frame).Run(args[0]);
+    }
+    else if (UnitScript.States.Contains(args[0]))
+    {
+        new UnitScript(world, Frame).Run(args[0]);
     }
     else
     {
-        script.Run(args[0]);
+        new Script(world, Frame).Run(args[0]);
     }
 
     backend.CaptureNextFrame(output);
-    script.Frames(1);
+    Frame();
     Log.Message($"Wrote {output}");
     return backend.LastScreenshotFailed ? 1 : 0;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Art;
+using Siegeward.Game.Level;
 using Siegeward.Game.Services;
 using Siegeward.Game.Ui.Menus;
 
@@ -28,6 +29,7 @@ public static class MenuScene
         SceneArt.MainCamera(world, new Color(44, 30, 70));
         var root = world.CreateObject("Menu");
         var backdrop = SceneArt.Sprite(world, "Backdrop", "scenery/menu_backdrop", Vector3.Zero, "Background", 0, root);
+        DisplayTower(world, root);
 
         // Slightly larger than the view so a window of another shape never shows its edge.
         backdrop.Transform.LocalScale = new Vector3(1.02f, 1.02f, 1f);
@@ -52,5 +54,24 @@ public static class MenuScene
         }
 
         return art.Library is { } library && library.TryGet(name, out var sprite) ? sprite : null;
+    }
+
+    /// <summary>Where the selected tower stands in the menu: left of the character screen's panel.</summary>
+    public static readonly Vector3 DisplayTowerPoint = new(-6.2f, -4.3f, 0f);
+
+    /// <summary>The selected tower and defender, standing for display only; the character screen rebuilds them on a new selection.</summary>
+    private static void DisplayTower(World world, SceneObject root)
+    {
+        if (!world.Templates.Has(TowerInitializator.TowerTemplate))
+        {
+            return;
+        }
+
+        var point = world.CreateObject("Display Tower Point", DisplayTowerPoint, root);
+        world.CreateObject("Tower Initializator", root).AddComponent(new TowerInitializator
+        {
+            TowerPoint = point,
+            InMenuInit = true,
+        });
     }
 }

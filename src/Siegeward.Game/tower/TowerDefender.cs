@@ -40,6 +40,7 @@ public sealed class TowerDefender : Component, IDamageTaker
     private Bone? _handBone;
     private bool _canShoot;
     private bool _isDead;
+    private bool _inMenu;
     private Level.Game? _game;
 
     public event Action<IDamageTaker, float>? HealthChanged;
@@ -70,6 +71,9 @@ public sealed class TowerDefender : Component, IDamageTaker
 
     public bool IsDead => _isDead;
 
+    /// <summary>Whether it looks for targets: never for the menu's display archer.</summary>
+    public bool CanShoot => _canShoot && !_isDead;
+
     public TowerDefenderStats Stats => _stats;
 
     public Vector2 AimPosition => _aimPosition;
@@ -88,6 +92,7 @@ public sealed class TowerDefender : Component, IDamageTaker
         _maxHealth = _stats.Health;
         RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
 
+        _inMenu = inMenu;
         if (inMenu)
         {
             HpCanvas?.SetActive(false);
@@ -210,6 +215,13 @@ public sealed class TowerDefender : Component, IDamageTaker
         _handBone = Skeleton?.FindBone("arrow");
         Animator?.AddEventHandler(PullTheArrowEvent, PullTheArrow);
         Animator?.AddEventHandler(ShootEvent, Shoot);
+
+        // The menu's display archer only stands there: it aims at nothing and never shoots.
+        if (_inMenu)
+        {
+            return;
+        }
+
         var physics = PhysicsWorld.Of(World);
         var hit = physics?.Raycast(Transform.Position2D, new Vector2(0f, -1f), 100f, GroundLayer) ?? default;
         if (hit.Hit)

@@ -19,6 +19,7 @@ internal sealed class BattleBed : IDisposable
 
         // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
         Ui.Level.PanelFocus.For(World).OnEnableUI = false;
+        Fixture.ClearMenuDisplay();
         World.ThrowOnHookError = true;
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count == 0)

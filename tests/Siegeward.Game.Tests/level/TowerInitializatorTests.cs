@@ -45,6 +45,9 @@ public class TowerInitializatorTests
     {
         using var f = new GameFixture();
         var world = f.Host.World;
+
+        f.ClearMenuDisplay();
+
         var hud = LevelHud.Build(world);
         var init = Make(world, inMenu: true);
         f.Host.Step();

@@ -42,6 +42,8 @@ public static class MenuBuilder
 
         RegisterMapTemplates(world, kit);
 
+        var character = CharacterBuilder.Build(kit, canvas, media);
+        character?.SceneObject.SetActive(false);
         var start = StartMenu(kit, canvas, media);
         var map = Map(kit, canvas, media);
         var settings = Settings(kit, canvas, media, out var windows);
@@ -74,6 +76,7 @@ public static class MenuBuilder
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
         return switcherObj.AddComponent(new MenuSwitcher
         {
+            CharacterSettingsUI = character,
             StartUI = start,
             SettingsUI = settings,
             MapUI = map,

@@ -105,6 +105,9 @@ public sealed class MenuSwitcher : Component
             case "map":
                 OpenMap();
                 break;
+            case "character":
+                OpenCharacterSettings();
+                break;
             case "quests":
                 OpenDailyQuests();
                 break;

@@ -86,9 +86,10 @@ public static class ShopBuilder
     /// <summary>The texts' sheet: sprite 0 the diamond, sprite 1 the coin.</summary>
     public static Sprite?[] PriceSprites(UiKit kit) => [kit.Sprite("icon_diamond"), kit.Sprite("icon_coin")];
 
-    private static ShopTabUI Tab(UiKit kit, Image panel, RectTransform frame, ItemCategory category, string caption, int index, ShopItemConfig[] configs, MenuArtAndSound media)
+    /// <summary>A tab's header switch in the timber look, with its caption, placed at <paramref name="offset"/> from the top left of <paramref name="parent"/>.</summary>
+    internal static (RectTransform Header, Toggle Toggle, Label Title) TabHeader(UiKit kit, Component parent, string caption, Vector2 offset)
     {
-        var header = kit.Element(caption + " Tab", panel, new Vector2(0f, 0f), new Vector2(330f, 96f), new Vector2(UiStyle.SpaceXl + 24f + (index * (330f + 16f)), 140f));
+        var header = kit.Element(caption + " Tab", parent, new Vector2(0f, 0f), new Vector2(330f, 96f), offset);
         var bg = header.SceneObject.AddComponent<Image>();
         bg.Type = ImageType.Sliced;
         bg.CornerRadius = UiStyle.SmallRadius;
@@ -106,6 +107,12 @@ public static class ShopBuilder
         title.WordWrap = false;
         title.AutoSize = true;
         title.Rect.Stretch(UiStyle.SpaceS, 14f, UiStyle.SpaceS, 0f);
+        return (header, toggle, title);
+    }
+
+    private static ShopTabUI Tab(UiKit kit, Image panel, RectTransform frame, ItemCategory category, string caption, int index, ShopItemConfig[] configs, MenuArtAndSound media)
+    {
+        var (header, toggle, title) = TabHeader(kit, panel, caption, new Vector2(UiStyle.SpaceXl + 24f + (index * (330f + 16f)), 140f));
 
         var scroll = kit.ScrollView(frame, horizontal: true, name: caption + " List");
         scroll.SceneObject.GetComponent<RectTransform>()!.Stretch();
