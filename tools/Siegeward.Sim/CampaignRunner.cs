@@ -59,17 +59,10 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
     private LevelResult PlayLevel(HeadlessHost host, IPlayer player, int stage, int number, int seed)
     {
         var world = host.World;
-        var level = LevelLaunch.Choose(stage, number) ?? throw new InvalidOperationException($"No level {stage}:{number}.");
         TopUpAmmunition();
-        SceneLoader.LoadLevel();
-        if (!host.RunUntil(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading
-            && GameplayUI.Instance != null && world.FindComponent<Game.Tower.Tower>() != null, 600))
-        {
-            throw new InvalidOperationException($"Level {stage}:{number} did not load.");
-        }
-
+        var tower = SimGame.EnterLevel(host, stage, number);
+        var level = LevelLaunch.Current!;
         var hud = GameplayUI.Instance!;
-        var tower = world.FindComponent<Game.Tower.Tower>()!;
         var healthMax = tower.Health;
         var field = new FieldView(world);
         var start = world.Time.Time;

@@ -29,9 +29,7 @@ public static class ReachProbe
         {
             var game = SLS.Data.Game;
             game.SelectedTower.Value = game.Towers.Value[tower];
-            GameBootstrap.LaunchLevel(0, 0);
-            host.RunUntil(() => host.World.FindComponent<Game.Tower.Tower>() != null, 600);
-            var built = host.World.FindComponent<Game.Tower.Tower>()!;
+            var built = SimGame.EnterLevel(host, 0, 0);
             var spawner = host.World.FindComponent<EnemySpawner>()!;
 
             // Measured at the blow itself: the tower's answer kills the striker a moment later.
@@ -64,8 +62,7 @@ public static class ReachProbe
             var world = host.World;
             var game = SLS.Data.Game;
             game.SelectedTower.Value = game.Towers.Value[tower];
-            GameBootstrap.LaunchLevel(0, 0);
-            host.RunUntil(() => world.FindComponent<Game.Tower.Tower>() != null, 600);
+            SimGame.EnterLevel(host, 0, 0);
             var spawner = world.FindComponent<EnemySpawner>();
             if (spawner != null)
             {

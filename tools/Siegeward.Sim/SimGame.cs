@@ -24,6 +24,27 @@ public static class SimGame
         return host;
     }
 
+    /// <summary>Loads level <paramref name="number"/> of <paramref name="stage"/> as the map does and returns its tower once it stands.</summary>
+    public static Game.Tower.Tower EnterLevel(HeadlessHost host, int stage, int number)
+    {
+        var world = host.World;
+        if (Game.Level.LevelLaunch.Choose(stage, number) == null)
+        {
+            throw new InvalidOperationException($"No level {stage}:{number}.");
+        }
+
+        Game.Level.SceneLoader.LoadLevel();
+
+        // The menu scene has a display tower of its own: only the level scene's counts.
+        if (!host.RunUntil(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading
+            && Game.Ui.Level.GameplayUI.Instance != null && world.FindComponent<Game.Tower.Tower>() != null, 600))
+        {
+            throw new InvalidOperationException($"Level {stage}:{number} did not load.");
+        }
+
+        return world.FindComponent<Game.Tower.Tower>()!;
+    }
+
     /// <summary>Ends a game: it quits as the desktop does, so nothing of it runs on.</summary>
     public static void End(HeadlessHost host) => host.World.NotifyQuit();
 }

@@ -51,8 +51,15 @@ internal sealed class ScriptedPlayer(HeadlessHost host, Weapon weapon)
 
         var frames = Math.Max(1, (int)MathF.Round((speed - stats.MinCharge) / (stats.ChargeSpeed * frame)));
         Hold(frames);
-        host.Step(frames + 12);
-        Shots++;
+        host.Step(frames);
+
+        // A level that ended during the hold takes no more input: that press fires nothing and costs nothing.
+        var fired = Siegeward.Game.Level.Game.Instance is not { IsLevelEnd: true };
+        host.Step(12);
+        if (fired)
+        {
+            Shots++;
+        }
     }
 
     /// <summary>The speed in [min, max] whose arc passes through the target; the height there grows with the speed.</summary>
