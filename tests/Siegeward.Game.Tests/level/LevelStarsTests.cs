@@ -38,6 +38,16 @@ public sealed class LevelStarsTests
     }
 
     [Fact]
+    public void The_developer_reset_forgets_the_stars_with_the_save()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(LevelStars.SettingsKey, "0:0=3");
+        using var t = new Save.SaveTestWorld(store: store, resetSaves: true);
+        Assert.False(store.HasKey(LevelStars.SettingsKey));
+        Assert.Equal(0, LevelStars.For(t.World).Best(0, 0));
+    }
+
+    [Fact]
     public void Damaged_stored_stars_are_skipped_with_a_warning_and_the_rest_kept()
     {
         using var log = Engine.Services.Log.Capture();
