@@ -56,6 +56,7 @@ public static class BalanceReport
         sb.AppendLine("Written by the autoplayer (`tools/Siegeward.Sim`): every level played headless with the real game code and the shipped");
         sb.AppendLine(inv, $"dataset by each player model over {seeds} seeds, the whole campaign in order for each model and seed, with the");
         sb.AppendLine("ammunition topped up before each level and no upgrades bought. A lost level is recorded and the run goes on to the next.");
+        sb.AppendLine("The players do not yet visit the forge, the shop or the stats window: what coins and resources buy is not part of these runs.");
         sb.AppendLine();
         sb.AppendLine("- **idle** never presses: the tower and its archer alone.");
         sb.AppendLine("- **novice** notices an enemy late, aims where it is now (not where it will be), with a wide error, and lets go a little late.");
