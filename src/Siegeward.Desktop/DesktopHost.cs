@@ -59,11 +59,7 @@ public sealed class DesktopHost
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
             var art = GameArt.Load(ArtLibrary.ScaleForWindow((int)Camera.Viewport(world.ScreenSize).Height), Path.Combine(_dataFolder, "cache", "art"));
             art.Retired += backend.Renderer.Unload;
-            art.Changed += () =>
-            {
-                art.RefreshWorld(world);
-                Upload(backend, art);
-            };
+            art.Changed += () => Upload(backend, art);
             Upload(backend, art);
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.

@@ -41,6 +41,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.LeftAlt, Key.LeftAlt),
         (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift),
     ];
 
     private readonly SettingsStore _settings;

@@ -103,7 +103,13 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
         }
     }
 
-    private static float DefaultFloat(string property) => property == "_EdgeWidth" ? 0.08f : 0f;
+    // A dissolve not yet started is whole (1); the amount runs down to 0 as the picture burns away.
+    private static float DefaultFloat(string property) => property switch
+    {
+        "_EdgeWidth" => 0.08f,
+        "_DissolveAmount" => 1f,
+        _ => 0f,
+    };
 
     private CompiledShader? Get(string name)
     {

@@ -33,6 +33,8 @@ public enum Key
     Backspace,
     LeftAlt,
     RightAlt,
+    LeftShift,
+    RightShift,
 }
 
 /// <summary>What the player did this frame. Built by the backend (or a test) before the frame runs.</summary>

@@ -75,6 +75,33 @@ public sealed class HealthBar : Component
 
     public bool IsFadedForDeath => _defenderIsDead;
 
+    /// <summary>Rows the bar is lifted above its place so bunched bars do not overlap (see <see cref="HealthBarStack"/>).</summary>
+    public int Row { get; private set; }
+
+    /// <summary>Where the bar sits when it is not lifted, in world units.</summary>
+    public Vector2 BaseWorldPosition
+    {
+        get
+        {
+            var p = Transform.Position2D;
+            return new Vector2(p.X, p.Y - (Row * HealthBarStack.RowStep));
+        }
+    }
+
+    internal void Lift(int row)
+    {
+        if (row == Row)
+        {
+            return;
+        }
+
+        var local = Transform.LocalPosition;
+        Transform.LocalPosition = local + new Vector3(0f, (row - Row) * HealthBarStack.RowStep, 0f);
+        Row = row;
+    }
+
+    protected override void OnLateFrame() => HealthBarStack.For(World).Arrange(World);
+
     /// <summary>
     /// Builds a bar on a world canvas above <paramref name="unit"/> (which must carry the damage taker):
     /// <paramref name="height"/> world units above its origin, 1.2 × 0.16 units in size.
@@ -100,6 +127,7 @@ public sealed class HealthBar : Component
 
     protected override void OnFirstFrame()
     {
+        HealthBarStack.For(World).Add(this);
         _damageTaker = Transform.Parent?.SceneObject.GetComponent<IDamageTaker>();
         if (_damageTaker == null)
         {
@@ -122,6 +150,7 @@ public sealed class HealthBar : Component
 
     protected override void OnDestroyed()
     {
+        HealthBarStack.For(World).Remove(this);
         if (_damageTaker != null)
         {
             _damageTaker.HealthChanged -= UpdateBar;

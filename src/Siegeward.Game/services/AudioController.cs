@@ -172,15 +172,29 @@ public sealed class AudioController : Component
             ? save.Settings.MusicEnabled.Value || save.Settings.SoundEnabled.Value
             : IsOn(_musicMixer, MusicVolumeParamName) || IsOn(_sfxMixer, SFXVolumeParamName);
         var on = !anyOn;
+        SetMusic(on);
+        SetSound(on);
+        return on;
+    }
+
+    /// <summary>Music on or off, in the mixer and in the stored settings together: the panel's switch and M both come here.</summary>
+    public void SetMusic(bool on)
+    {
         ToggleMusic(on);
-        ToggleSFX(on);
-        if (save != null)
+        if (Save.SaveLoadSystem.Instance?.Data is { } save)
         {
             save.Settings.MusicEnabled.Value = on;
+        }
+    }
+
+    /// <summary>Sound effects on or off, in the mixer and in the stored settings together.</summary>
+    public void SetSound(bool on)
+    {
+        ToggleSFX(on);
+        if (Save.SaveLoadSystem.Instance?.Data is { } save)
+        {
             save.Settings.SoundEnabled.Value = on;
         }
-
-        return on;
     }
 
     /// <summary>Whether a group plays: a failed read counts as on (0 dB), so a toggle then mutes.</summary>

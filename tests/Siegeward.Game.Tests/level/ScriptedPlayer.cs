@@ -51,12 +51,17 @@ internal sealed class ScriptedPlayer(HeadlessHost host, Weapon weapon)
 
         var frames = Math.Max(1, (int)MathF.Round((speed - stats.MinCharge) / (stats.ChargeSpeed * frame)));
         Hold(frames);
-        host.Step(frames);
 
-        // A level that ended during the hold takes no more input: that press fires nothing and costs nothing.
-        var fired = Siegeward.Game.Level.Game.Instance is not { IsLevelEnd: true };
-        host.Step(12);
-        if (fired)
+        // Counted when the loaded shot leaves: a press the level stopped taking (it ended meanwhile) fires nothing.
+        host.Step(1);
+        var launched = false;
+        if (weapon.CurrentProjectile is { } loaded)
+        {
+            loaded.OnShot += () => launched = true;
+        }
+
+        host.Step(frames - 1 + 12);
+        if (launched)
         {
             Shots++;
         }

@@ -147,6 +147,9 @@ public static class LevelHud
         where T : CanvasGroupUI
     {
         panel.LerpOnPause = realTime;
+
+        // Each pop-up keeps the keys to itself while it shows; the HUD beneath waits.
+        panel.Group.IsModal = true;
         root.SetActive(false);
         return panel;
     }
@@ -172,7 +175,8 @@ public static class LevelHud
 
     private static WinUI BuildWin(UiKit kit, Canvas canvas)
     {
-        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 680f), "Victory!");
+        // Just tall enough that the buttons sit under the rewards, with no empty band between.
+        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 560f), "Victory!");
         var stars = kit.Element("Stars", panel, new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(0f, 112f));
         var starIcons = new List<Image>();
         for (var i = 0; i < 3; i++)
@@ -195,9 +199,12 @@ public static class LevelHud
         layout.Spacing = UiStyle.SpaceM;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
-        var exit = Action(kit, panel, ButtonKind.Secondary, "Exit to map", "Exit", UiStyle.SpaceXl + 360f + UiStyle.SpaceM);
-        var next = Action(kit, panel, ButtonKind.Primary, "Next level", "Next Level", UiStyle.SpaceXl);
+        // Centred under the rewards, as a pair.
+        var half = (1100f - (2 * 360f) - UiStyle.SpaceM) / 2f;
+        var exit = Action(kit, panel, ButtonKind.Secondary, "Exit to map", "Exit", half + 360f + UiStyle.SpaceM);
+        var next = Action(kit, panel, ButtonKind.Primary, "Next level", "Next Level", half);
         next.IsDefault = true;
+        exit.IsCancel = true;
         return Finish(root, root.AddComponent(new WinUI
         {
             RewardsHolder = rows,
@@ -237,6 +244,7 @@ public static class LevelHud
         var restart = Action(kit, panel, ButtonKind.Secondary, "Restart", "Restart", UiStyle.SpaceXl + step);
         var cont = Action(kit, panel, ButtonKind.Primary, "Continue", "Skip", UiStyle.SpaceXl);
         cont.IsDefault = true;
+        exit.IsCancel = true;
         return Finish(root, root.AddComponent(new LoseUI { SkipLevelUI = skip, SkipButton = cont, RestartButton = restart, ExitButton = exit }));
     }
 

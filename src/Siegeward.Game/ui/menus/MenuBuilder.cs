@@ -66,6 +66,12 @@ public static class MenuBuilder
         shop?.SceneObject.SetActive(false);
         forge?.SceneObject.SetActive(false);
 
+        // Pop-ups keep the keys to themselves while they show.
+        foreach (var popUp in new CanvasGroupUI[] { noAds, rate, quit }.Concat(windows))
+        {
+            popUp.Group.IsModal = true;
+        }
+
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
         tapCanvas.SceneObject.SetParent(canvas.SceneObject, worldPositionStays: false);
@@ -303,7 +309,7 @@ public static class MenuBuilder
         }
 
         content.SizeDelta = new Vector2(1920f, StripHeight);
-        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
+        var stages = content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
 
         // Top bar: back, currencies, projectiles.
         var top = kit.Element("Top Bar", root, new Vector2(0.5f, 0f), new Vector2(1920f, 140f));
@@ -312,7 +318,12 @@ public static class MenuBuilder
         back.IsCancel = true;
         var mapTitle = kit.Text(top, "Map", UiStyle.TitleSize, UiStyle.TextLight, name: "Title");
         mapTitle.Bold = true;
-        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 90f));
+        mapTitle.WordWrap = false;
+        mapTitle.AutoSize = true;
+        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(540f, 90f));
+
+        // The title names the stage in the middle of the view as the strip scrolls.
+        stages.TitleText = mapTitle;
         var coins = Chip(kit, top, "icon_coin", "Coins", new Vector2(180f, 0f));
         var diamonds = Chip(kit, top, "icon_diamond", "Diamonds", new Vector2(420f, 0f), 180f);
         var buyCurrency = kit.Button(top, ButtonKind.Primary, "+", name: "Buy Currency");
@@ -370,10 +381,21 @@ public static class MenuBuilder
         label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(220f, 80f));
         var button = kit.Button(row, ButtonKind.Secondary, name: caption);
         button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(360f, 88f));
-        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.TextLight, name: "State");
+
+        // A switch on a plain well rather than a blue button: green with the knob right when on, grey when off.
+        if (button.TargetGraphic is Image face)
+        {
+            face.Sprite = null;
+            face.FallbackShape = FallbackShape.RoundedRect;
+            face.FallbackColor = UiStyle.ParchmentShade;
+            face.CornerRadius = 44f;
+        }
+
+        SwitchLook.Build(kit, button);
+        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "State");
         state.Bold = true;
         state.WordWrap = false;
-        state.Rect.Stretch();
+        state.Rect.Stretch(SwitchLook.TrackWidth + (2 * UiStyle.SpaceS), 0f, UiStyle.SpaceS, 0f);
         return (button, state);
     }
 
@@ -410,7 +432,9 @@ public static class MenuBuilder
         Button Bottom(string text, int i)
         {
             var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
-            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(UiStyle.SpaceXl + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
+            // The row of four is centred in the panel.
+            var left = (1500f - ((4 * 320f) + (3 * 24f))) / 2f;
+            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(left + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
             return b;
         }
 
@@ -418,6 +442,18 @@ public static class MenuBuilder
         var instagram = Bottom("Instagram", 1);
         var fbLogin = Bottom("FB sign-in", 2);
         var gpLogin = Bottom("Play sign-in", 3);
+
+        // Says in the window what the sign-in buttons cannot do in this build.
+        var noticeBox = kit.Element("Notice", panel, new Vector2(0.5f, 1f), new Vector2(1000f, 64f), new Vector2(0f, -UiStyle.SpaceS));
+        var noticeBack = noticeBox.SceneObject.AddComponent<Image>();
+        noticeBack.FallbackColor = new Color(43, 33, 24, 220);
+        noticeBack.CornerRadius = 32f;
+        noticeBack.RaycastTarget = false;
+        var noticeText = kit.Text(noticeBox, "", UiStyle.SmallSize, UiStyle.TextLight, name: "Text");
+        noticeText.Bold = true;
+        noticeText.Rect.Stretch(UiStyle.SpaceM, 0f, UiStyle.SpaceM, 0f);
+        var notice = noticeBox.SceneObject.AddComponent(new MenuNotice { Text = noticeText, Group = noticeBox.SceneObject.AddComponent<CanvasGroup>() });
+        noticeBox.SceneObject.SetActive(false);
 
         windows = [];
         var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
@@ -445,6 +481,7 @@ public static class MenuBuilder
             InstaSN = instagram,
             FacebookLogin = fbLogin,
             GoogleLogin = gpLogin,
+            Notice = notice,
             ExitBtn = exit,
             BackBtn = back,
             ButtonClip = media.ButtonClip,
@@ -484,7 +521,8 @@ public static class MenuBuilder
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
         var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
-        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
+        note.AutoSize = true;
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 200f), new Vector2(0f, 130f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
         var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");
