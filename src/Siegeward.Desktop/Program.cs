@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupSteps();
+        MemoryTrim.ConfigureAllocator();
         var parsed = LaunchOptions.Parse(args);
         if (!parsed.Succeeded)
         {
@@ -35,9 +37,10 @@ public static class Program
             Log.Message($"Saves were reset; the old ones are in {movedTo}.");
         }
         var settings = SettingsStore.Open(Path.Combine(data, "settings.json"));
+        startup.Mark("data folder");
         try
         {
-            return new DesktopHost(options, data, settings).Run();
+            return new DesktopHost(options, data, settings, startup).Run();
         }
         finally
         {

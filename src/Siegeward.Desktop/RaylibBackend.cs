@@ -50,6 +50,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _queued = [];
     private readonly DrawListRenderer _renderer;
+    private readonly ShaderMaterialBinder _shaders = new();
     private int _lastWidth;
     private int _lastHeight;
     private double _resizedAt = -1;
@@ -65,6 +66,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _screenshotFolder = Path.Combine(dataFolder, "screenshots");
         Fonts = fonts;
         _renderer = new DrawListRenderer(fonts);
+
+        // Dissolving arrows and the glowing loading label need their shaders; one that fails to compile draws plain.
+        _renderer.Materials = _shaders;
         _lastWidth = Raylib.GetScreenWidth();
         _lastHeight = Raylib.GetScreenHeight();
         _focused = Raylib.IsWindowFocused();
@@ -88,14 +92,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// Opens the window at the size asked for on the command line, else the remembered one, else 1280×720.
     /// Returns null (after logging why) when no window can be opened.
     /// </summary>
-    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen)
+    /// <param name="fonts">The faces being rasterised on a worker since the start; rasterised here when not given.</param>
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null, Task<Rasterised>? fonts = null)
     {
-        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
-        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
-        if (w < 320 || h < 180 || w > 16384 || h > 16384)
-        {
-            (w, h) = (DefaultWidth, DefaultHeight);
-        }
+        var (w, h) = WindowSize(settings, width, height);
 
         using var probe = DisplayProbe.Open();
         if (probe.Problem is string why)
@@ -104,8 +104,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // Errors only until the fonts are in: rasterising them warns about every tall accented capital, which is
+        // expected and only noise. A window that fails to open is reported below in the game's own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
         if (!Raylib.IsWindowReady())
         {
@@ -117,15 +119,31 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
         // Esc is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var fonts = FontSet.Load();
-        var backend = new RaylibBackend(settings, dataFolder, fonts);
-        if (fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0)
+        startup?.Mark("window");
+        var faces = fonts?.GetAwaiter().GetResult() ?? FontSet.Rasterise();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        startup?.Mark("font glyphs");
+        var fontSet = FontSet.Load(faces);
+        startup?.Mark("font upload");
+        var backend = new RaylibBackend(settings, dataFolder, fontSet);
+        if (OpensFullscreen(settings, fullscreen))
         {
             backend.ToggleFullscreen(remember: fullscreen == null);
         }
 
         return backend;
     }
+
+    /// <summary>The window size <see cref="Open"/> asks for: the command line's, else the remembered one, else 1280×720.</summary>
+    public static (int Width, int Height) WindowSize(SettingsStore settings, int? width, int? height)
+    {
+        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
+        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
+        return w < 320 || h < 180 || w > 16384 || h > 16384 ? (DefaultWidth, DefaultHeight) : (w, h);
+    }
+
+    /// <summary>Whether the window opens fullscreen (its size is then the monitor's, known only once it is open).</summary>
+    public static bool OpensFullscreen(SettingsStore settings, bool? fullscreen) => fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0;
 
     public void PollInput(InputState input)
     {
@@ -275,8 +293,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>Every GPU resource goes while the GL context still lives: unloading a shader after it crashes.</summary>
     public void Dispose()
     {
+        _renderer.Materials = NullMaterialBinder.Instance;
+        _shaders.Dispose();
         _renderer.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

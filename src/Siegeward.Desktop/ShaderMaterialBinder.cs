@@ -137,6 +137,9 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
         var floats = def.Floats.Select(f => Raylib.GetShaderLocation(shader, f)).ToArray();
         var colors = def.Colors.Select(f => Raylib.GetShaderLocation(shader, f)).ToArray();
         var noise = def.NoiseSampler == null ? -1 : Raylib.GetShaderLocation(shader, def.NoiseSampler);
+
+        // The smoke run looks for this line to know the shader drew before the window closed.
+        Log.Message($"Shader \"{name}\" compiled.");
         return new CompiledShader(shader, def, floats, colors, noise);
     }
 

@@ -103,7 +103,7 @@ public sealed class Label : Graphic
             }
 
             var color = p.HasColor ? p.Color.Multiply(StateTint).MultiplyAlpha(groupAlpha * Color.Af) : baseColor;
-            list.AddText(_text, p.Start, p.Length, pos, p.Size * k, color, p.Bold);
+            list.AddText(_text, p.Start, p.Length, pos, p.Size * k, color, p.Bold, Material);
         }
     }
 
