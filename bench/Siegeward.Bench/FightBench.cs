@@ -107,6 +107,13 @@ public static class FightBench
         median = 0;
         var host = new HeadlessHost(seed: 7) { WantsDrawList = false };
         var world = host.World;
+
+        // A player who has seen the one-time hints: the first would freeze the fight.
+        foreach (var key in Game.Save.SaveLoadSystem.TutorialKeys)
+        {
+            world.Settings.SetInt(key, 1);
+        }
+
         world.ScreenSize = new Vector2(1280, 720);
         var art = GameArt.Load(ArtLibrary.ScaleForWindow(720), Path.Combine(Path.GetTempPath(), "siegeward-bench-art"));
         GameBootstrap.Start(world, withSceneCard: false, art: art);

@@ -56,6 +56,13 @@ public static class LevelBench
         var world = host.World;
         world.ScreenSize = new Vector2(1280, 720);
         GameBootstrap.Start(world, withSceneCard: false, resetSaves: true);
+
+        // The scripted player has seen the one-time hints (set after the reset, which clears them): the first would freeze the level.
+        foreach (var key in Game.Save.SaveLoadSystem.TutorialKeys)
+        {
+            world.Settings.SetInt(key, 1);
+        }
+
         host.Step();
 
         var levels = new List<(int Stage, int Number)>();

@@ -12,7 +12,7 @@ namespace Siegeward.HudShots;
 /// <summary>A scripted player for level 0:0: lets the fight run, kills or holds back, and stops in the state asked for.</summary>
 internal sealed class Script(World world, Action frame)
 {
-    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower"];
+    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower", "win-hurt"];
 
     private GameplayUI Hud => GameplayUI.Instance ?? throw new InvalidOperationException("no HUD");
 
@@ -46,7 +46,14 @@ internal sealed class Script(World world, Action frame)
                 Until(() => kills >= 2, () => kills += KillInView(3f));
                 Frames(60 * 5);
                 break;
-            case "win":
+            case "win" or "win-hurt":
+                if (state == "win-hurt")
+                {
+                    // A win with the tower at half health: two stars.
+                    var hurt = world.FindComponent<Game.Tower.Tower>()!;
+                    hurt.TakeDamage(null, hurt.Health / 2);
+                }
+
                 Until(() => Game.Level.Game.Instance!.IsLevelEnd, () => KillInView(6f));
                 Until(() => Hud.WinUI.SceneObject.ActiveSelf);
                 Frames(90);

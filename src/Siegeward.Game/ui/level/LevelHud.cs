@@ -211,11 +211,15 @@ public static class LevelHud
         // Just tall enough that the buttons sit under the rewards, with no empty band between.
         var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 560f), "Victory!");
         var stars = kit.Element("Stars", panel, new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(0f, 112f));
+        var starIcons = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
             var s = kit.Icon(stars, "star", i == 1 ? 90f : 72f, "Star");
             s.Rect.Place(new Vector2(0.5f, 0.5f), s.Rect.SizeDelta, new Vector2((i - 1) * 96f, i == 1 ? -8f : 4f));
+            starIcons.Add(s);
         }
+
+        stars.SceneObject.AddComponent(new StarRow { Stars = starIcons, Sprites = kit.Sprite, Earned = () => Game.Level.LevelStars.For(kit.World).LastEarned });
 
         var well = kit.Element("Rewards", panel, new Vector2(0.5f, 0f), new Vector2(900f, 150f), new Vector2(0f, 220f));
         var wellBg = well.SceneObject.AddComponent<Image>();

@@ -111,6 +111,11 @@ public static class MenuBuilder
         });
     }
 
+    private static int MapStars(SceneObject button) =>
+        button.GetComponent<Game.Level.Level>()?.Config is { Status: Save.LevelStatus.Completed } c
+            ? Math.Max(1, LevelStars.For(button.World).Best(c.StageIndex, c.Number))
+            : 0;
+
     private static SceneObject LevelButton(UiKit kit, SceneObject? parent, bool boss)
     {
         var size = boss ? 136f : 112f;
@@ -141,10 +146,15 @@ public static class MenuBuilder
         var check = kit.Icon(button, "check", 56f, "Check");
         check.Rect.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(12f, 12f));
         var stars = kit.Element("Stars", button, new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 34f));
+        var starIcons = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
-            kit.Icon(stars, "star", 38f, "Star " + i).Rect.Place(new Vector2(i / 2f, 0.5f), new Vector2(38f, 38f));
+            starIcons.Add(kit.Icon(stars, "star", 38f, "Star " + i));
+            starIcons[i].Rect.Place(new Vector2(i / 2f, 0.5f), new Vector2(38f, 38f));
         }
+
+        // The best stars of the level; a level won before stars were counted shows one.
+        stars.SceneObject.AddComponent(new StarRow { Stars = starIcons, Sprites = kit.Sprite, Earned = () => MapStars(obj) });
 
         var completed = kit.Element("Completed", button).Stretch();
         check.SceneObject.SetParent(completed.SceneObject, worldPositionStays: false);
