@@ -85,6 +85,9 @@ public sealed class DesktopHost
             };
             _startup.Mark("art");
 
+            // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.
+            world.Scenes.SceneLoaded += scene => Log.Message($"Scene \"{scene.Name}\" is up.");
+
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
             GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art, options: _options);
             if (_options.StartLevel is LaunchLevel level)

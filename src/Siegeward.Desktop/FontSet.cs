@@ -7,8 +7,10 @@ using RlColor = Raylib_cs.Color;
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// A system sans-serif face (regular and bold) rasterised at a few sizes. Text is drawn from the nearest
-/// size at or above the one asked for and scaled down, so large titles at 1080p stay crisp.
+/// The game's two faces, shipped beside it in <c>fonts/</c>: a plain one for running text and a friendlier
+/// display one for what the interface sets in bold (titles, buttons, counts). Each is rasterised at a few
+/// sizes; text is drawn from the nearest size at or above the one asked for and scaled down, so large titles
+/// at 1080p stay crisp. A missing shipped face falls back to a system sans-serif, then to raylib's own.
 /// Also measures text the same way it draws it.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
@@ -18,11 +20,16 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Line box height as a multiple of the font size; text sits centred in it.</summary>
     public const float LineHeight = 1.2f;
 
+    public const string FontFolder = "fonts";
+    public const string TextFace = "NotoSans-Regular.ttf";
+    public const string DisplayFace = "Comfortaa-Bold.ttf";
+
     // raylib's own padding around each glyph in its atlases.
     private const int GlyphPadding = 4;
 
     private static readonly string[] _regularCandidates =
     [
+        "%APP%/" + FontFolder + "/" + TextFace,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -41,6 +48,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     private static readonly string[] _boldCandidates =
     [
+        "%APP%/" + FontFolder + "/" + DisplayFace,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -95,9 +103,15 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         if (regular == null)
         {
             bold?.Dispose();
-            Log.Warning("No system sans-serif font (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
+            Log.Warning($"Neither the game's font ({FontFolder}/{TextFace} beside the game) nor a system sans-serif (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
             var fallback = Face.Default();
             return new FontSet(fallback, fallback);
+        }
+
+        var app = AppContext.BaseDirectory.TrimEnd('/', '\\');
+        if (faces.RegularPath?.StartsWith(app, StringComparison.Ordinal) != true || bold == null || faces.BoldPath?.StartsWith(app, StringComparison.Ordinal) != true)
+        {
+            Log.Warning($"The game's fonts in {Path.Combine(AppContext.BaseDirectory, FontFolder)} are missing or unreadable; text uses {Path.GetFileName(faces.RegularPath)} and {Path.GetFileName(bold != null ? faces.BoldPath : faces.RegularPath)}.");
         }
 
         return new FontSet(regular, bold ?? regular);
@@ -187,9 +201,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private static string? FindFirst(string[] candidates)
     {
         var windows = Environment.GetEnvironmentVariable("WINDIR") ?? "C:/Windows";
+        var app = AppContext.BaseDirectory.TrimEnd('/', '\\');
         foreach (var c in candidates)
         {
-            var path = c.Replace("%WINDIR%", windows, StringComparison.Ordinal);
+            var path = c.Replace("%WINDIR%", windows, StringComparison.Ordinal).Replace("%APP%", app, StringComparison.Ordinal);
             if (File.Exists(path))
             {
                 return path;

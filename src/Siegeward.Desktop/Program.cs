@@ -25,6 +25,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(LaunchCommandLine.VersionText(typeof(Program).Assembly));
+            return 0;
+        }
+
         var wanted = DataFolder.Resolve(options.DataDir);
 
         // Before the log and settings open, so nothing of the old run stays in use.

@@ -12,6 +12,7 @@ namespace Siegeward.Engine.Ui;
 /// </summary>
 public sealed partial class UiSystem : IWorldSystem
 {
+    private float _interfaceScale = 1f;
     private const float DragThreshold = 10f;
 
     private readonly World _world;
@@ -42,6 +43,17 @@ public sealed partial class UiSystem : IWorldSystem
 
     /// <summary>The button last clicked; Enter clicks it again while it stays interactable.</summary>
     public Selectable? Focused { get; set; }
+
+    /// <summary>
+    /// The player's interface size on top of the screen's scale (1, 1.25, 1.5): overlay canvases lay out in a
+    /// smaller reference area drawn larger, so corner-anchored pieces grow and stretched ones still fill the
+    /// view; panels marked <see cref="RectTransform.FitInParent"/> shrink back when they would overflow.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
 
     /// <summary>Enter or Esc clicked a button this frame; game code should not act on that key again.</summary>
     public bool KeyHandled { get; private set; }

@@ -58,6 +58,8 @@ public static class GameBootstrap
         GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
+        DisplayOptions.ApplyInterfaceScale(world);
+
         // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
         var rigs = new RigLibrary(sprites: name => WorldServices.For(world).Get<GameArt>()?.Find(name));
         GameTemplates.Register(world, rigs, sounds);

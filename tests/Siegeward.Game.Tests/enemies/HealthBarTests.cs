@@ -63,6 +63,24 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void The_bar_reads_by_shape_as_well_as_colour_quarter_notches_and_a_light_edge_that_follows_the_health()
+    {
+        var (host, target, bar) = Bed();
+        var all = new List<RectTransform>();
+        bar.SceneObject.GetComponentsInChildren(all);
+        var notches = all.Where(rt => rt.SceneObject.Name == "Notch").ToList();
+
+        Assert.Equal([0.25f, 0.5f, 0.75f], notches.Select(n => n.AnchorMin.X).Order());
+        var edge = bar.Slider!.FillRect!.SceneObject.Transform.FindDeep("Health Edge")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(bar.Slider.FillRect, edge.ParentRect);
+
+        // The edge is pinned to the fill's end, so it moves with every hit.
+        target.Raise(0.4f);
+        Assert.Equal(new Vector2(1f, 0f), edge.AnchorMin);
+        Assert.Equal(0.4f, bar.Slider.FillRect.AnchorMax.X, 3);
+    }
+
+    [Fact]
     public void A_hit_moves_the_main_fill_at_once_and_the_trail_after_a_pause()
     {
         var (host, target, bar) = Bed();

@@ -176,6 +176,14 @@ public static class MenuBuilder
 
     internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
+    /// <summary>A whole screen laid out for the reference: at a larger interface scale it keeps its layout (its pop-ups grow).</summary>
+    internal static RectTransform Screen(UiKit kit, Component parent, string name)
+    {
+        var root = FullScreen(kit, parent, name);
+        root.KeepsReferenceLayout = true;
+        return root;
+    }
+
     internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
@@ -197,7 +205,7 @@ public static class MenuBuilder
 
     private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Start Menu");
+        var root = Screen(kit, canvas, "Start Menu");
         var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1200f, 400f), new Vector2(0f, 90f));
         var titleImg = title.SceneObject.AddComponent<Image>();
         titleImg.Sprite = kit.Sprite("menu/title");
@@ -290,7 +298,7 @@ public static class MenuBuilder
 
     private static MapUI Map(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Map");
+        var root = Screen(kit, canvas, "Map");
         var face = root.SceneObject.AddComponent<Image>();
         face.CornerRadius = 0f;
         face.FallbackColor = UiStyle.TimberDark;
@@ -422,13 +430,14 @@ public static class MenuBuilder
             return b;
         }
 
-        var help = Side(MenuTexts.HelpTitle, 170f);
-        var terms = Side(MenuTexts.TermsTitle, 282f);
-        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 394f);
+        var help = Side(MenuTexts.HelpTitle, 150f);
+        var terms = Side(MenuTexts.TermsTitle, 250f);
+        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 350f);
+        var desktop = Side(DesktopSettingsBuilder.Title, 450f);
 
         var pagesCaption = kit.Text(panel, "Our pages and sign-in", UiStyle.HeadingSize, UiStyle.TimberDark, name: "Pages Caption");
         pagesCaption.Bold = true;
-        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 540f));
+        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 570f));
         Button Bottom(string text, int i)
         {
             var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
@@ -459,7 +468,8 @@ public static class MenuBuilder
         var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
         var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
         var confidentialityWindow = Window(kit, canvas, media, MenuTexts.ConfidentialityTitle, "");
-        windows.AddRange([helpWindow, termsWindow, confidentialityWindow]);
+        var desktopWindow = DesktopSettingsBuilder.Build(kit, canvas, media);
+        windows.AddRange([helpWindow, termsWindow, confidentialityWindow, desktopWindow]);
 
         return root.SceneObject.AddComponent(new SettingsUI
         {
@@ -475,6 +485,8 @@ public static class MenuBuilder
             HelpWindow = helpWindow,
             TermsOfUseWindow = termsWindow,
             ConfidentialityWindow = confidentialityWindow,
+            DesktopBtn = desktop,
+            DesktopWindow = desktopWindow,
             ConfidentialityText = confidentialityWindow.Body,
             ConfidentialityTextAsset = MenuTexts.ConfidentialityFor(kit.World.DataFolder),
             FacebookSN = facebook,

@@ -17,6 +17,16 @@ public static class MenuTexts
         If the game misbehaves, the log file siegeward.log in the data folder tells what happened.
         """;
 
+    /// <summary>Added to the help while a gamepad is plugged in.</summary>
+    public const string GamepadHelp =
+        """
+        Gamepad: the left stick or the D-pad moves between buttons, A presses, B goes back, Start pauses.
+        In a level, hold the right trigger to charge the weapon and let go to fire.
+        """;
+
+    /// <summary>The help, with the pad's buttons when one is connected.</summary>
+    public static string HelpFor(bool gamepadConnected) => gamepadConnected ? Help + "\n" + GamepadHelp : Help;
+
     public const string Terms =
         """
         Siegeward is offered as it is, for your own entertainment, without any warranty.

@@ -43,6 +43,11 @@ public sealed class SettingsUI : CanvasGroupUI
 
     public CanvasGroupUI? ConfidentialityWindow { get; set; }
 
+    /// <summary>The desktop section: volume sliders and display choices.</summary>
+    public Button? DesktopBtn { get; set; }
+
+    public CanvasGroupUI? DesktopWindow { get; set; }
+
     public Label? ConfidentialityText { get; set; }
 
     /// <summary>The confidentiality text shipped with the game.</summary>
@@ -85,6 +90,7 @@ public sealed class SettingsUI : CanvasGroupUI
         HelpBtn?.OnClick.AddListener(HelpAndSupport);
         TermsOfUseBtn?.OnClick.AddListener(TermsOfUse);
         ConfidentialityBtn?.OnClick.AddListener(Confidentiality);
+        DesktopBtn?.OnClick.AddListener(DesktopOptions);
         FacebookSN?.OnClick.AddListener(OpenFacebook);
         InstaSN?.OnClick.AddListener(OpenInstagram);
         FacebookLogin?.OnClick.AddListener(FacebookLogIn);
@@ -196,11 +202,22 @@ public sealed class SettingsUI : CanvasGroupUI
         }
     }
 
-    public void HelpAndSupport() => Open(HelpWindow);
+    public void HelpAndSupport()
+    {
+        // A pad plugged in since the last look gets its buttons named.
+        if (HelpWindow is DocumentationUI { Body: { } body })
+        {
+            body.Text = MenuTexts.HelpFor(World.Input.Gamepad.Connected);
+        }
+
+        Open(HelpWindow);
+    }
 
     public void TermsOfUse() => Open(TermsOfUseWindow);
 
     public void Confidentiality() => Open(ConfidentialityWindow);
+
+    public void DesktopOptions() => Open(DesktopWindow);
 
     protected override void OnDestroyed()
     {

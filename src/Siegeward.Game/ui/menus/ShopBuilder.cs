@@ -38,7 +38,7 @@ public static class ShopBuilder
         }
 
         RegisterTemplates(kit, design, media);
-        var root = MenuBuilder.FullScreen(kit, canvas, "Shop");
+        var root = MenuBuilder.Screen(kit, canvas, "Shop");
         MenuBuilder.Dim(kit, root);
         var panel = kit.Panel(root, "Shop Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1820f, 1000f));
