@@ -48,6 +48,44 @@ public class StartMenuLayoutTests
         }
     }
 
+    [Fact]
+    public void Beside_the_display_tower_the_backdrop_shows_only_sky_no_second_dark_tower()
+    {
+        using var log = Engine.Services.Log.Capture();
+        var host = new HeadlessHost();
+        GameBootstrap.Start(host.World, GameFixture.Sounds, withSceneCard: false, GameFixture.Design, art: _art.Value);
+        host.Step(5);
+        var camera = Camera.Main(host.World)!;
+        var backdrop = host.World.Objects.Single(o => o.IsAlive && o.Name == "Backdrop").GetComponent<SpriteRenderer>()!;
+        var tower = TowerOnScreen(host.World, TowerInitializator.Instance!.SpawnedTower!.SceneObject);
+
+        // Before, the backdrop had a tower of its own on the left hill; the display tower hid most of it,
+        // but its left battlement showed as a dark block beside the tower (about x 150, y 390 at 1280×720).
+        var darkest = 255f;
+        for (var y = 240f; y < 520f; y += 2f)
+        {
+            for (var x = tower.X - 40f; x < tower.X + 16f; x += 2f)
+            {
+                darkest = MathF.Min(darkest, Luminance(backdrop, camera.ScreenToWorld(new Vector2(x, y))));
+            }
+        }
+
+        Assert.True(darkest > 60f, $"a dark shape beside the tower (luminance {darkest})");
+    }
+
+    private static float Luminance(SpriteRenderer renderer, Vector2 world)
+    {
+        var sprite = renderer.Sprite!;
+        var b = renderer.Bounds;
+        var u = (world.X - b.X) / b.Width;
+        var v = 1f - ((world.Y - b.Y) / b.Height);
+        var px = (int)(sprite.Region.X + (u * sprite.Region.Width));
+        var py = (int)(sprite.Region.Y + (v * sprite.Region.Height));
+        var i = ((py * sprite.Texture.Width) + px) * 4;
+        var p = sprite.Texture.Pixels!;
+        return (0.299f * p[i]) + (0.587f * p[i + 1]) + (0.114f * p[i + 2]);
+    }
+
     // Everything drawn for the tower (its body, weapon, archer and lever) as one rectangle in window pixels.
     private static RectF TowerOnScreen(World world, SceneObject tower)
     {
