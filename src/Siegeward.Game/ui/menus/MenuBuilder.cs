@@ -203,10 +203,17 @@ public static class MenuBuilder
 
     public const string SaveNoticeName = "Save Notice";
 
+    /// <summary>Where the start menu's title and buttons centre, in reference units from the left: the middle of the room right of the display tower.</summary>
+    public const float StartMenuCentre = 1260f;
+
     private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var root = Screen(kit, canvas, "Start Menu");
-        var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1200f, 400f), new Vector2(0f, 90f));
+
+        // The selected tower stands on the left hill, up to about x 600 with its weapon; the title and the
+        // buttons centre in the room to its right, so no tower's weapon or flag is drawn behind them.
+        var across = StartMenuCentre - (Canvas.ReferenceSize.X / 2f);
+        var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1100f, 367f), new Vector2(across, 90f));
         var titleImg = title.SceneObject.AddComponent<Image>();
         titleImg.Sprite = kit.Sprite("menu/title");
         titleImg.PreserveAspect = true;
@@ -220,12 +227,12 @@ public static class MenuBuilder
         }
 
         var play = kit.Button(root, ButtonKind.Primary, "Play", name: "Play");
-        play.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 112f), new Vector2(0f, 600f));
+        play.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 112f), new Vector2(across, 600f));
         play.IsDefault = true;
         var settings = kit.Button(root, ButtonKind.Secondary, "Settings", name: "Settings");
-        settings.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 740f));
+        settings.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(across, 740f));
         var quit = kit.Button(root, ButtonKind.Secondary, "Quit", name: "Quit");
-        quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 860f));
+        quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(across, 860f));
         quit.IsCancel = true;
         SaveNotice(kit, root);
 
