@@ -194,13 +194,21 @@ public sealed class GameArt
         return _library.TryGet(sprite.Name, out var now) ? now : sprite;
     }
 
-    /// <summary>Lookup for the interface kit, which names widget art without the "ui/" folder ("panel").</summary>
+    /// <summary>
+    /// Lookup for the interface kit, which names widget art without the "ui/" folder ("panel"); a name with a
+    /// folder of its own ("icons/proj_bolt_icon") that is not under "ui/" is taken as it stands.
+    /// </summary>
     public Sprite? UiSprite(string name)
     {
         var full = "ui/" + name;
         if (_library != null)
         {
-            return _library.TryGet(full, out var sprite) ? sprite : null;
+            if (_library.TryGet(full, out var sprite))
+            {
+                return sprite;
+            }
+
+            return name.Contains('/', StringComparison.Ordinal) && _library.TryGet(name, out var own) ? own : null;
         }
 
         // Headless: widgets draw their flat fallback look, which needs no texture at all.
