@@ -30,6 +30,7 @@ public static class FightBench
         var frames = 600;
         var warmup = 600;
         bool? draw = null;
+        var types = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,11 +41,14 @@ public static class FightBench
                 case "--warmup" when i + 1 < args.Length:
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--types":
+                    types = true;
+                    break;
                 case "--draw" when i + 1 < args.Length && args[i + 1] is "on" or "off":
                     draw = args[++i] == "on";
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N] [--draw on|off]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N] [--draw on|off] [--types]");
                     return 2;
             }
         }
@@ -59,7 +63,8 @@ public static class FightBench
             return Math.Max(off, on);
         }
 
-        var result = RunOnce(draw.Value, warmup, frames, out var allocating, out var largest, out var median);
+        using var sampler = types ? new AllocationSampler() : null;
+        var result = RunOnce(draw.Value, warmup, frames, sampler, out var allocating, out var largest, out var median);
         if (result == null)
         {
             return 1;
@@ -72,6 +77,10 @@ public static class FightBench
 
         // Shots, hits and sounds make objects when they happen; the rest of the frames should make nothing.
         Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | frames that allocated: {allocating} of {frames}, median {median} B, largest {largest} B");
+        foreach (var (type, samples) in sampler?.Top(15) ?? [])
+        {
+            Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | sampled: {samples,5} x {type}");
+        }
         return 0;
     }
 
@@ -100,7 +109,7 @@ public static class FightBench
         return child.ExitCode;
     }
 
-    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, out int allocating, out long largest, out long median)
+    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, AllocationSampler? sampler, out int allocating, out long largest, out long median)
     {
         allocating = 0;
         largest = 0;
@@ -195,6 +204,7 @@ public static class FightBench
             {
                 Array.Clear(total);
                 Array.Clear(ticks);
+                sampler?.On = true;
             }
 
             // A shot every two seconds: held 40 frames, then let go.

@@ -13,6 +13,7 @@ public sealed partial class UiSystem
 {
     private const int RingSegments = 10;
 
+    private static readonly Comparison<Button> _leftToRight = static (x, y) => x.Rect.ScreenRect.Center.X.CompareTo(y.Rect.ScreenRect.Center.X);
     private readonly List<CanvasGroup> _groups = [];
     private readonly List<Button> _reachable = [];
     private readonly List<Button> _ordered2 = [];
@@ -142,7 +143,8 @@ public sealed partial class UiSystem
                 }
             }
 
-            _ordered2.Sort(start, i - start, RowOrder.Instance);
+            // A span sorted with a cached comparison: List.Sort with a comparer makes a delegate every call.
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ordered2).Slice(start, i - start).Sort(_leftToRight);
             start = i;
         }
     }
@@ -274,12 +276,5 @@ public sealed partial class UiSystem
         {
             _ring.Add(centre + (UiShapes.Dir(start + (MathF.PI / 2f * i / RingSegments)) * radius));
         }
-    }
-
-    private sealed class RowOrder : IComparer<Button>
-    {
-        public static readonly RowOrder Instance = new();
-
-        public int Compare(Button? x, Button? y) => x!.Rect.ScreenRect.Center.X.CompareTo(y!.Rect.ScreenRect.Center.X);
     }
 }
