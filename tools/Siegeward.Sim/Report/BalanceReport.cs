@@ -23,10 +23,10 @@ public static class BalanceReport
 
     public static string Csv(IEnumerable<LevelResult> results)
     {
-        var sb = new StringBuilder("stage,level,boss,max_enemy_power,power_reserve,model,seed,won,health_left,health_max,coins,resources,game_seconds,shots\n");
+        var sb = new StringBuilder("stage,level,boss,max_enemy_power,power_reserve,model,seed,won,health_left,health_max,coins,resources,game_seconds,shots,tower,stacks,packs,upgrades,tower_bought,free_top_up,coins_spent,advert_refills\n");
         foreach (var r in results)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{r.Stage + 1},{r.Number + 1},{(r.Boss ? 1 : 0)},{r.MaxEnemyPower},{r.PowerReserve},{r.Model},{r.Seed},{(r.Won ? 1 : 0)},{r.HealthLeft},{r.HealthMax},{r.Coins},{r.Resources},{r.GameSeconds:0.0},{r.Shots}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{r.Stage + 1},{r.Number + 1},{(r.Boss ? 1 : 0)},{r.MaxEnemyPower},{r.PowerReserve},{r.Model},{r.Seed},{(r.Won ? 1 : 0)},{r.HealthLeft},{r.HealthMax},{r.Coins},{r.Resources},{r.GameSeconds:0.0},{r.Shots},{r.Tower},{r.Stacks},{r.Packs},{r.Upgrades},{r.TowerBought},{r.FreeTopUp},{r.CoinsSpent},{r.AdvertRefills}\n");
         }
 
         return sb.ToString();
@@ -40,7 +40,8 @@ public static class BalanceReport
             var f = line.Split(',');
             int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
             list.Add(new LevelResult(I(0) - 1, I(1) - 1, I(2) == 1, I(3), I(4), f[5], I(6), I(7) == 1, I(8), I(9), I(10), I(11),
-                float.Parse(f[12], CultureInfo.InvariantCulture), I(13)));
+                float.Parse(f[12], CultureInfo.InvariantCulture), I(13),
+                I(14), I(15), I(16), I(17), I(18), I(19), I(20)) { AdvertRefills = I(21) });
         }
 
         return list;
