@@ -89,14 +89,30 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         void Ended(bool victory) => outcome ??= victory;
         game.OnLevelEnd += Ended;
         var frames = 0;
-        var refills = 0;
+        var advertTried = false;
+        var stock = SLS.Data.Game.ProjectilesCount;
+        var advertShots = 0;
+        var last = stock.Value.Sum();
+        void Counted(int[] now)
+        {
+            // Only a frozen level adds shots: the offer's free stack.
+            var sum = now.Sum();
+            if (sum > last && world.Time.TimeScale <= 0f)
+            {
+                advertShots += sum - last;
+            }
+
+            last = sum;
+        }
+
+        stock.OnValueChanged += Counted;
         var frameLimit = (int)(LevelTimeLimit * 2f / FrameDelta);
         while (!game.IsLevelEnd && world.Time.Time - start < LevelTimeLimit && frames++ < frameLimit)
         {
             if (world.Time.TimeScale <= 0f)
             {
                 CloseAdvert(world);
-                refills += TakeFreeAmmunition(world);
+                TakeFreeAmmunition(world, ref advertTried);
             }
 
             field.Look();
@@ -112,6 +128,7 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         }
 
         host.Key(Key.Space, false);
+        stock.OnValueChanged -= Counted;
         var seconds = world.Time.Time - start;
         GameSeconds += seconds;
         game.OnLevelEnd -= Ended;
@@ -128,7 +145,7 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         return new LevelResult(stage, number, level.Difficulty.BossLevel, level.Difficulty.MaxEnemyPower, level.Difficulty.PowerReserve,
             player.Name, seed, won, won ? healthLeft : 0, healthMax, rewards.Gold, resources, seconds, shots, SLS.Data.Game.SelectedTower.Value.Index)
         {
-            AdvertRefills = refills,
+            AdvertShots = advertShots,
         };
     }
 
@@ -142,27 +159,27 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         }
     }
 
-    // Out of ammunition in a level, the offer freezes play: a player takes the free stack of the rewarded advert, or closes it.
-    private static int TakeFreeAmmunition(Engine.Scenes.World world)
+    // Out of ammunition in a level, the offer freezes play: a player takes the rewarded advert's free stack once, or closes the offer.
+    private static void TakeFreeAmmunition(Engine.Scenes.World world, ref bool advertTried)
     {
         var offer = ProjectilesShortageUI.Instance;
         if (offer == null || offer.InMenu || !offer.SceneObject.ActiveSelf)
         {
-            return 0;
+            advertTried = false;
+            return;
         }
 
-        if (offer.ViewAdButton is { Interactable: true } advert && advert.SceneObject.ActiveInHierarchy)
+        if (!advertTried && offer.ViewAdButton is { Interactable: true } advert && advert.SceneObject.ActiveInHierarchy)
         {
             advert.Click();
-            return 1;
+            advertTried = true;
+            return;
         }
 
-        if (offer.CloseButton.Interactable)
+        if (advertTried && offer.CloseButton.Interactable && world.FindComponent<HouseAdvertPanel>() is not { SceneObject.ActiveInHierarchy: true })
         {
             offer.CloseButton.Click();
         }
-
-        return 0;
     }
 
     private static void TopUpAmmunition()

@@ -24,8 +24,8 @@ public sealed record LevelResult(
     int FreeTopUp = 0,
     int CoinsSpent = 0)
 {
-    /// <summary>Free stacks taken in the level from the rewarded advert, out of ammunition.</summary>
-    public int AdvertRefills { get; init; }
+    /// <summary>Shots taken in the level from the rewarded advert's free stack, out of ammunition.</summary>
+    public int AdvertShots { get; init; }
 
     public string Name => $"{Stage + 1}-{Number + 1}";
 

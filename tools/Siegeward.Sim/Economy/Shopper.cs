@@ -28,7 +28,7 @@ public sealed record Purchases(int Stacks, int Packs, int Upgrades, int TowerBou
 /// <summary>
 /// A visit to the map between two levels, spending through the menus' own buttons: the shop for a better tower
 /// and for a resource pack the forge lacks, the forge for stacks of the tower's projectile, the stats window for
-/// upgrades. Ammunition comes first, and a sum for the next craft stays in hand.
+/// upgrades. Ammunition comes first, and a sum for the next visit's ammunition stays in hand.
 /// </summary>
 public sealed class Shopper(SpendingHabit habit)
 {
@@ -184,7 +184,16 @@ public sealed class Shopper(SpendingHabit habit)
         return bought;
     }
 
-    // Steps on damage and health in turn at the stats window, keeping the price of two crafts in hand.
+    // What stays in hand for the next visit's ammunition: two crafts and the dearest pack the recipe may need.
+    private static int AmmunitionReserve(ProjectileConfig config)
+    {
+        var packs = AssetsHolder.Instance!.Design.ShopItems.OfType<ResourcesItemConfig>()
+            .Where(p => config.Recipe.Resources.Any(r => r.Type == p.Type) && p.Stats.CurrencyType == CurrencyTypes.Coins)
+            .Select(p => p.Stats.Cost);
+        return (config.Recipe.Cost * 2) + packs.DefaultIfEmpty(0).Max();
+    }
+
+    // Steps on damage and health in turn at the stats window, keeping the ammunition's reserve in hand.
     private static int Upgrade(HeadlessHost host, GameData game)
     {
         Menus.OpenCharacterSettings();
@@ -196,7 +205,7 @@ public sealed class Shopper(SpendingHabit habit)
         screen.Tabs[0].Toggle!.IsOn = true;
         screen.Tabs[0].SwitchItem(game.SelectedTower.Value.Index, true);
         host.Step(2);
-        var keep = Ammunition(game).Recipe.Cost * 2;
+        var keep = AmmunitionReserve(Ammunition(game));
         var steps = 0;
         Stats[] order = [Stats.Damage, Stats.Health];
         for (var turn = 0; turn < 40; turn++)
