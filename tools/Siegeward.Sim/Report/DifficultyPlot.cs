@@ -96,11 +96,13 @@ public static class DifficultyPlot
             using var solid = new SKPaint { Color = colour, StrokeWidth = 3f, IsAntialias = true };
             using var dots = new SKPaint { Color = colour, StrokeWidth = 3f, IsAntialias = true, PathEffect = SKPathEffect.CreateDash([4f, 4f], 0f) };
             canvas.DrawLine(lx, ly - 5f, lx + 28f, ly - 5f, solid);
-            canvas.DrawText($"{model} wins", lx + 34f, ly, SKTextAlign.Left, font, ink);
-            lx += 170f;
+            var wins = $"{model} wins";
+            canvas.DrawText(wins, lx + 34f, ly, SKTextAlign.Left, font, ink);
+            lx += 34f + font.MeasureText(wins) + 22f;
             canvas.DrawLine(lx, ly - 5f, lx + 28f, ly - 5f, dots);
-            canvas.DrawText($"{model} health left", lx + 34f, ly, SKTextAlign.Left, font, ink);
-            lx += 205f;
+            var health = $"{model} health left";
+            canvas.DrawText(health, lx + 34f, ly, SKTextAlign.Left, font, ink);
+            lx += 34f + font.MeasureText(health) + 36f;
         }
 
         using var image = surface.Snapshot();
