@@ -9,7 +9,7 @@ namespace Siegeward.Sim.Economy;
 
 /// <summary>What a player model does with its earnings between levels.</summary>
 /// <param name="Upgrades">Buys stat steps for its tower at the stats window.</param>
-/// <param name="BetterTowers">Buys the next tower in the shop when it can pay for it, and fights with it.</param>
+/// <param name="BetterTowers">Buys the next tower in the shop when it is better than its own and it can pay, and fights with it.</param>
 public sealed record SpendingHabit(bool Upgrades, bool BetterTowers)
 {
     /// <summary>Forges its ammunition and buys nothing else.</summary>
@@ -73,12 +73,19 @@ public sealed class Shopper(SpendingHabit habit)
 
     private static int Count(GameData game, ResourceTypes type) => game.Resources.Value.FirstOrDefault(r => r.Type == type).Count;
 
-    // The next tower up, bought when the balance covers it and the first craft for its own projectile.
+    // The next tower up, bought when it is better than the one it has and the balance covers it and two crafts for its own projectile.
     private static int BuyBetterTower(HeadlessHost host, GameData game)
     {
         var towers = AssetsHolder.Instance!.Design.Towers;
         var next = game.SelectedTower.Value.Index + 1;
         if (next >= towers.Length || UnitRecords.IsOwned(game, true, next))
+        {
+            return -1;
+        }
+
+        // Better means no weaker in health and damage than the tower it has, upgrades and all.
+        var current = UnitRecords.Saved(game, true, game.SelectedTower.Value.Index)!;
+        if (towers[next].Stats.Health < current.StatValue(Stats.Health, false) || towers[next].Stats.Damage < current.StatValue(Stats.Damage, false))
         {
             return -1;
         }
@@ -109,7 +116,10 @@ public sealed class Shopper(SpendingHabit habit)
         host.Step(2);
         var screen = (CharacterSettingsUI)Menus.CharacterSettingsUI!;
         var tab = screen.Tabs[0];
+        tab.Toggle!.IsOn = true;
+        host.Step(2);
         tab.SwitchItem(next, true);
+        host.Step(2);
         screen.SelectBtn!.Click();
         host.Step(2);
         screen.Close();

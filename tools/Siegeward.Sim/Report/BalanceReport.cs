@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Siegeward.Game.Design;
+using Siegeward.Sim.Players;
 
 namespace Siegeward.Sim.Report;
 
@@ -59,7 +60,8 @@ public static class BalanceReport
         sb.AppendLine("recorded and the run goes on to the next. Before each level the player goes to the map and spends what it has");
         sb.AppendLine("through the menus' own buttons: stacks of its tower's projectile at the forge (with a resource pack from the shop");
         sb.AppendLine("for what the forge lacks) until it holds at least 80 shots, or half as many again as the last level took; then, if");
-        sb.AppendLine("its model upgrades, the next tower in the shop once the balance covers it, and steps on damage and health in turn");
+        sb.AppendLine("its model upgrades, the next tower in the shop once it is no weaker in health and damage than its own tower");
+        sb.AppendLine("(upgrades counted) and the balance covers it, and steps on damage and health in turn");
         sb.AppendLine("at the stats window, keeping two crafts and a resource pack in hand. Out of ammunition in a level, it takes the rewarded");
         sb.AppendLine("advert's free stack.");
         sb.AppendLine();
@@ -128,6 +130,12 @@ public static class BalanceReport
             var towerRuns = runs.Count(g => g.Any(r => r.TowerBought >= 0));
             var bought = towers.Count > 0 ? $"{string.Join(", ", towers)} ({towerRuns} of {runs.Count} runs buy one)" : towerRuns > 0 ? $"in {towerRuns} of {runs.Count} runs" : "none";
             sb.AppendLine(inv, $"| {m} | {Mean(r => r.Stacks):0.0} | {Mean(r => r.Packs):0.0} | {Mean(r => r.Upgrades):0.0} | {Mean(r => r.CoinsSpent):0} | {bought} | {Mean(r => r.FreeTopUp):0} | {Mean(r => r.AdvertShots):0} |");
+        }
+
+        if (results.Any(r => PlayerModels.Habit(r.Model)?.BetterTowers == true) && !results.Any(r => r.TowerBought >= 0))
+        {
+            sb.AppendLine();
+            sb.AppendLine("No model bought a tower: for the ones that would, the next tower was never both affordable and no weaker than their upgraded one.");
         }
 
         sb.AppendLine();
