@@ -33,8 +33,9 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
 
     /// <summary>
     /// Plays <paramref name="levels"/> in order with one new game. A lost level is recorded and the run goes on
-    /// to the next one as if it had been won, so every level is measured. The ammunition is topped up before
-    /// each level (the forge and shop are a player's own business).
+    /// to the next one as if it had been won, so every level is measured. Before each level the player visits the
+    /// map and spends as its model does (<see cref="PlayerModels.Habit"/>); a model that buys nothing has its
+    /// ammunition topped up, as it never needs any.
     /// </summary>
     public List<LevelResult> Play(string model, int seed, IReadOnlyList<(int Stage, int Number)> levels)
     {
@@ -43,9 +44,25 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         try
         {
             var player = PlayerModels.Create(model, seed);
+            var habit = PlayerModels.Habit(model);
+            var shopper = habit != null ? new Economy.Shopper(habit) : null;
             foreach (var (stage, number) in levels)
             {
-                results.Add(PlayLevel(host, player, stage, number, seed));
+                var bought = Economy.Purchases.None;
+                if (shopper != null)
+                {
+                    bought = shopper.Visit(host, results.Count > 0 ? results[^1].Shots : 0);
+                }
+                else
+                {
+                    TopUpAmmunition();
+                }
+
+                results.Add(PlayLevel(host, player, stage, number, seed) with
+                {
+                    Stacks = bought.Stacks, Packs = bought.Packs, Upgrades = bought.Upgrades, TowerBought = bought.TowerBought,
+                    FreeTopUp = bought.FreeTopUp, CoinsSpent = bought.CoinsSpent,
+                });
             }
         }
         finally
@@ -59,7 +76,6 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
     private LevelResult PlayLevel(HeadlessHost host, IPlayer player, int stage, int number, int seed)
     {
         var world = host.World;
-        TopUpAmmunition();
         var tower = SimGame.EnterLevel(host, stage, number);
         var level = LevelLaunch.Current!;
         var hud = GameplayUI.Instance!;
@@ -73,12 +89,30 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         void Ended(bool victory) => outcome ??= victory;
         game.OnLevelEnd += Ended;
         var frames = 0;
+        var advertTried = false;
+        var stock = SLS.Data.Game.ProjectilesCount;
+        var advertShots = 0;
+        var last = stock.Value.Sum();
+        void Counted(int[] now)
+        {
+            // Only a frozen level adds shots: the offer's free stack.
+            var sum = now.Sum();
+            if (sum > last && world.Time.TimeScale <= 0f)
+            {
+                advertShots += sum - last;
+            }
+
+            last = sum;
+        }
+
+        stock.OnValueChanged += Counted;
         var frameLimit = (int)(LevelTimeLimit * 2f / FrameDelta);
         while (!game.IsLevelEnd && world.Time.Time - start < LevelTimeLimit && frames++ < frameLimit)
         {
             if (world.Time.TimeScale <= 0f)
             {
                 CloseAdvert(world);
+                TakeFreeAmmunition(world, ref advertTried);
             }
 
             field.Look();
@@ -94,6 +128,7 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         }
 
         host.Key(Key.Space, false);
+        stock.OnValueChanged -= Counted;
         var seconds = world.Time.Time - start;
         GameSeconds += seconds;
         game.OnLevelEnd -= Ended;
@@ -108,7 +143,10 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         host.Step(2);
         var resources = rewards.Resources?.Sum(r => r.Count) ?? 0;
         return new LevelResult(stage, number, level.Difficulty.BossLevel, level.Difficulty.MaxEnemyPower, level.Difficulty.PowerReserve,
-            player.Name, seed, won, won ? healthLeft : 0, healthMax, rewards.Gold, resources, seconds, shots);
+            player.Name, seed, won, won ? healthLeft : 0, healthMax, rewards.Gold, resources, seconds, shots, SLS.Data.Game.SelectedTower.Value.Index)
+        {
+            AdvertShots = advertShots,
+        };
     }
 
     // Every few level ends an interstitial freezes play until closed; a player closes it when it lets them.
@@ -118,6 +156,29 @@ public sealed class CampaignRunner(DesignData design, SoundBank sounds)
         if (advert != null && advert.CanClose)
         {
             advert.CloseButton.Click();
+        }
+    }
+
+    // Out of ammunition in a level, the offer freezes play: a player takes the rewarded advert's free stack once, or closes the offer.
+    private static void TakeFreeAmmunition(Engine.Scenes.World world, ref bool advertTried)
+    {
+        var offer = ProjectilesShortageUI.Instance;
+        if (offer == null || offer.InMenu || !offer.SceneObject.ActiveSelf)
+        {
+            advertTried = false;
+            return;
+        }
+
+        if (!advertTried && offer.ViewAdButton is { Interactable: true } advert && advert.SceneObject.ActiveInHierarchy)
+        {
+            advert.Click();
+            advertTried = true;
+            return;
+        }
+
+        if (advertTried && offer.CloseButton.Interactable && world.FindComponent<HouseAdvertPanel>() is not { SceneObject.ActiveInHierarchy: true })
+        {
+            offer.CloseButton.Click();
         }
     }
 

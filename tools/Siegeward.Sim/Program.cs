@@ -7,10 +7,10 @@ using Siegeward.Sim.Players;
 using Siegeward.Sim.Report;
 
 // Usage:
-//   siegeward-sim report [--out DIR] [--seeds N] [--models idle,novice,skilled] [--jobs J]
+//   siegeward-sim report [--out DIR] [--seeds N] [--models idle,novice,novice-upgrading,skilled] [--jobs J]
 //   siegeward-sim play MODEL [--seed N] [--levels S:N[-S:N]] [--csv FILE]
 //   siegeward-sim reach
-const string usage = "Usage: siegeward-sim report [--out DIR] [--seeds N] [--models idle,novice,skilled] [--jobs J]\n"
+const string usage = "Usage: siegeward-sim report [--out DIR] [--seeds N] [--models idle,novice,novice-upgrading,skilled] [--jobs J]\n"
     + "       siegeward-sim play MODEL [--seed N] [--levels S:N[-S:N]] [--csv FILE]\n"
     + "       siegeward-sim reach";
 if (args.Length == 0 || args[0] is "--help" or "-h")

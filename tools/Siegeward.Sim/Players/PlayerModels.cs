@@ -1,13 +1,16 @@
 namespace Siegeward.Sim.Players;
 
-/// <summary>The player models by name: idle, novice and skilled. The balance report and the bench use these.</summary>
+/// <summary>The player models by name: idle, novice (two ways of spending) and skilled. The balance report and the bench use these.</summary>
 public static class PlayerModels
 {
     public const string Idle = "idle";
     public const string Novice = "novice";
     public const string Skilled = "skilled";
 
-    public static readonly string[] Names = [Idle, Novice, Skilled];
+    /// <summary>The novice who also upgrades its tower and buys a better one.</summary>
+    public const string NoviceUpgrading = "novice-upgrading";
+
+    public static readonly string[] Names = [Idle, Novice, NoviceUpgrading, Skilled];
 
     /// <summary>Reacts late, aims at where the enemy is now with a wide error, lets go a little late.</summary>
     public static readonly AimingStyle NoviceStyle = new(Novice, ReactionMin: 0.8f, ReactionMax: 2.0f, AimErrorSd: 1.6f, LeadsShots: false, PauseMin: 0.4f, PauseMax: 1.2f, LateReleaseMax: 0.12f);
@@ -19,7 +22,19 @@ public static class PlayerModels
     {
         Idle => new IdlePlayer(),
         Novice => new AimingPlayer(NoviceStyle, seed),
+        NoviceUpgrading => new AimingPlayer(NoviceStyle with { Name = NoviceUpgrading }, seed),
         Skilled => new AimingPlayer(SkilledStyle, seed),
         _ => throw new ArgumentException($"Unknown player model \"{name}\"; use one of {string.Join(", ", Names)}.", nameof(name)),
+    };
+
+    /// <summary>
+    /// How a model spends between levels: idle never touches anything, so it buys nothing (nor needs ammunition);
+    /// the novice only forges its ammunition, so its results show the game without upgrades; the others spend on everything.
+    /// </summary>
+    public static Economy.SpendingHabit? Habit(string name) => name switch
+    {
+        Idle => null,
+        Novice => Economy.SpendingHabit.AmmunitionOnly,
+        _ => Economy.SpendingHabit.Everything,
     };
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Siegeward.Game.Design;
+using Siegeward.Sim.Players;
 
 namespace Siegeward.Sim.Report;
 
@@ -18,15 +19,15 @@ public static class BalanceReport
         var levels = LevelSummary.From(results);
         DifficultyPlot.Write(levels, models, Path.Combine(folder, PlotName));
         File.WriteAllText(Path.Combine(folder, TableName), Csv(results));
-        File.WriteAllText(Path.Combine(folder, PageName), Page(design, levels, reaches, models, seeds, command, gameSeconds, wallSeconds));
+        File.WriteAllText(Path.Combine(folder, PageName), Page(design, results, levels, reaches, models, seeds, command, gameSeconds, wallSeconds));
     }
 
     public static string Csv(IEnumerable<LevelResult> results)
     {
-        var sb = new StringBuilder("stage,level,boss,max_enemy_power,power_reserve,model,seed,won,health_left,health_max,coins,resources,game_seconds,shots\n");
+        var sb = new StringBuilder("stage,level,boss,max_enemy_power,power_reserve,model,seed,won,health_left,health_max,coins,resources,game_seconds,shots,tower,stacks,packs,upgrades,tower_bought,free_top_up,coins_spent,advert_shots\n");
         foreach (var r in results)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{r.Stage + 1},{r.Number + 1},{(r.Boss ? 1 : 0)},{r.MaxEnemyPower},{r.PowerReserve},{r.Model},{r.Seed},{(r.Won ? 1 : 0)},{r.HealthLeft},{r.HealthMax},{r.Coins},{r.Resources},{r.GameSeconds:0.0},{r.Shots}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{r.Stage + 1},{r.Number + 1},{(r.Boss ? 1 : 0)},{r.MaxEnemyPower},{r.PowerReserve},{r.Model},{r.Seed},{(r.Won ? 1 : 0)},{r.HealthLeft},{r.HealthMax},{r.Coins},{r.Resources},{r.GameSeconds:0.0},{r.Shots},{r.Tower},{r.Stacks},{r.Packs},{r.Upgrades},{r.TowerBought},{r.FreeTopUp},{r.CoinsSpent},{r.AdvertShots}\n");
         }
 
         return sb.ToString();
@@ -40,13 +41,14 @@ public static class BalanceReport
             var f = line.Split(',');
             int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
             list.Add(new LevelResult(I(0) - 1, I(1) - 1, I(2) == 1, I(3), I(4), f[5], I(6), I(7) == 1, I(8), I(9), I(10), I(11),
-                float.Parse(f[12], CultureInfo.InvariantCulture), I(13)));
+                float.Parse(f[12], CultureInfo.InvariantCulture), I(13),
+                I(14), I(15), I(16), I(17), I(18), I(19), I(20)) { AdvertShots = I(21) });
         }
 
         return list;
     }
 
-    private static string Page(DesignData design, IReadOnlyList<LevelSummary> levels, IReadOnlyList<Reach> reaches, IReadOnlyList<string> models,
+    private static string Page(DesignData design, IReadOnlyList<LevelResult> results, IReadOnlyList<LevelSummary> levels, IReadOnlyList<Reach> reaches, IReadOnlyList<string> models,
         int seeds, string command, double gameSeconds, double wallSeconds)
     {
         var sb = new StringBuilder();
@@ -54,13 +56,19 @@ public static class BalanceReport
         sb.AppendLine("# Balance report");
         sb.AppendLine();
         sb.AppendLine("Written by the autoplayer (`tools/Siegeward.Sim`): every level played headless with the real game code and the shipped");
-        sb.AppendLine(inv, $"dataset by each player model over {seeds} seeds, the whole campaign in order for each model and seed, with the");
-        sb.AppendLine("ammunition topped up before each level and no upgrades bought. A lost level is recorded and the run goes on to the next.");
-        sb.AppendLine("The players do not yet visit the forge, the shop or the stats window: what coins and resources buy is not part of these runs.");
+        sb.AppendLine(inv, $"dataset by each player model over {seeds} seeds, the whole campaign in order for each model and seed. A lost level is");
+        sb.AppendLine("recorded and the run goes on to the next. Before each level the player goes to the map and spends what it has");
+        sb.AppendLine("through the menus' own buttons: stacks of its tower's projectile at the forge (with a resource pack from the shop");
+        sb.AppendLine("for what the forge lacks) until it holds at least 80 shots, or half as many again as the last level took; then, if");
+        sb.AppendLine("its model upgrades, the next tower in the shop once it is no weaker in health and damage than its own tower");
+        sb.AppendLine("(upgrades counted) and the balance covers it, and steps on damage and health in turn");
+        sb.AppendLine("at the stats window, keeping two crafts and a resource pack in hand. Out of ammunition in a level, it takes the rewarded");
+        sb.AppendLine("advert's free stack.");
         sb.AppendLine();
-        sb.AppendLine("- **idle** never presses: the tower and its archer alone.");
-        sb.AppendLine("- **novice** notices an enemy late, aims where it is now (not where it will be), with a wide error, and lets go a little late.");
-        sb.AppendLine("- **skilled** reacts quickly and leads its shots from the arc's flight time.");
+        sb.AppendLine("- **idle** never presses and never shops: the tower and its archer alone (its ammunition is simply topped up).");
+        sb.AppendLine("- **novice** notices an enemy late, aims where it is now (not where it will be), with a wide error, and lets go a little late. It forges its ammunition and buys nothing else: the game without upgrades.");
+        sb.AppendLine("- **novice-upgrading** aims as the novice does and spends as the skilled player does.");
+        sb.AppendLine("- **skilled** reacts quickly and leads its shots from the arc's flight time; it forges, upgrades and buys a better tower.");
         sb.AppendLine();
         sb.AppendLine("Regenerate it with:");
         sb.AppendLine();
@@ -96,6 +104,40 @@ public static class BalanceReport
         sb.AppendLine(inv, $"![difficulty curve and results]({PlotName})");
         sb.AppendLine();
         sb.AppendLine("Solid lines: win rate. Dotted: the tower's health left at the end (0 for a loss). Bars: the level's power reserve (right scale).");
+        sb.AppendLine();
+        sb.AppendLine("A boss level holds one boss, the same one in every stage: it stands still, so even a late aim finds it, and its shot takes");
+        sb.AppendLine("one health every three seconds. Its health alone decides how long the tower must last, so that is what makes the level a peak.");
+        sb.AppendLine();
+        sb.AppendLine("## What each model bought");
+        sb.AppendLine();
+        sb.AppendLine("Over the whole campaign, as means per run: forge crafts, resource packs, upgrade steps, coins spent on all of it, the towers bought");
+        sb.AppendLine("(and before which level, in the first run), shots given when nothing was left to forge with (the level would offer them");
+        sb.AppendLine("for an advert), and the shots of the rewarded advert's free stack taken in a level.");
+        sb.AppendLine();
+        sb.AppendLine("| model | crafts | packs | upgrade steps | coins spent | towers bought | free shots | advert shots |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---|---:|---:|");
+        foreach (var m in models)
+        {
+            var runs = results.Where(r => r.Model == m).GroupBy(r => r.Seed).ToList();
+            if (runs.Count == 0)
+            {
+                continue;
+            }
+
+            double Mean(Func<LevelResult, int> f) => runs.Average(g => g.Sum(f));
+            var first = runs.OrderBy(g => g.Key).First().ToList();
+            var towers = first.Where(r => r.TowerBought >= 0).Select(r => $"{design.Towers[r.TowerBought].Title} before {r.Name}").ToList();
+            var towerRuns = runs.Count(g => g.Any(r => r.TowerBought >= 0));
+            var bought = towers.Count > 0 ? $"{string.Join(", ", towers)} ({towerRuns} of {runs.Count} runs buy one)" : towerRuns > 0 ? $"in {towerRuns} of {runs.Count} runs" : "none";
+            sb.AppendLine(inv, $"| {m} | {Mean(r => r.Stacks):0.0} | {Mean(r => r.Packs):0.0} | {Mean(r => r.Upgrades):0.0} | {Mean(r => r.CoinsSpent):0} | {bought} | {Mean(r => r.FreeTopUp):0} | {Mean(r => r.AdvertShots):0} |");
+        }
+
+        if (results.Any(r => PlayerModels.Habit(r.Model)?.BetterTowers == true) && !results.Any(r => r.TowerBought >= 0))
+        {
+            sb.AppendLine();
+            sb.AppendLine("No model bought a tower: for the ones that would, the next tower was never both affordable and no weaker than their upgraded one.");
+        }
+
         sb.AppendLine();
         sb.AppendLine("## Per level");
         sb.AppendLine();

@@ -13,10 +13,11 @@ public static class DifficultyPlot
     {
         ["idle"] = new SKColor(150, 150, 150),
         ["novice"] = new SKColor(222, 132, 38),
+        ["novice-upgrading"] = new SKColor(150, 70, 160),
         ["skilled"] = new SKColor(44, 110, 190),
     };
 
-    public static void Write(IReadOnlyList<LevelSummary> levels, IReadOnlyList<string> models, string path, int width = 1400, int height = 620)
+    public static void Write(IReadOnlyList<LevelSummary> levels, IReadOnlyList<string> models, string path, int width = 1600, int height = 620)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
@@ -95,11 +96,13 @@ public static class DifficultyPlot
             using var solid = new SKPaint { Color = colour, StrokeWidth = 3f, IsAntialias = true };
             using var dots = new SKPaint { Color = colour, StrokeWidth = 3f, IsAntialias = true, PathEffect = SKPathEffect.CreateDash([4f, 4f], 0f) };
             canvas.DrawLine(lx, ly - 5f, lx + 28f, ly - 5f, solid);
-            canvas.DrawText($"{model} win rate", lx + 34f, ly, SKTextAlign.Left, font, ink);
-            lx += 180f;
+            var wins = $"{model} wins";
+            canvas.DrawText(wins, lx + 34f, ly, SKTextAlign.Left, font, ink);
+            lx += 34f + font.MeasureText(wins) + 22f;
             canvas.DrawLine(lx, ly - 5f, lx + 28f, ly - 5f, dots);
-            canvas.DrawText($"{model} tower health left", lx + 34f, ly, SKTextAlign.Left, font, ink);
-            lx += 250f;
+            var health = $"{model} health left";
+            canvas.DrawText(health, lx + 34f, ly, SKTextAlign.Left, font, ink);
+            lx += 34f + font.MeasureText(health) + 36f;
         }
 
         using var image = surface.Snapshot();
