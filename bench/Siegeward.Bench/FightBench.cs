@@ -30,6 +30,7 @@ public static class FightBench
         var frames = 600;
         var warmup = 600;
         bool? draw = null;
+        var types = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,11 +41,14 @@ public static class FightBench
                 case "--warmup" when i + 1 < args.Length:
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--types":
+                    types = true;
+                    break;
                 case "--draw" when i + 1 < args.Length && args[i + 1] is "on" or "off":
                     draw = args[++i] == "on";
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N] [--draw on|off]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench fight [--frames N] [--warmup N] [--draw on|off] [--types]");
                     return 2;
             }
         }
@@ -59,7 +63,8 @@ public static class FightBench
             return Math.Max(off, on);
         }
 
-        var result = RunOnce(draw.Value, warmup, frames, out var allocating, out var largest, out var median);
+        using var sampler = types ? new AllocationSampler() : null;
+        var result = RunOnce(draw.Value, warmup, frames, sampler, out var allocating, out var largest, out var median);
         if (result == null)
         {
             return 1;
@@ -72,23 +77,16 @@ public static class FightBench
 
         // Shots, hits and sounds make objects when they happen; the rest of the frames should make nothing.
         Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | frames that allocated: {allocating} of {frames}, median {median} B, largest {largest} B");
+        foreach (var (type, samples) in sampler?.Top(15) ?? [])
+        {
+            Console.WriteLine($"{(draw.Value ? "on " : "off"),9} | sampled: {samples,5} x {type}");
+        }
         return 0;
     }
 
     private static int RunChild(int frames, int warmup, string draw)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(FightBench).Assembly.Location);
-        }
-
-        foreach (var a in new[] { "fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw })
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = BenchProcess.Again("fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         string? line;
@@ -111,13 +109,20 @@ public static class FightBench
         return child.ExitCode;
     }
 
-    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, out int allocating, out long largest, out long median)
+    private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, AllocationSampler? sampler, out int allocating, out long largest, out long median)
     {
         allocating = 0;
         largest = 0;
         median = 0;
         var host = new HeadlessHost(seed: 7) { WantsDrawList = false };
         var world = host.World;
+
+        // A player who has seen the one-time hints: the first would freeze the fight.
+        foreach (var key in Game.Save.SaveLoadSystem.TutorialKeys)
+        {
+            world.Settings.SetInt(key, 1);
+        }
+
         world.ScreenSize = new Vector2(1280, 720);
         var art = GameArt.Load(ArtLibrary.ScaleForWindow(720), Path.Combine(Path.GetTempPath(), "siegeward-bench-art"));
         GameBootstrap.Start(world, withSceneCard: false, art: art);
@@ -199,6 +204,7 @@ public static class FightBench
             {
                 Array.Clear(total);
                 Array.Clear(ticks);
+                sampler?.On = true;
             }
 
             // A shot every two seconds: held 40 frames, then let go.
@@ -270,86 +276,5 @@ public static class FightBench
             new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(stage.MinEnemyPower, stage.MinPowerReserve, false)),
             new LevelConfig(0, 1, LevelStatus.Closed, new LevelDifficulty(stage.MinEnemyPower + 1, stage.MinPowerReserve + 4, false)),
         ]);
-    }
-
-    /// <summary>
-    /// Marks the ends of the frame's phases: it runs last in the fixed step, pointer, update and late update,
-    /// and first in the draw, so each phase's allocations and time fall between two marks.
-    /// </summary>
-    private sealed class PhaseProbe : IWorldSystem
-    {
-        public const int Count = 6;
-
-        public static readonly string[] Names = ["input + physics", "pointer", "update", "routines + late", "flush + audio", "draw list"];
-
-        private readonly long[] _bytes = new long[Count + 1];
-        private readonly long[] _ticks = new long[Count + 1];
-        private bool _drew;
-
-        public int Order => int.MaxValue;
-
-        public int PointerOrder => int.MaxValue;
-
-        public int DrawOrder => int.MinValue;
-
-        public void BeginFrame()
-        {
-            var b = GC.GetAllocatedBytesForCurrentThread();
-            var t = Stopwatch.GetTimestamp();
-            Array.Fill(_bytes, b);
-            Array.Fill(_ticks, t);
-            _drew = false;
-        }
-
-        public void EndFrame() => Mark(Count);
-
-        public void OnFixedStep(float dt) => Mark(1);
-
-        public void OnPointer(InputState input) => Mark(2);
-
-        public void OnFrame() => Mark(3);
-
-        public void OnLateFrame() => Mark(4);
-
-        public void OnDraw(DrawList list)
-        {
-            Mark(5);
-            _drew = true;
-        }
-
-        /// <summary>Adds this frame's phases to the sums; gives the frame's bytes.</summary>
-        public long AddTo(long[] bytes, long[] ticks)
-        {
-            // With no draw list the draw mark never comes: that phase is then empty.
-            if (!_drew)
-            {
-                _bytes[5] = _bytes[Count];
-                _ticks[5] = _ticks[Count];
-            }
-
-            // A phase that did not run (no fixed step this frame) starts and ends at the mark before it.
-            for (var i = 1; i <= Count; i++)
-            {
-                if (_bytes[i] < _bytes[i - 1])
-                {
-                    _bytes[i] = _bytes[i - 1];
-                    _ticks[i] = _ticks[i - 1];
-                }
-
-                bytes[i - 1] += _bytes[i] - _bytes[i - 1];
-                ticks[i - 1] += _ticks[i] - _ticks[i - 1];
-            }
-
-            bytes[Count] += _bytes[Count] - _bytes[0];
-            ticks[Count] += _ticks[Count] - _ticks[0];
-            return _bytes[Count] - _bytes[0];
-        }
-
-        private void Mark(int at)
-        {
-            _bytes[at] = GC.GetAllocatedBytesForCurrentThread();
-            _ticks[at] = Stopwatch.GetTimestamp();
-
-        }
     }
 }

@@ -7,7 +7,9 @@ using Siegeward.Engine.Services;
 using Siegeward.Engine.Storage;
 using Siegeward.Game;
 using Siegeward.Game.Art;
+using Siegeward.Game.Design;
 using Siegeward.Game.Scenes;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Desktop;
 
@@ -19,9 +21,11 @@ public sealed class DesktopHost
     private readonly SettingsStore _settings;
     private readonly string? _screenshotPath;
     private readonly QuitSignals _signals;
+    private readonly StartupSteps _startup;
 
-    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals)
+    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals, StartupSteps? startup = null)
     {
+        _startup = startup ?? new StartupSteps();
         _options = options;
         _signals = signals;
         _dataFolder = dataFolder;
@@ -35,17 +39,26 @@ public sealed class DesktopHost
     public int Run()
     {
         using var scratch = RaylibScratchFolder.Enter(_dataFolder);
-        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen);
+
+        // Work that needs no window runs on worker threads while this one opens the window and uploads the fonts.
+        var fonts = Task.Run(FontSet.Rasterise);
+        var sounds = Task.Run(SoundSynth.CreateBank);
+        var design = Task.Run(DesignDataLoader.LoadDefault);
+        var artFolder = Path.Combine(_dataFolder, "cache", "art");
+
+        // The scale is read here: the settings belong to this thread.
+        var earlyScale = ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height));
+        var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
+            ? null
+            : Task.Run(() => GameArt.Load(earlyScale, artFolder));
+        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts);
         if (backend == null)
         {
             return 1;
         }
 
         var audio = RaylibAudioDevice.OpenOrSilent();
-
-        // Dissolving corpses and the glowing loading label need their shaders; one that fails to compile draws plain.
-        using var shaders = new ShaderMaterialBinder();
-        backend.Renderer.Materials = shaders;
+        _startup.Mark("audio device");
         World? world = null;
         try
         {
@@ -60,17 +73,26 @@ public sealed class DesktopHost
             world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
-            var art = GameArt.Load(ArtLibrary.ScaleForWindow((int)Camera.Viewport(world.ScreenSize).Height), Path.Combine(_dataFolder, "cache", "art"));
+            var windowHeight = (int)Camera.Viewport(world.ScreenSize).Height;
+            var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.Load(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
+            art.EnsureWindowHeight(windowHeight);
             art.Retired += backend.Renderer.Unload;
+            var trimDue = false;
+            var uploadsLeft = true;
             art.Changed += () =>
             {
-                art.RefreshWorld(world);
                 Upload(backend, art);
+
+                // On the next frame: the rebuild still holds its pages until it has returned.
+                trimDue = true;
             };
-            Upload(backend, art);
+            _startup.Mark("art");
+
+            // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.
+            world.Scenes.SceneLoaded += scene => Log.Message($"Scene \"{scene.Name}\" is up.");
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
-            GameBootstrap.Start(world, art: art, options: _options);
+            GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art, options: _options);
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
@@ -80,6 +102,7 @@ public sealed class DesktopHost
                 world.Scenes.LoadScene(ShowcaseScene.BuildIndex);
             }
 
+            _startup.Mark("game");
             var loop = new GameLoop(world, backend);
             var frames = 0;
             var screenshotDone = false;
@@ -96,6 +119,26 @@ public sealed class DesktopHost
 
                 loop.Frame(Raylib_cs.Raylib.GetFrameTime());
                 frames++;
+                if (frames == 1)
+                {
+                    _startup.Mark("first frame");
+                    _startup.Report();
+                }
+
+                // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
+                // decoded pixels held is given back, so neither the first picture nor the first level waits for them.
+                if (uploadsLeft)
+                {
+                    uploadsLeft = UploadNext(backend, art);
+                    trimDue |= !uploadsLeft;
+                }
+
+                if (trimDue)
+                {
+                    trimDue = false;
+                    MemoryTrim.AfterArtUpload();
+                }
+
                 if (last)
                 {
                     break;
@@ -140,18 +183,35 @@ public sealed class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
 
-            // Shaders go while the window's GL context still exists; unloading them after it closed crashed the process.
-            shaders.Dispose();
+            // The backend releases the shaders, textures and fonts while the window's GL context still exists.
             backend.Dispose();
         }
     }
 
-    // Up front, so the first frame that shows a picture does not stall on its upload.
+    private static float ArtScale((int Width, int Height) window) =>
+        ArtLibrary.ScaleForWindow((int)Camera.Viewport(new System.Numerics.Vector2(window.Width, window.Height)).Height);
+
+    // All at once after a rebuild at a new scale: the old pages are gone, so the next frame needs the new ones.
     private static void Upload(RaylibBackend backend, GameArt art)
     {
         foreach (var texture in art.Textures)
         {
             backend.Renderer.TryGetDeviceTexture(texture, out _);
         }
+    }
+
+    /// <summary>Uploads one page not yet on the GPU; false when none is left.</summary>
+    private static bool UploadNext(RaylibBackend backend, GameArt art)
+    {
+        foreach (var texture in art.Textures)
+        {
+            if (texture.DeviceHandle == null)
+            {
+                backend.Renderer.TryGetDeviceTexture(texture, out _);
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -20,6 +20,11 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private int _clipDepth;
     private uint _whiteId;
     private Vector2 _whiteUv;
+    private bool _runOpen;
+    private uint _runTexture;
+    private bool _runColorSet;
+    private Engine.Rendering.Color _runColor;
+    private uint? _softLine;
 
     public DrawListRenderer(FontSet fonts)
     {
@@ -46,11 +51,13 @@ public sealed unsafe class DrawListRenderer : IDisposable
                     DrawQuad(in c);
                     break;
                 case DrawKind.Polyline:
+                    EndRun();
                     UseMaterial(c.Material);
                     DrawPolyline(in c, points);
                     break;
                 case DrawKind.Text:
-                    UseMaterial(null);
+                    EndRun();
+                    UseMaterial(c.Material);
                     if (c.Text != null)
                     {
                         _fonts.Draw(c.Text, c.TextStart, c.TextLength, c.P0, c.Size, c.Color, c.Bold);
@@ -58,10 +65,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
                     break;
                 case DrawKind.PushClip:
+                    EndRun();
                     _clipDepth++;
                     Scissor(c.Clip);
                     break;
                 case DrawKind.PopClip:
+                    EndRun();
                     if (_clipDepth > 0)
                     {
                         _clipDepth--;
@@ -79,6 +88,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
             }
         }
 
+        EndRun();
         UseMaterial(null);
         if (_clipDepth > 0)
         {
@@ -179,6 +189,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
             return;
         }
 
+        EndRun();
         if (_materialBound)
         {
             Materials.End();
@@ -207,18 +218,43 @@ public sealed unsafe class DrawListRenderer : IDisposable
             uv0 = uv1 = uv2 = uv3 = _whiteUv;
         }
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        // Quads with the same texture go into one open run: a texture switch, a begin and an end for each would
+        // cost more native calls than the vertices themselves. rlgl flushes a full batch between two quads.
+        if (!_runOpen || textureId != _runTexture)
+        {
+            EndRun();
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Quads);
+            _runOpen = true;
+            _runTexture = textureId;
+        }
+
+        if (!_runColorSet || c.Color != _runColor)
+        {
+            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            _runColor = c.Color;
+            _runColorSet = true;
+        }
 
         // rlgl wants counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
         Vertex(c.P0, uv0);
         Vertex(c.P3, uv3);
         Vertex(c.P2, uv2);
         Vertex(c.P1, uv1);
+    }
+
+    /// <summary>Closes the open run of quads, before anything that is not a quad of the same texture.</summary>
+    private void EndRun()
+    {
+        if (!_runOpen)
+        {
+            return;
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _runOpen = false;
+        _runColorSet = false;
     }
 
     private void DrawPolyline(in DrawCommand c, ReadOnlySpan<Vector2> all)
@@ -241,6 +277,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
             // The texture keeps its aspect along the line: one repeat every (width × aspect) pixels.
             uPerPixel = tex.Height > 0 ? tex.Height / (c.Size * (float)tex.Width) : 0f;
+        }
+        else if (SoftLine() is uint soft)
+        {
+            // A plain line fades out at its two edges: the smoothing a multisampled window would give, without its cost.
+            textureId = soft;
+            textured = true;
         }
         else
         {
@@ -278,6 +320,38 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>White, its alpha falling to nothing at both edges across the line (v); null when it cannot be uploaded.</summary>
+    private uint? SoftLine()
+    {
+        if (_softLine is uint made)
+        {
+            return made == 0 ? null : made;
+        }
+
+        const int across = 8;
+        var pixels = new byte[across * 4];
+        byte[] alpha = [0, 170, 255, 255, 255, 255, 170, 0];
+        for (var i = 0; i < across; i++)
+        {
+            pixels[(i * 4) + 0] = pixels[(i * 4) + 1] = pixels[(i * 4) + 2] = 255;
+            pixels[(i * 4) + 3] = alpha[i];
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = 1, Height = across, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            _softLine = texture.Id;
+            if (texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                _uploaded.Add(texture);
+            }
+        }
+
+        return _softLine == 0 ? null : _softLine;
     }
 
     /// <summary>Half-width offset at point <paramref name="i"/>: the segment normal at the ends, a limited miter inside.</summary>

@@ -7,8 +7,10 @@ using RlColor = Raylib_cs.Color;
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// A system sans-serif face (regular and bold) rasterised at a few sizes. Text is drawn from the nearest
-/// size at or above the one asked for and scaled down, so large titles at 1080p stay crisp.
+/// The game's two faces, shipped beside it in <c>fonts/</c>: a plain one for running text and a friendlier
+/// display one for what the interface sets in bold (titles, buttons, counts). Each is rasterised at a few
+/// sizes; text is drawn from the nearest size at or above the one asked for and scaled down, so large titles
+/// at 1080p stay crisp. A missing shipped face falls back to a system sans-serif, then to raylib's own.
 /// Also measures text the same way it draws it.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
@@ -18,8 +20,16 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Line box height as a multiple of the font size; text sits centred in it.</summary>
     public const float LineHeight = 1.2f;
 
+    public const string FontFolder = "fonts";
+    public const string TextFace = "NotoSans-Regular.ttf";
+    public const string DisplayFace = "Comfortaa-Bold.ttf";
+
+    // raylib's own padding around each glyph in its atlases.
+    private const int GlyphPadding = 4;
+
     private static readonly string[] _regularCandidates =
     [
+        "%APP%/" + FontFolder + "/" + TextFace,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -38,6 +48,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     private static readonly string[] _boldCandidates =
     [
+        "%APP%/" + FontFolder + "/" + DisplayFace,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -68,20 +79,41 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public bool HasSystemFont => !_regular.IsDefault;
 
     /// <summary>Loads the fonts (needs the window open). Never fails: the built-in font is the last resort.</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Load(Rasterise());
+
+    /// <summary>
+    /// Rasterises the faces' glyphs into atlas pictures: the slow part of loading, which needs no window and so can
+    /// run on a worker while the window opens. <see cref="Load(Rasterised)"/> then uploads them.
+    /// </summary>
+    public static Rasterised Rasterise()
     {
+        // raylib warns about every tall accented capital; that is expected and only noise (Open sets warnings back).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var codepoints = Codepoints();
         var regularPath = FindFirst(_regularCandidates);
         var boldPath = FindFirst(_boldCandidates);
-        var regular = regularPath != null ? Face.TryLoad(regularPath, codepoints) : null;
+        return new Rasterised(regularPath, Face.Rasterise(regularPath, codepoints), boldPath, Face.Rasterise(boldPath, codepoints));
+    }
+
+    /// <summary>Uploads rasterised faces (on the window's thread). Never fails: the built-in font is the last resort.</summary>
+    public static FontSet Load(Rasterised faces)
+    {
+        var regular = Face.Upload(faces.RegularPath, faces.Regular);
+        var bold = Face.Upload(faces.BoldPath, faces.Bold);
         if (regular == null)
         {
-            Log.Warning("No system sans-serif font (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
+            bold?.Dispose();
+            Log.Warning($"Neither the game's font ({FontFolder}/{TextFace} beside the game) nor a system sans-serif (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
             var fallback = Face.Default();
             return new FontSet(fallback, fallback);
         }
 
-        var bold = boldPath != null ? Face.TryLoad(boldPath, codepoints) : null;
+        var app = AppContext.BaseDirectory.TrimEnd('/', '\\');
+        if (faces.RegularPath?.StartsWith(app, StringComparison.Ordinal) != true || bold == null || faces.BoldPath?.StartsWith(app, StringComparison.Ordinal) != true)
+        {
+            Log.Warning($"The game's fonts in {Path.Combine(AppContext.BaseDirectory, FontFolder)} are missing or unreadable; text uses {Path.GetFileName(faces.RegularPath)} and {Path.GetFileName(bold != null ? faces.BoldPath : faces.RegularPath)}.");
+        }
+
         return new FontSet(regular, bold ?? regular);
     }
 
@@ -169,9 +201,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private static string? FindFirst(string[] candidates)
     {
         var windows = Environment.GetEnvironmentVariable("WINDIR") ?? "C:/Windows";
+        var app = AppContext.BaseDirectory.TrimEnd('/', '\\');
         foreach (var c in candidates)
         {
-            var path = c.Replace("%WINDIR%", windows, StringComparison.Ordinal);
+            var path = c.Replace("%WINDIR%", windows, StringComparison.Ordinal).Replace("%APP%", app, StringComparison.Ordinal);
             if (File.Exists(path))
             {
                 return path;
@@ -229,17 +262,82 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
         public bool IsDefault { get; }
 
-        public static Face? TryLoad(string path, int[] codepoints)
+        /// <summary>Every atlas size of the face at <paramref name="path"/>; null when it cannot be read or rasterised.</summary>
+        public static AtlasPicture[]? Rasterise(string? path, int[] codepoints)
         {
-            var fonts = new List<Font>();
-            foreach (var size in AtlasSizes)
+            if (path == null)
             {
-                // raylib warns about every tall accented capital; that is expected and only noise.
-                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+                return null;
+            }
+
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+
+            var sizes = new AtlasPicture[AtlasSizes.Length];
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                for (var i = 0; i < AtlasSizes.Length; i++)
                 {
+                    var glyphs = Raylib.LoadFontData(file, data.Length, AtlasSizes[i], cps, codepoints.Length, FontType.Default);
+                    if (glyphs == null)
+                    {
+                        Free(sizes.AsSpan(0, i));
+                        return null;
+                    }
+
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSizes[i], GlyphPadding, 0);
+
+                    // Mipmaps keep small text smooth when drawn from a larger atlas; made here, as a software GL
+                    // makes them slowly on the window's thread.
+                    Raylib.ImageMipmaps(&atlas);
+
+                    // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
+                    for (var g = 0; g < codepoints.Length; g++)
+                    {
+                        Raylib.UnloadImage(glyphs[g].Image);
+                        glyphs[g].Image = default;
+                    }
+
+                    sizes[i] = new AtlasPicture(AtlasSizes[i], codepoints.Length, glyphs, recs, atlas);
+                }
+            }
+
+            return sizes;
+        }
+
+        /// <summary>The rasterised sizes as fonts with textures; null (after a warning) when any upload fails.</summary>
+        public static Face? Upload(string? path, AtlasPicture[]? sizes)
+        {
+            if (sizes == null)
+            {
+                if (path != null)
+                {
+                    Log.Warning($"The font {path} could not be loaded.");
+                }
+
+                return null;
+            }
+
+            var fonts = new List<Font>();
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                var a = sizes[i];
+                var texture = Raylib.LoadTextureFromImage(a.Atlas);
+                Raylib.UnloadImage(a.Atlas);
+                if (texture.Id == 0)
+                {
+                    Raylib.UnloadFontData(a.Glyphs, a.Count);
+                    Raylib.MemFree(a.Recs);
+                    Free(sizes.AsSpan(i + 1));
                     foreach (var f in fonts)
                     {
                         Raylib.UnloadFont(f);
@@ -249,13 +347,28 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     return null;
                 }
 
-                // Mipmaps keep small text smooth when drawn from a larger atlas.
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                var font = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
+
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
+
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 fonts.Add(font);
             }
 
             return new Face([.. fonts], false);
+        }
+
+        private static void Free(Span<AtlasPicture> sizes)
+        {
+            foreach (var a in sizes)
+            {
+                Raylib.UnloadImage(a.Atlas);
+                Raylib.UnloadFontData(a.Glyphs, a.Count);
+                Raylib.MemFree(a.Recs);
+            }
         }
 
         public static Face Default() => new([Raylib.GetFontDefault()], true);
@@ -305,4 +418,38 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             }
         }
     }
+}
+
+/// <summary>The faces rasterised off the window's thread, waiting for <see cref="FontSet.Load(Rasterised)"/> to upload them.</summary>
+public sealed class Rasterised
+{
+    internal Rasterised(string? regularPath, AtlasPicture[]? regular, string? boldPath, AtlasPicture[]? bold)
+    {
+        RegularPath = regularPath;
+        Regular = regular;
+        BoldPath = boldPath;
+        Bold = bold;
+    }
+
+    internal string? RegularPath { get; }
+
+    internal AtlasPicture[]? Regular { get; }
+
+    internal string? BoldPath { get; }
+
+    internal AtlasPicture[]? Bold { get; }
+}
+
+/// <summary>One size of a face: raylib's glyph table, their places in the atlas and the atlas picture itself.</summary>
+internal readonly unsafe struct AtlasPicture(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+{
+    public int Size { get; } = size;
+
+    public int Count { get; } = count;
+
+    public GlyphInfo* Glyphs { get; } = glyphs;
+
+    public Rectangle* Recs { get; } = recs;
+
+    public Image Atlas { get; } = atlas;
 }

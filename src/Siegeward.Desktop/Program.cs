@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupSteps();
+        MemoryTrim.ConfigureAllocator();
         var parsed = LaunchOptions.Parse(args);
         if (!parsed.Succeeded)
         {
@@ -20,6 +22,12 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(LaunchCommandLine.VersionText(typeof(Program).Assembly));
             return 0;
         }
 
@@ -64,9 +72,10 @@ public static class Program
         }
 
         var settings = SettingsStore.Open(Path.Combine(data, "settings.json"));
+        startup.Mark("data folder");
         try
         {
-            return new DesktopHost(options, data, settings, signals).Run();
+            return new DesktopHost(options, data, settings, signals, startup).Run();
         }
         finally
         {

@@ -25,7 +25,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // The terminal gets our one warning below, not the sound library's probing of every device.
+            AudioLibraryQuiet.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudioDevice();

@@ -7,6 +7,7 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Storage;
+using Siegeward.Game.Services;
 
 namespace Siegeward.Desktop;
 
@@ -20,7 +21,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public const int DefaultHeight = 720;
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";
-    public const string FullscreenKey = "window.fullscreen";
+    public const string FullscreenKey = DisplayOptions.FullscreenKey;
 
     /// <summary>A resize is remembered once the size has held this long, so dragging the edge does not write the file each frame.</summary>
     private const double ResizeSettleSeconds = 0.5;
@@ -31,6 +32,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.F, Key.F),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.Left, Key.Left),
@@ -41,6 +43,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.LeftAlt, Key.LeftAlt),
         (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift),
     ];
 
     private readonly SettingsStore _settings;
@@ -48,6 +52,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _queued = [];
     private readonly DrawListRenderer _renderer;
+    private readonly ShaderMaterialBinder _shaders = new();
     private int _lastWidth;
     private int _lastHeight;
     private double _resizedAt = -1;
@@ -56,6 +61,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool _focused;
     private bool _minimised;
     private bool _releaseAll;
+    private bool _storedFullscreen;
+    private bool? _vsync;
 
     private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts)
     {
@@ -63,10 +70,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _screenshotFolder = Path.Combine(dataFolder, "screenshots");
         Fonts = fonts;
         _renderer = new DrawListRenderer(fonts);
+
+        // Dissolving arrows and the glowing loading label need their shaders; one that fails to compile draws plain.
+        _renderer.Materials = _shaders;
         _lastWidth = Raylib.GetScreenWidth();
         _lastHeight = Raylib.GetScreenHeight();
         _focused = Raylib.IsWindowFocused();
         _minimised = Raylib.IsWindowMinimized();
+        _storedFullscreen = settings.GetInt(FullscreenKey, 0) != 0;
     }
 
     public FontSet Fonts { get; }
@@ -86,14 +97,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// Opens the window at the size asked for on the command line, else the remembered one, else 1280×720.
     /// Returns null (after logging why) when no window can be opened.
     /// </summary>
-    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen)
+    /// <param name="fonts">The faces being rasterised on a worker since the start; rasterised here when not given.</param>
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null, Task<Rasterised>? fonts = null)
     {
-        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
-        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
-        if (w < 320 || h < 180 || w > 16384 || h > 16384)
-        {
-            (w, h) = (DefaultWidth, DefaultHeight);
-        }
+        var (w, h) = WindowSize(settings, width, height);
 
         using var probe = DisplayProbe.Open();
         if (probe.Problem is string why)
@@ -102,8 +109,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // Errors only until the fonts are in: rasterising them warns about every tall accented capital, which is
+        // expected and only noise. A window that fails to open is reported below in the game's own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
         if (!Raylib.IsWindowReady())
         {
@@ -112,18 +121,35 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
 
         Raylib.SetWindowMinSize(640, 360);
+        WindowIcon.Apply(WindowIcon.DefaultPath);
 
         // Esc is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var fonts = FontSet.Load();
-        var backend = new RaylibBackend(settings, dataFolder, fonts);
-        if (fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0)
+        startup?.Mark("window");
+        var faces = fonts?.GetAwaiter().GetResult() ?? FontSet.Rasterise();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        startup?.Mark("font glyphs");
+        var fontSet = FontSet.Load(faces);
+        startup?.Mark("font upload");
+        var backend = new RaylibBackend(settings, dataFolder, fontSet);
+        if (OpensFullscreen(settings, fullscreen))
         {
             backend.ToggleFullscreen(remember: fullscreen == null);
         }
 
         return backend;
     }
+
+    /// <summary>The window size <see cref="Open"/> asks for: the command line's, else the remembered one, else 1280×720.</summary>
+    public static (int Width, int Height) WindowSize(SettingsStore settings, int? width, int? height)
+    {
+        var w = width ?? settings.GetInt(WidthKey, DefaultWidth);
+        var h = height ?? settings.GetInt(HeightKey, DefaultHeight);
+        return w < 320 || h < 180 || w > 16384 || h > 16384 ? (DefaultWidth, DefaultHeight) : (w, h);
+    }
+
+    /// <summary>Whether the window opens fullscreen (its size is then the monitor's, known only once it is open).</summary>
+    public static bool OpensFullscreen(SettingsStore settings, bool? fullscreen) => fullscreen ?? settings.GetInt(FullscreenKey, 0) != 0;
 
     public void PollInput(InputState input)
     {
@@ -163,6 +189,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             || (!input.IsKeyDown(Key.Enter) && (_queued.Contains(KeyboardKey.Enter) || _queued.Contains(KeyboardKey.KpEnter)));
         input.SetKey(Key.Enter, enterDown && !altDown);
 
+        PollGamepad(input.Gamepad);
+
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.WheelDelta = Raylib.GetMouseWheelMove();
@@ -193,6 +221,57 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] _padMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>The first pad, checked every frame so one plugged in or pulled out mid-game is noticed.</summary>
+    private static void PollGamepad(Gamepad pad)
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        if (available != pad.Connected)
+        {
+            if (available)
+            {
+                var name = Raylib.GetGamepadName_(0);
+                pad.Connect(name);
+                Log.Message($"A gamepad is connected: {name}.");
+            }
+            else
+            {
+                pad.Disconnect();
+                Log.Message("The gamepad was disconnected.");
+            }
+        }
+
+        if (!available)
+        {
+            return;
+        }
+
+        foreach (var (rl, button) in _padMap)
+        {
+            pad.SetButton(button, Raylib.IsGamepadButtonDown(0, rl));
+        }
+
+        pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+
+        // raylib reports a trigger from -1 (free) to 1 (pulled).
+        pad.RightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f, 0f, 1f);
+    }
+
     private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
 
     /// <summary>Called by the host before each frame: window size, frame rate and focus edges.</summary>
@@ -213,6 +292,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             RememberWindowSize();
         }
 
+        ApplyDisplayChoices(world);
         var fps = world.Time.TargetFrameRate;
         if (fps != _targetFps)
         {
@@ -237,6 +317,37 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
         _focused = focused;
         _minimised = minimised;
+    }
+
+    /// <summary>
+    /// The settings' display choices take effect as soon as they are stored. Only a change counts, so
+    /// --windowed or --fullscreen holds for the run until the player picks otherwise.
+    /// </summary>
+    private void ApplyDisplayChoices(World world)
+    {
+        var full = DisplayOptions.Fullscreen(world);
+        if (full != _storedFullscreen)
+        {
+            _storedFullscreen = full;
+            if (full != IsFullscreen)
+            {
+                ToggleFullscreen(remember: false);
+            }
+        }
+
+        var vsync = DisplayOptions.VSync(world);
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     /// <summary>The frame being drawn next is also written to <paramref name="path"/> as a PNG.</summary>
@@ -273,8 +384,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>Every GPU resource goes while the GL context still lives: unloading a shader after it crashes.</summary>
     public void Dispose()
     {
+        _renderer.Materials = NullMaterialBinder.Instance;
+        _shaders.Dispose();
         _renderer.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
@@ -308,7 +422,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.ToggleBorderlessWindowed();
         if (remember)
         {
-            _settings.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+            _storedFullscreen = IsFullscreen;
+            _settings.SetInt(FullscreenKey, _storedFullscreen ? 1 : 0);
         }
     }
 

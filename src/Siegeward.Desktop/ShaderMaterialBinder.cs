@@ -103,7 +103,13 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
         }
     }
 
-    private static float DefaultFloat(string property) => property == "_EdgeWidth" ? 0.08f : 0f;
+    // A dissolve not yet started is whole (1); the amount runs down to 0 as the picture burns away.
+    private static float DefaultFloat(string property) => property switch
+    {
+        "_EdgeWidth" => 0.08f,
+        "_DissolveAmount" => 1f,
+        _ => 0f,
+    };
 
     private CompiledShader? Get(string name)
     {
@@ -131,6 +137,9 @@ public sealed class ShaderMaterialBinder : IMaterialBinder, IDisposable
         var floats = def.Floats.Select(f => Raylib.GetShaderLocation(shader, f)).ToArray();
         var colors = def.Colors.Select(f => Raylib.GetShaderLocation(shader, f)).ToArray();
         var noise = def.NoiseSampler == null ? -1 : Raylib.GetShaderLocation(shader, def.NoiseSampler);
+
+        // The smoke run looks for this line to know the shader drew before the window closed.
+        Log.Message($"Shader \"{name}\" compiled.");
         return new CompiledShader(shader, def, floats, colors, noise);
     }
 

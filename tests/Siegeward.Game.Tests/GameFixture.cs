@@ -18,11 +18,20 @@ internal sealed class GameFixture : IDisposable
 
     private readonly LogCapture _log;
 
-    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null)
+    /// <param name="hintsSeen">A player who has completed the one-time hints, so they do not freeze the levels a test plays.</param>
+    public GameFixture(SettingsStore? settings = null, bool withSceneCard = false, bool firstFrame = true, LaunchOptions? options = null, Siegeward.Game.Design.DesignData? design = null, FakeClock? clock = null, Siegeward.Game.Art.GameArt? art = null, bool hintsSeen = true)
     {
         _log = Engine.Services.Log.Capture();
         Host = new HeadlessHost(settings: settings, clock: clock);
-        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, options: options);
+        if (hintsSeen)
+        {
+            foreach (var key in Siegeward.Game.Save.SaveLoadSystem.TutorialKeys)
+            {
+                Host.World.Settings.SetInt(key, 1);
+            }
+        }
+
+        Services = GameBootstrap.Start(Host.World, Sounds, withSceneCard, design ?? Design, art: art, options: options);
         if (firstFrame)
         {
             Host.Step();

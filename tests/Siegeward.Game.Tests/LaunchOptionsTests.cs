@@ -53,16 +53,62 @@ public class LaunchOptionsTests
     [Fact]
     public void Values_may_be_given_inline()
     {
-        var o = LaunchOptions.Parse(["--width=800", "--level=0:0"]).Options!;
+        var o = LaunchOptions.Parse(
+        [
+            "--width=800", "--height=600", "--level=0:0", "--seed=-7", "--frames=12", "--data-dir=/tmp/a=b",
+            "--screenshot=shot.png", "--menu=map",
+        ]).Options!;
 
         Assert.Equal(800, o.Width);
+        Assert.Equal(600, o.Height);
         Assert.Equal(new LaunchLevel(0, 0), o.StartLevel);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("/tmp/a=b", o.DataDir);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("map", o.MenuPanel);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_recognised(string flag)
+    {
+        var o = LaunchOptions.Parse([flag]).Options!;
+
+        Assert.True(o.ShowHelp);
+        Assert.False(o.ShowVersion);
     }
 
     [Fact]
-    public void Help_is_recognised()
+    public void Version_is_recognised_and_names_the_commit()
     {
-        Assert.True(LaunchOptions.Parse(["--help"]).Options!.ShowHelp);
+        Assert.True(LaunchOptions.Parse(["--version"]).Options!.ShowVersion);
+
+        // The build stamps the informational version with the commit it was built from.
+        var text = LaunchCommandLine.VersionText(typeof(LaunchOptions).Assembly);
+        Assert.Matches(@"^siegeward \d+\.\d+\.\d+[^ ]*\+[0-9a-f]{7,}$", text);
+    }
+
+    [Fact]
+    public void A_value_starting_with_an_at_sign_is_a_name_not_a_file_of_arguments()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sw-args-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "args.txt");
+        File.WriteAllText(file, "--reset-saves");
+        try
+        {
+            var o = LaunchOptions.Parse(["--data-dir", "@" + file]).Options!;
+
+            Assert.Equal("@" + file, o.DataDir);
+            Assert.False(o.ResetSaves);
+            Assert.False(LaunchOptions.Parse(["@" + file]).Succeeded);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
@@ -90,6 +136,10 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--windowed", "--fullscreen" }, "both")]
     [InlineData(new[] { "--reset-saves=yes" }, "no value")]
     [InlineData(new[] { "--showcase=1" }, "no value")]
+    [InlineData(new[] { "--help=please" }, "no value")]
+    [InlineData(new[] { "--menu", "shop" }, "shop")]
+    [InlineData(new[] { "--data-dir", "--frames" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--width", "800", "--width", "900" }, "--width")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reasonMentions)
     {
         var r = LaunchOptions.Parse(args);
@@ -128,7 +178,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var flag in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--reset-saves", "--seed", "--level", "--frames", "--screenshot", "--showcase", "--help" })
+        foreach (var flag in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--reset-saves", "--seed", "--level", "--frames", "--screenshot", "--showcase", "--menu", "--version", "-h", "--help" })
         {
             Assert.Contains(flag, LaunchOptions.Usage);
         }

@@ -3,6 +3,12 @@ using SkiaSharp;
 using Siegeward.ArtPreview;
 
 // Usage: siegeward-artpreview [ART_FOLDER] [OUTPUT.png] [--crop X Y W H]  (the crop is for looking closely)
+//        siegeward-artpreview --icon SVG OUTPUT.png SIZE  (the desktop entry's PNG, drawn from the icon's SVG)
+if (args.Length == 4 && args[0] == "--icon")
+{
+    return IconExport.Write(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
+}
+
 var artFolder = args.Length > 0 ? args[0] : Path.Combine("src", "Siegeward.Game", "assets", "art");
 var output = args.Length > 1 ? args[1] : Path.Combine("docs", "screenshots", "art-contact-sheet.png");
 if (!Directory.Exists(artFolder))

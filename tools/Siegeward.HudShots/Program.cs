@@ -22,6 +22,13 @@ var output = Path.GetFullPath(args[1]);
 var dataFolder = Path.Combine(Path.GetTempPath(), "siegeward-hudshots-" + Environment.ProcessId);
 Directory.CreateDirectory(dataFolder);
 var settings = SettingsStore.InMemory();
+
+// The scripted player has seen the one-time hints; they would freeze the level it plays.
+foreach (var key in SaveLoadSystem.TutorialKeys)
+{
+    settings.SetInt(key, 1);
+}
+
 using var backend = Siegeward.Desktop.RaylibBackend.Open(settings, dataFolder, 1280, 720, false);
 if (backend == null)
 {

@@ -12,7 +12,7 @@ namespace Siegeward.HudShots;
 /// <summary>A scripted player for level 0:0: lets the fight run, kills or holds back, and stops in the state asked for.</summary>
 internal sealed class Script(World world, Action frame)
 {
-    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower"];
+    public static readonly string[] States = ["hud", "win", "lose", "skip", "advert", "charge", "explosion", "at-tower", "win-hurt", "charge-ballista"];
 
     private GameplayUI Hud => GameplayUI.Instance ?? throw new InvalidOperationException("no HUD");
 
@@ -28,6 +28,13 @@ internal sealed class Script(World world, Action frame)
     {
         Frames(5);
         EnsureLevels();
+        if (state == "charge-ballista")
+        {
+            // The iron citadel and its ballista, whose shortest press has to reach the wall's foot.
+            var game = SLS.Data.Game;
+            game.SelectedTower.Value = game.Towers.Value[2];
+        }
+
         LevelLaunch.Choose(0, 0);
         SceneLoader.LoadLevel();
         Until(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading && GameplayUI.Instance != null);
@@ -46,7 +53,14 @@ internal sealed class Script(World world, Action frame)
                 Until(() => kills >= 2, () => kills += KillInView(3f));
                 Frames(60 * 5);
                 break;
-            case "win":
+            case "win" or "win-hurt":
+                if (state == "win-hurt")
+                {
+                    // A win with the tower at half health: two stars.
+                    var hurt = world.FindComponent<Game.Tower.Tower>()!;
+                    hurt.TakeDamage(null, hurt.Health / 2);
+                }
+
                 Until(() => Game.Level.Game.Instance!.IsLevelEnd, () => KillInView(6f));
                 Until(() => Hud.WinUI.SceneObject.ActiveSelf);
                 Frames(90);
@@ -74,6 +88,24 @@ internal sealed class Script(World world, Action frame)
                 Until(() => world.FindObject(Engine.Particles.ParticlePresets.ExplosionName) != null);
                 Frames(8);
                 break;
+            case "charge-ballista":
+                // The shortest press with a zombie striking the wall: the arc drops onto it.
+                if (TowerDefender.Instance is { } holdBack)
+                {
+                    holdBack.Enabled = false;
+                }
+
+                var ballista = world.FindComponent<Game.Tower.Weapon>()!;
+                var struckWall = false;
+                world.FindComponent<Game.Tower.Tower>()!.OnTakeDamage += _ => struckWall = true;
+                Until(() => struckWall);
+                for (var i = 0; i < 2; i++)
+                {
+                    ballista.StartCharge();
+                    frame();
+                }
+
+                return;
             case "at-tower":
                 // The zombies reach the gate; the defender is held back so they get there.
                 if (TowerDefender.Instance is { } defender)

@@ -23,8 +23,8 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// Burns the picture away as _DissolveAmount goes 0 → 1: pixels whose noise lies below the amount are
-    /// gone, those just above glow with the edge colour.
+    /// Burns the picture away as _DissolveAmount goes 1 → 0, the game's convention (1 = whole, 0 = gone):
+    /// pixels whose noise lies below the burnt part (1 − amount) are gone, those just above glow with the edge colour.
     /// </summary>
     public const string DissolveFragment = """
         #version 330
@@ -41,11 +41,11 @@ public static class ShaderSources
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float noise = texture(_NoiseTex, fragTexCoord * 2.0).r;
-            float amount = clamp(_DissolveAmount, 0.0, 1.0);
-            // Past the amount the pixel is burnt; the band just beyond it is the glowing edge.
-            float cut = noise - amount;
-            if (amount >= 1.0 || cut < 0.0) discard;
-            float edge = amount > 0.0 ? 1.0 - smoothstep(0.0, max(_EdgeWidth, 0.0001), cut) : 0.0;
+            float burnt = 1.0 - clamp(_DissolveAmount, 0.0, 1.0);
+            // Below the burnt part the pixel is gone; the band just beyond it is the glowing edge.
+            float cut = noise - burnt;
+            if (burnt >= 1.0 || cut < 0.0) discard;
+            float edge = burnt > 0.0 ? 1.0 - smoothstep(0.0, max(_EdgeWidth, 0.0001), cut) : 0.0;
             vec3 rgb = mix(texel.rgb, _EdgeColor.rgb, edge * _EdgeColor.a);
             finalColor = vec4(rgb, texel.a);
         }

@@ -9,6 +9,9 @@ namespace Siegeward.Engine.Animation;
 /// </summary>
 public sealed class AttachmentData
 {
+    private Matrix3x2 _local;
+    private bool _made;
+
     public required string Name { get; init; }
 
     /// <summary>Replaced (by name) when the art is rebuilt at another scale; the world size stays in <see cref="Size"/>.</summary>
@@ -26,4 +29,19 @@ public sealed class AttachmentData
 
     /// <summary>World size at scale 1: the sprite's size unless the rig gives one.</summary>
     public Vector2 Size { get; init; } = Vector2.One;
+
+    /// <summary>Attachment space to bone space; made once, as the fields above never change after loading.</summary>
+    internal Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (!_made)
+            {
+                _local = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Offset);
+                _made = true;
+            }
+
+            return _local;
+        }
+    }
 }

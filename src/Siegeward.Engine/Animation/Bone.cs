@@ -6,6 +6,13 @@ namespace Siegeward.Engine.Animation;
 public sealed class Bone
 {
     private readonly Skeleton _skeleton;
+    private Vector2 _position;
+    private float _rotation;
+    private Vector2 _scale;
+    private Matrix3x2 _local;
+    private Vector2 _madePosition;
+    private float _madeRotation = float.NaN;
+    private Vector2 _madeScale;
 
     internal Bone(Skeleton skeleton, BoneData data, int index, Bone? parent)
     {
@@ -24,15 +31,48 @@ public sealed class Bone
 
     public Bone? Parent { get; }
 
-    public Vector2 LocalPosition { get; set; }
+    public Vector2 LocalPosition
+    {
+        get => _position;
+        set
+        {
+            if (value != _position)
+            {
+                _position = value;
+                _skeleton.PoseChanged();
+            }
+        }
+    }
 
     /// <summary>Degrees relative to the parent bone.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _rotation;
+        set
+        {
+            if (value != _rotation)
+            {
+                _rotation = value;
+                _skeleton.PoseChanged();
+            }
+        }
+    }
 
-    public Vector2 LocalScale { get; set; }
+    public Vector2 LocalScale
+    {
+        get => _scale;
+        set
+        {
+            if (value != _scale)
+            {
+                _scale = value;
+                _skeleton.PoseChanged();
+            }
+        }
+    }
 
     /// <summary>Bone space to world space, through the skeleton object's transform.</summary>
-    public Matrix3x2 WorldMatrix => LocalMatrix * (Parent?.WorldMatrix ?? _skeleton.Transform.LocalToWorld);
+    public Matrix3x2 WorldMatrix => _skeleton.BoneWorld(Index);
 
     public Vector2 WorldPosition => WorldMatrix.Translation;
 
@@ -56,8 +96,23 @@ public sealed class Bone
         }
     }
 
-    internal Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(LocalPosition);
+    /// <summary>
+    /// Made again only when the pose differs from the one it was made for: the animator puts every bone back in
+    /// its setup pose each frame before a clip poses it, mostly to the values it had.
+    /// </summary>
+    internal Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_position != _madePosition || _rotation != _madeRotation || _scale != _madeScale)
+            {
+                _local = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_position);
+                (_madePosition, _madeRotation, _madeScale) = (_position, _rotation, _scale);
+            }
+
+            return _local;
+        }
+    }
 
     public void SetToSetupPose()
     {

@@ -15,6 +15,14 @@ public sealed class Skeleton : Renderer
     private Matrix3x2[] _world = [];
     private SkeletonData? _data;
 
+    // The posed world matrices and bounds are kept until a bone, an attachment or the object's transform changes:
+    // culling, the visibility check and drawing all ask for them in one frame.
+    private int _poseVersion;
+    private int _worldPoseVersion = -1;
+    private int _worldTransformVersion = -1;
+    private bool _boundsMade;
+    private RectF _bounds;
+
     /// <summary>The rig shown. Assigning one rebuilds bones and slots in their setup pose.</summary>
     public SkeletonData? Data
     {
@@ -54,32 +62,13 @@ public sealed class Skeleton : Renderer
         get
         {
             UpdateWorld();
-            var any = false;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var s in _slots)
+            if (!_boundsMade)
             {
-                var a = s.Attachment;
-                if (a == null)
-                {
-                    continue;
-                }
-
-                var m = AttachmentMatrix(a) * _world[s.Bone.Index];
-                Rect(a, out var x0, out var y0, out var x1, out var y1);
-                var b = BoundsOf(m, x0, y0, x1, y1);
-                min = Vector2.Min(min, b.Min);
-                max = Vector2.Max(max, b.Max);
-                any = true;
+                _bounds = MeasureBounds();
+                _boundsMade = true;
             }
 
-            if (!any)
-            {
-                var p = Transform.Position2D;
-                return new RectF(p.X, p.Y, 0, 0);
-            }
-
-            return RectF.FromMinMax(min, max);
+            return _bounds;
         }
     }
 
@@ -157,7 +146,7 @@ public sealed class Skeleton : Renderer
                 continue;
             }
 
-            var m = AttachmentMatrix(a) * _world[s.Bone.Index] * worldToScreen;
+            var m = a.LocalMatrix * _world[s.Bone.Index] * worldToScreen;
             Rect(a, out var x0, out var y0, out var x1, out var y1);
             var color = s.Color.Multiply(Tint);
             if (a.Sprite == null)
@@ -171,9 +160,6 @@ public sealed class Skeleton : Renderer
         }
     }
 
-    private static Matrix3x2 AttachmentMatrix(AttachmentData a) =>
-        Matrix3x2.CreateScale(a.Scale) * Matrix3x2.CreateRotation(a.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(a.Offset);
-
     private static void Rect(AttachmentData a, out float x0, out float y0, out float x1, out float y1)
     {
         x0 = -a.Pivot.X * a.Size.X;
@@ -182,21 +168,71 @@ public sealed class Skeleton : Renderer
         y1 = y0 + a.Size.Y;
     }
 
+    private RectF MeasureBounds()
+    {
+        var any = false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in _slots)
+        {
+            var a = s.Attachment;
+            if (a == null)
+            {
+                continue;
+            }
+
+            var m = a.LocalMatrix * _world[s.Bone.Index];
+            Rect(a, out var x0, out var y0, out var x1, out var y1);
+            var b = BoundsOf(m, x0, y0, x1, y1);
+            min = Vector2.Min(min, b.Min);
+            max = Vector2.Max(max, b.Max);
+            any = true;
+        }
+
+        if (!any)
+        {
+            var p = Transform.Position2D;
+            return new RectF(p.X, p.Y, 0, 0);
+        }
+
+        return RectF.FromMinMax(min, max);
+    }
+
     /// <summary>World matrices of all bones in one pass (parents come first in the rig).</summary>
     private void UpdateWorld()
     {
-        var root = Transform.LocalToWorld;
+        var transform = Transform;
+        if (_worldPoseVersion == _poseVersion && _worldTransformVersion == transform.Version)
+        {
+            return;
+        }
+
+        var root = transform.LocalToWorld;
         for (var i = 0; i < _bones.Count; i++)
         {
             var b = _bones[i];
             _world[i] = b.LocalMatrix * (b.Parent == null ? root : _world[b.Parent.Index]);
         }
+
+        _worldPoseVersion = _poseVersion;
+        _worldTransformVersion = transform.Version;
+        _boundsMade = false;
+    }
+
+    /// <summary>A bone moved or a slot changed its picture: the kept matrices and bounds are stale.</summary>
+    internal void PoseChanged() => _poseVersion++;
+
+    internal Matrix3x2 BoneWorld(int index)
+    {
+        UpdateWorld();
+        return _world[index];
     }
 
     private void Rebuild()
     {
         _bones.Clear();
         _slots.Clear();
+        PoseChanged();
         if (_data == null)
         {
             _world = [];
@@ -211,7 +247,7 @@ public sealed class Skeleton : Renderer
 
         foreach (var sd in _data.Slots)
         {
-            _slots.Add(new Slot(sd, _bones[sd.BoneIndex], _data.FindAttachment(sd.Attachment)));
+            _slots.Add(new Slot(this, sd, _bones[sd.BoneIndex], _data.FindAttachment(sd.Attachment)));
         }
 
         _world = new Matrix3x2[_bones.Count];

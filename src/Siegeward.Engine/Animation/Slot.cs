@@ -5,11 +5,15 @@ namespace Siegeward.Engine.Animation;
 /// <summary>A live slot: which attachment it shows now and its colour.</summary>
 public sealed class Slot
 {
-    internal Slot(SlotData data, Bone bone, AttachmentData? attachment)
+    private readonly Skeleton _skeleton;
+    private AttachmentData? _attachment;
+
+    internal Slot(Skeleton skeleton, SlotData data, Bone bone, AttachmentData? attachment)
     {
+        _skeleton = skeleton;
         Data = data;
         Bone = bone;
-        Attachment = attachment;
+        _attachment = attachment;
         Color = data.Color;
     }
 
@@ -19,7 +23,18 @@ public sealed class Slot
 
     public Bone Bone { get; }
 
-    public AttachmentData? Attachment { get; set; }
+    public AttachmentData? Attachment
+    {
+        get => _attachment;
+        set
+        {
+            if (value != _attachment)
+            {
+                _attachment = value;
+                _skeleton.PoseChanged();
+            }
+        }
+    }
 
     public Color Color { get; set; }
 

@@ -27,6 +27,7 @@ public interface IBackend
 public sealed class GameLoop
 {
     private readonly IBackend _backend;
+    private readonly GamepadKeys _padKeys = new();
 
     public GameLoop(World world, IBackend backend)
     {
@@ -46,13 +47,14 @@ public sealed class GameLoop
 
         world.Input.BeginFrame();
         _backend.PollInput(world.Input);
+        _padKeys.Apply(world.Input, time.UnscaledDeltaTime);
 
         // Fixed steps in scaled time; none at time scale 0. Capped so a slow frame cannot snowball.
         time.Accumulator += time.DeltaTime;
         var steps = 0;
         while (time.Accumulator >= time.FixedDeltaTime && time.FixedDeltaTime > 0f)
         {
-            if (steps == time.MaxStepsPerFrame)
+            if (steps >= time.StepsAllowedThisFrame)
             {
                 time.Accumulator = 0f;
                 break;

@@ -23,6 +23,7 @@ public enum Key
     Space,
     P,
     M,
+    F,
     F11,
     F12,
     Left,
@@ -33,11 +34,15 @@ public enum Key
     Backspace,
     LeftAlt,
     RightAlt,
+    LeftShift,
+    RightShift,
 }
 
 /// <summary>What the player did this frame. Built by the backend (or a test) before the frame runs.</summary>
 public sealed class InputState
 {
+    private readonly HashSet<Key> _keyboard = [];
+    private readonly HashSet<Key> _pad = [];
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _released = [];
@@ -66,6 +71,9 @@ public sealed class InputState
     /// <summary>Text typed this frame (for text fields).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>The first gamepad; its buttons reach the game as keys through <see cref="GamepadKeys"/>.</summary>
+    public Gamepad Gamepad { get; } = new();
+
     public bool IsKeyDown(Key key) => _down.Contains(key);
 
     public bool WasKeyPressed(Key key) => _pressed.Contains(key);
@@ -85,8 +93,39 @@ public sealed class InputState
         PointerOverUi = false;
     }
 
+    /// <summary>A key on the keyboard; it counts as held while the keyboard or the pad holds it.</summary>
     public void SetKey(Key key, bool down)
     {
+        if (down)
+        {
+            _keyboard.Add(key);
+        }
+        else
+        {
+            _keyboard.Remove(key);
+        }
+
+        Update(key);
+    }
+
+    /// <summary>A key as the pad holds it (A is Enter, B Escape...).</summary>
+    public void SetPadKey(Key key, bool down)
+    {
+        if (down)
+        {
+            _pad.Add(key);
+        }
+        else
+        {
+            _pad.Remove(key);
+        }
+
+        Update(key);
+    }
+
+    private void Update(Key key)
+    {
+        var down = _keyboard.Contains(key) || _pad.Contains(key);
         if (down && _down.Add(key))
         {
             _pressed.Add(key);
@@ -131,6 +170,8 @@ public sealed class InputState
         }
 
         _down.Clear();
+        _keyboard.Clear();
+        _pad.Clear();
         if (PrimaryDown)
         {
             PrimaryReleased = true;

@@ -162,9 +162,10 @@ public sealed class DrawList
         PointCount += screenPoints.Length;
     }
 
-    public void AddText(string text, int start, int length, Vector2 topLeft, float size, Color color, bool bold = false)
+    public void AddText(string text, int start, int length, Vector2 topLeft, float size, Color color, bool bold = false, Material? material = null)
     {
         ref var c = ref Add(DrawKind.Text);
+        c.Material = material;
         c.Text = text;
         c.TextStart = start;
         c.TextLength = length;

@@ -69,20 +69,32 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class Sprite(string name, Texture texture, RectF region, Vector2 pivot, float pixelsPerUnit = 100f)
 {
+    private Vector4 _border;
+
     public string Name { get; } = name;
 
-    public Texture Texture { get; } = texture;
+    public Texture Texture { get; private set; } = texture;
 
-    public RectF Region { get; } = region;
+    public RectF Region { get; private set; } = region;
 
-    public Vector2 Pivot { get; } = pivot;
+    public Vector2 Pivot { get; private set; } = pivot;
 
-    public float PixelsPerUnit { get; } = pixelsPerUnit;
+    public float PixelsPerUnit { get; private set; } = pixelsPerUnit;
 
-    public Vector4 Border { get; init; }
+    public Vector4 Border { get => _border; init => _border = value; }
 
     /// <summary>World size in units at scale 1.</summary>
     public Vector2 Size => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
 
     public override string ToString() => Name;
+
+    /// <summary>Takes the picture of <paramref name="rebuilt"/> (the same art at a new scale), so whoever holds this sprite draws it.</summary>
+    internal void Rebind(Sprite rebuilt)
+    {
+        Texture = rebuilt.Texture;
+        Region = rebuilt.Region;
+        Pivot = rebuilt.Pivot;
+        PixelsPerUnit = rebuilt.PixelsPerUnit;
+        _border = rebuilt.Border;
+    }
 }

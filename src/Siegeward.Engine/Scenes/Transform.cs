@@ -12,6 +12,8 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    private Matrix3x2 _localToWorld;
+    private int _localToWorldVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -139,14 +141,21 @@ public sealed class Transform
     }
 
     /// <summary>Local-to-world matrix of the xy plane (row vectors, as System.Numerics uses).</summary>
+    /// <summary>Kept until this transform or one above it changes: culling, drawing and bones read it many times a frame.</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            if (_localToWorldVersion != Version)
+            {
+                var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                _localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
+                _localToWorldVersion = Version;
+            }
+
+            return _localToWorld;
         }
     }
 

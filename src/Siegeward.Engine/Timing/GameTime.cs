@@ -3,7 +3,10 @@ namespace Siegeward.Engine.Timing;
 /// <summary>The clocks of one world: scaled game time, real time and the fixed physics step.</summary>
 public sealed class GameTime
 {
+    public const float MaxSpeedFactor = 8f;
+
     private float _timeScale = 1f;
+    private float _speedFactor = 1f;
 
     /// <summary>Scaled seconds of the current frame (0 while paused).</summary>
     public float DeltaTime { get; private set; }
@@ -33,6 +36,22 @@ public sealed class GameTime
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// The player's chosen play speed (×1, ×2, ×4), on top of <see cref="TimeScale"/>: pausing sets the
+    /// scale to 0 and resuming back to 1 without forgetting the speed. Kept between 1 and <see cref="MaxSpeedFactor"/>.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speedFactor;
+        set => _speedFactor = float.IsFinite(value) ? Math.Clamp(value, 1f, MaxSpeedFactor) : 1f;
+    }
+
+    /// <summary>
+    /// The cap on physics steps this frame: at ×4 a frame holds four times the game time, so four times the
+    /// steps, and the cap still stops a stall from snowballing.
+    /// </summary>
+    public int StepsAllowedThisFrame => MaxStepsPerFrame * (int)MathF.Ceiling(_speedFactor);
+
     /// <summary>Frames per second the host aims for; 0 or less means as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -57,7 +76,7 @@ public sealed class GameTime
         realDelta = MathF.Min(realDelta, MaximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = realDelta * _timeScale * _speedFactor;
         RealTimeSinceStartup += realDelta;
         Time += DeltaTime;
     }

@@ -72,7 +72,7 @@ public sealed class Canvas : Component
         if (RenderMode == CanvasRenderMode.ScreenOverlay)
         {
             var vp = Camera.Viewport(World.ScreenSize);
-            var scale = vp.Height / ReferenceSize.Y;
+            var scale = vp.Height / ReferenceSize.Y * UiSystem.For(World).InterfaceScale;
             Rect.PlaceRoot(vp, scale, pass);
             IsPlaced = scale > 0;
             return;

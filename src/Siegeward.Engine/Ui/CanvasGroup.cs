@@ -20,6 +20,16 @@ public sealed class CanvasGroup : Component
 
     public bool BlocksRaycasts { get; set; } = true;
 
+    /// <summary>
+    /// A pop-up: while it shows, Enter, Esc, Tab and the arrow keys reach only the buttons drawn from it
+    /// upwards, never the screen beneath it.
+    /// </summary>
+    public bool IsModal { get; set; }
+
+    protected internal override void OnCreate() => UiSystem.For(World).TrackGroup(this);
+
+    protected internal override void OnDestroyed() => World.GetSystem<UiSystem>()?.UntrackGroup(this);
+
     /// <summary>Product of every active group from the canvas down to <paramref name="obj"/>.</summary>
     public static float AlphaOf(SceneObject obj)
     {

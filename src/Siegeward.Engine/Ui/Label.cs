@@ -58,7 +58,8 @@ public sealed class Label : Graphic
 
     public override Vector2? PreferredSize(float? width)
     {
-        var key = new TextLayout.LayoutKey(FontSize, FontSize, false, WordWrap && width.HasValue, width ?? 1e6f, 1e6f,
+        var size = Readable(FontSize);
+        var key = new TextLayout.LayoutKey(size, size, false, WordWrap && width.HasValue, width ?? 1e6f, 1e6f,
             TextAnchor.UpperLeft, RichText, Bold, LineSpacing, World.TextMeasurer, PixelScale);
         _measure.Ensure(_text, key);
         return _measure.BlockSize;
@@ -67,10 +68,14 @@ public sealed class Label : Graphic
     // The same sum every frame for a steady window, so the cached layout holds until the window changes.
     private float PixelScale => Rect.ScreenScale > 0 ? Rect.ScreenScale : 1f;
 
+    // In this label's own units: a small window or a tight fit never takes text below the readable floor.
+    private float Readable(float size) => MathF.Max(size, UiStyle.MinScreenTextPixels / PixelScale);
+
     internal void EnsureLayout()
     {
         var size = Rect.RectSize;
-        var key = new TextLayout.LayoutKey(FontSize, MathF.Min(MinFontSize, FontSize), AutoSize, WordWrap,
+        var fontSize = Readable(FontSize);
+        var key = new TextLayout.LayoutKey(fontSize, MathF.Min(Readable(MinFontSize), fontSize), AutoSize, WordWrap,
             MathF.Round(size.X, 2), MathF.Round(size.Y, 2), Alignment, RichText, Bold, LineSpacing, World.TextMeasurer, PixelScale);
         _layout.Ensure(_text, key);
     }
@@ -103,7 +108,7 @@ public sealed class Label : Graphic
             }
 
             var color = p.HasColor ? p.Color.Multiply(StateTint).MultiplyAlpha(groupAlpha * Color.Af) : baseColor;
-            list.AddText(_text, p.Start, p.Length, pos, p.Size * k, color, p.Bold);
+            list.AddText(_text, p.Start, p.Length, pos, p.Size * k, color, p.Bold, Material);
         }
     }
 

@@ -26,6 +26,18 @@ public sealed class RectTransform : Component
     /// <summary>Scale applied on top of the transform's scale, used by pressable widgets for their press feedback.</summary>
     public float VisualScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Shrinks the element (and what it holds) to fit inside its parent when it would overflow: a panel made for
+    /// the 1920×1080 reference stays whole on screen at a larger interface scale.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>
+    /// Lays its children out in the 1920×1080 reference, scaled to fit the element: a whole screen built for the
+    /// reference (the start menu, the map) keeps its layout at a larger interface scale instead of spilling off.
+    /// </summary>
+    public bool KeepsReferenceLayout { get; set; }
+
     /// <summary>The rectangle in screen pixels after the last layout pass.</summary>
     public RectF ScreenRect { get; internal set; }
 
@@ -103,6 +115,13 @@ public sealed class RectTransform : Component
         var scale = Transform.LocalScale;
         var sx = scale.X * VisualScale;
         var sy = scale.Y * VisualScale;
+        if (FitInParent && local.Width > 0 && local.Height > 0 && parentSize.X > 0 && parentSize.Y > 0)
+        {
+            var fit = MathF.Min(1f, MathF.Min(parentSize.X / local.Width, parentSize.Y / local.Height));
+            sx *= fit;
+            sy *= fit;
+        }
+
         var pivotLocal = new Vector2(local.X + (Pivot.X * local.Width), local.Y + (Pivot.Y * local.Height));
         var pivotScreen = parentScreen.Min + (pivotLocal * parentScale);
         var w = local.Width * parentScale * sx;
@@ -113,6 +132,15 @@ public sealed class RectTransform : Component
         ScreenScale = parentScale * ((MathF.Abs(sx) + MathF.Abs(sy)) / 2f);
         RectSize = new Vector2(local.Width, local.Height);
         PlacedPass = pass;
+        if (KeepsReferenceLayout && w > 0 && h > 0)
+        {
+            var reference = Canvas.ReferenceSize;
+            var k = MathF.Min(w / reference.X, h / reference.Y);
+            var size = reference * k;
+            ScreenRect = new RectF(ScreenRect.X + ((w - size.X) / 2f), ScreenRect.Y + ((h - size.Y) / 2f), size.X, size.Y);
+            ScreenScale = k;
+            RectSize = reference;
+        }
     }
 
     internal void PlaceRoot(RectF screen, float scale, long pass)

@@ -96,6 +96,29 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>Scrolls just far enough that <paramref name="target"/> (inside the content) lies within the viewport, with a margin.</summary>
+    public void ScrollIntoView(RectTransform target, float margin = 24f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var view = Viewport ?? SceneObject.GetComponent<RectTransform>();
+        if (view == null || view.ScreenScale <= 0)
+        {
+            return;
+        }
+
+        var v = view.ScreenRect;
+        var t = target.ScreenRect;
+        var m = margin * view.ScreenScale;
+        static float Shift(float min, float max, float viewMin, float viewMax, float m) =>
+            min - m < viewMin ? min - m - viewMin : max + m > viewMax ? max + m - viewMax : 0f;
+        var shift = new Vector2(Shift(t.X, t.Right, v.X, v.Right, m), Shift(t.Y, t.Bottom, v.Y, v.Bottom, m)) / view.ScreenScale;
+        if (shift != Vector2.Zero)
+        {
+            Velocity = Vector2.Zero;
+            SetOffset(_offset + shift);
+        }
+    }
+
     public void OnBeginDrag(PointerEvent e)
     {
         IsDragging = true;

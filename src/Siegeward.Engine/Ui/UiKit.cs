@@ -74,6 +74,9 @@ public sealed class UiKit(World world, Func<string, Sprite?>? sprites = null)
     public Image Panel(Component parent, string name = "Panel")
     {
         var rt = Element(name, parent);
+
+        // A panel stays whole on screen at a large interface scale.
+        rt.FitInParent = true;
         var img = rt.SceneObject.AddComponent<Image>();
         img.Sprite = Sprite("panel");
         img.Type = ImageType.Sliced;

@@ -98,12 +98,29 @@ public static class UiShapes
 
     public static Vector2 Dir(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
 
+    /// <summary>
+    /// Triangles enough that the corner strays from the true arc by at most half a pixel, and never more than
+    /// <see cref="CornerSegments"/>: a health bar's 5-pixel corners need two, not five, and a battle has dozens of bars.
+    /// </summary>
+    internal static int CornerSegmentsFor(float radius)
+    {
+        const float tolerance = 0.5f;
+        if (radius <= tolerance)
+        {
+            return 1;
+        }
+
+        var step = MathF.Acos(1f - (tolerance / radius));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 1, CornerSegments);
+    }
+
     private static void Corner(DrawList list, Vector2 centre, float radius, float start, Color c)
     {
         var prev = centre + (Dir(start) * radius);
-        for (var i = 1; i <= CornerSegments; i++)
+        var segments = CornerSegmentsFor(radius);
+        for (var i = 1; i <= segments; i++)
         {
-            var next = centre + (Dir(start + (MathF.PI / 2f * i / CornerSegments)) * radius);
+            var next = centre + (Dir(start + (MathF.PI / 2f * i / segments)) * radius);
             Triangle(list, centre, prev, next, c);
             prev = next;
         }

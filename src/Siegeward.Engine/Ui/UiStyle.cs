@@ -38,6 +38,9 @@ public static class UiStyle
     public const float SmallSize = 26f;
     public const float CaptionSize = 22f;
 
+    /// <summary>No text is drawn smaller than this many screen pixels, whatever the window size or a label's shrink-to-fit.</summary>
+    public const float MinScreenTextPixels = 15f;
+
     // Spacing on an 8-unit grid.
     public const float SpaceXs = 8f;
     public const float SpaceS = 16f;

@@ -10,8 +10,9 @@ namespace Siegeward.Engine.Ui;
 /// (a press on a button never reaches the weapon: <see cref="InputState.PointerOverUi"/>) and draws after it.
 /// Added to the world by the first canvas or widget created.
 /// </summary>
-public sealed class UiSystem : IWorldSystem
+public sealed partial class UiSystem : IWorldSystem
 {
+    private float _interfaceScale = 1f;
     private const float DragThreshold = 10f;
 
     private readonly World _world;
@@ -42,6 +43,17 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>The button last clicked; Enter clicks it again while it stays interactable.</summary>
     public Selectable? Focused { get; set; }
+
+    /// <summary>
+    /// The player's interface size on top of the screen's scale (1, 1.25, 1.5): overlay canvases lay out in a
+    /// smaller reference area drawn larger, so corner-anchored pieces grow and stretched ones still fill the
+    /// view; panels marked <see cref="RectTransform.FitInParent"/> shrink back when they would overflow.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
 
     /// <summary>Enter or Esc clicked a button this frame; game code should not act on that key again.</summary>
     public bool KeyHandled { get; private set; }
@@ -215,6 +227,7 @@ public sealed class UiSystem : IWorldSystem
     public void OnDraw(DrawList list)
     {
         UpdateLayout();
+        PrepareRing();
         foreach (var c in _ordered)
         {
             if (c.IsPlaced)
@@ -224,7 +237,7 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
-    private static void DrawNode(DrawList list, Transform t, float alpha)
+    private void DrawNode(DrawList list, Transform t, float alpha)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -263,6 +276,8 @@ public sealed class UiSystem : IWorldSystem
         {
             list.PopClip();
         }
+
+        DrawRingAfter(list, obj, alpha);
     }
 
     // ---- ray queries ----
@@ -557,36 +572,13 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private void HandleKeys(InputState input)
-    {
-        if (input.WasKeyPressed(Key.Enter))
-        {
-            var byDefault = TopButton(static b => b.IsDefault);
-            var focused = Focused is Button { IsInteractable: true } f && IsShown(f) ? f : null;
-
-            // The focused button answers unless a pop-up with its own default lies over it.
-            var choice = focused != null && (byDefault == null || SamePanel(focused, byDefault) || focused.Rect.DrawIndex > byDefault.Rect.DrawIndex)
-                ? focused
-                : byDefault;
-            if (choice != null)
-            {
-                KeyHandled = choice.Click();
-            }
-        }
-
-        if (input.WasKeyPressed(Key.Escape) && TopButton(static b => b.IsCancel) is { } cancel)
-        {
-            KeyHandled = cancel.Click();
-        }
-    }
-
     /// <summary>The interactable, shown button of that kind drawn last (on top).</summary>
     private Button? TopButton(Func<Button, bool> kind)
     {
         Button? best = null;
-        foreach (var b in _buttons)
+        foreach (var b in _reachable)
         {
-            if (kind(b) && b.IsInteractable && IsShown(b) && (best == null || b.Rect.DrawIndex > best.Rect.DrawIndex))
+            if (kind(b) && (best == null || b.Rect.DrawIndex > best.Rect.DrawIndex))
             {
                 best = b;
             }

@@ -1,4 +1,5 @@
 using Siegeward.Engine.Animation;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Rendering.Art;
@@ -140,8 +141,9 @@ public sealed class GameArt
     public Sprite? Find(string name) => _library != null && _library.TryGet(name, out var sprite) ? sprite : null;
 
     /// <summary>
-    /// After a rebuild: every sprite renderer and image of the world (inactive ones too) takes the new
-    /// sprite of the same name, so nothing keeps drawing from a retired texture.
+    /// After a rebuild: every sprite renderer, image, switch, inline text picture, skeleton and
+    /// <see cref="IKeepsSprites"/> holder of the world (inactive ones too) takes the new sprite of the same
+    /// name, so nothing keeps drawing from a retired texture.
     /// </summary>
     public void RefreshWorld(World world)
     {
@@ -153,34 +155,60 @@ public sealed class GameArt
             switch (c)
             {
                 case SpriteRenderer { Sprite: { } s } r:
-                    r.Sprite = Get(s.Name);
+                    r.Sprite = Again(s);
                     break;
                 case Image { Sprite: { } s } i:
-                    i.Sprite = s.Name.StartsWith("ui/", StringComparison.Ordinal) ? UiSprite(s.Name[3..]) : Get(s.Name);
+                    i.Sprite = Again(s);
                     break;
                 case Skeleton { Data: { } data }:
-                    // Rig data is shared by every unit of a kind (and kept by the rig library), so this also
-                    // serves the units made after the rebuild.
-                    foreach (var attachment in data.Attachments.Values)
-                    {
-                        if (attachment.Sprite is { } picture)
-                        {
-                            attachment.Sprite = Find(picture.Name) ?? picture;
-                        }
-                    }
+                    // Rigs not shown right now are the rig library's to refresh (see RigLibrary.RefreshSprites).
+                    RigLibrary.RefreshSprites(data, Find);
+                    break;
+            }
 
+            switch (c)
+            {
+                case Toggle t:
+                    t.OnSprite = Again(t.OnSprite);
+                    t.OffSprite = Again(t.OffSprite);
+                    break;
+                case Label { InlineSprites: { Count: > 0 } inline } l:
+                    l.InlineSprites = inline.Select(Again).ToArray();
+                    break;
+                case IKeepsSprites keeper:
+                    keeper.RefreshSprites(Again);
                     break;
             }
         }
     }
 
-    /// <summary>Lookup for the interface kit, which names widget art without the "ui/" folder ("panel").</summary>
+    /// <summary>The sprite of the same name in the art as it is now; the old one when the art no longer has it.</summary>
+    [return: NotNullIfNotNull(nameof(sprite))]
+    public Sprite? Again(Sprite? sprite)
+    {
+        if (sprite == null || _library == null)
+        {
+            return sprite;
+        }
+
+        return _library.TryGet(sprite.Name, out var now) ? now : sprite;
+    }
+
+    /// <summary>
+    /// Lookup for the interface kit, which names widget art without the "ui/" folder ("panel"); a name with a
+    /// folder of its own ("icons/proj_bolt_icon") that is not under "ui/" is taken as it stands.
+    /// </summary>
     public Sprite? UiSprite(string name)
     {
         var full = "ui/" + name;
         if (_library != null)
         {
-            return _library.TryGet(full, out var sprite) ? sprite : null;
+            if (_library.TryGet(full, out var sprite))
+            {
+                return sprite;
+            }
+
+            return name.Contains('/', StringComparison.Ordinal) && _library.TryGet(name, out var own) ? own : null;
         }
 
         // Headless: widgets draw their flat fallback look, which needs no texture at all.

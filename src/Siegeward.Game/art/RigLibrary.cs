@@ -32,6 +32,36 @@ public sealed class RigLibrary
 
     private readonly HashSet<string> _fallbacks = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// After the art was rebuilt at a new scale: every rig kept here takes the new pictures of the same names,
+    /// so units made later (in a scene loaded after the rebuild) never draw from unloaded textures.
+    /// </summary>
+    public void RefreshSprites()
+    {
+        foreach (var rig in _rigs.Values)
+        {
+            RefreshSprites(rig.Skeleton, _sprites);
+        }
+    }
+
+    /// <summary>Points the pictures of <paramref name="data"/> at the sprites of the same names that <paramref name="sprites"/> hands out now.</summary>
+    public static void RefreshSprites(SkeletonData data, Func<string, Sprite?>? sprites)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (sprites == null)
+        {
+            return;
+        }
+
+        foreach (var attachment in data.Attachments.Values)
+        {
+            if (attachment.Sprite is { } picture)
+            {
+                attachment.Sprite = sprites(picture.Name) ?? picture;
+            }
+        }
+    }
+
     public RigAsset Get(string name)
     {
         if (_rigs.TryGetValue(name, out var rig))

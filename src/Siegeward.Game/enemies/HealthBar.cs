@@ -75,6 +75,33 @@ public sealed class HealthBar : Component
 
     public bool IsFadedForDeath => _defenderIsDead;
 
+    /// <summary>Rows the bar is lifted above its place so bunched bars do not overlap (see <see cref="HealthBarStack"/>).</summary>
+    public int Row { get; private set; }
+
+    /// <summary>Where the bar sits when it is not lifted, in world units.</summary>
+    public Vector2 BaseWorldPosition
+    {
+        get
+        {
+            var p = Transform.Position2D;
+            return new Vector2(p.X, p.Y - (Row * HealthBarStack.RowStep));
+        }
+    }
+
+    internal void Lift(int row)
+    {
+        if (row == Row)
+        {
+            return;
+        }
+
+        var local = Transform.LocalPosition;
+        Transform.LocalPosition = local + new Vector3(0f, (row - Row) * HealthBarStack.RowStep, 0f);
+        Row = row;
+    }
+
+    protected override void OnLateFrame() => HealthBarStack.For(World).Arrange(World);
+
     /// <summary>
     /// Builds a bar on a world canvas above <paramref name="unit"/> (which must carry the damage taker):
     /// <paramref name="height"/> world units above its origin, 1.2 × 0.16 units in size.
@@ -91,6 +118,7 @@ public sealed class HealthBar : Component
     {
         var (main, trail) = kit.Bar(holder, UiStyle.Health, UiStyle.HealthTrail);
         main.Rect.Stretch();
+        AddShapeCues(kit, main);
         var bar = holder.SceneObject.AddComponent<HealthBar>();
         bar.Group = holder.SceneObject.GetComponent<CanvasGroup>() ?? holder.SceneObject.AddComponent<CanvasGroup>();
         bar.Slider = main;
@@ -98,8 +126,43 @@ public sealed class HealthBar : Component
         return bar;
     }
 
+    /// <summary>
+    /// Quarter notches and a light edge where the health ends, so the bar reads by its shape and not by its
+    /// red alone (for players who do not tell red from the dark track or from green).
+    /// </summary>
+    private static void AddShapeCues(UiKit kit, Slider bar)
+    {
+        var edge = kit.Element("Health Edge", bar.FillRect!);
+        edge.AnchorMin = new Vector2(1f, 0f);
+        edge.AnchorMax = new Vector2(1f, 1f);
+        edge.Pivot = new Vector2(1f, 0.5f);
+        edge.SizeDelta = new Vector2(EdgeWidth, 0f);
+        var edgeImg = edge.SceneObject.AddComponent<Image>();
+        edgeImg.FallbackColor = UiStyle.TextLight;
+        edgeImg.CornerRadius = 0f;
+        edgeImg.RaycastTarget = false;
+
+        var area = bar.FillRect!.ParentRect!;
+        for (var i = 1; i < Notches; i++)
+        {
+            var notch = kit.Element("Notch", area);
+            notch.AnchorMin = new Vector2(i / (float)Notches, 0f);
+            notch.AnchorMax = new Vector2(i / (float)Notches, 1f);
+            notch.SizeDelta = new Vector2(NotchWidth, 0f);
+            var img = notch.SceneObject.AddComponent<Image>();
+            img.FallbackColor = new Color(UiStyle.BarBack.R, UiStyle.BarBack.G, UiStyle.BarBack.B, 200);
+            img.CornerRadius = 0f;
+            img.RaycastTarget = false;
+        }
+    }
+
+    private const int Notches = 4;
+    private const float NotchWidth = 2f;
+    private const float EdgeWidth = 3f;
+
     protected override void OnFirstFrame()
     {
+        HealthBarStack.For(World).Add(this);
         _damageTaker = Transform.Parent?.SceneObject.GetComponent<IDamageTaker>();
         if (_damageTaker == null)
         {
@@ -122,6 +185,7 @@ public sealed class HealthBar : Component
 
     protected override void OnDestroyed()
     {
+        HealthBarStack.For(World).Remove(this);
         if (_damageTaker != null)
         {
             _damageTaker.HealthChanged -= UpdateBar;

@@ -2,6 +2,7 @@ using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Ui;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Save;
 using Siegeward.Game.Ui.Menus;
@@ -9,7 +10,7 @@ using Siegeward.Game.Ui.Menus;
 namespace Siegeward.Game.Level;
 
 /// <summary>One level button of the map: its picture follows the level's status, a press starts the level.</summary>
-public sealed class Level : Component
+public sealed class Level : Component, IKeepsSprites
 {
     private Button? _button;
     private Image? _background;
@@ -93,6 +94,14 @@ public sealed class Level : Component
         return projectile == null || stock == null || projectile.Index < 0 || projectile.Index >= stock.Length
             ? null
             : stock[projectile.Index];
+    }
+
+    public void RefreshSprites(Func<Sprite?, Sprite?> again)
+    {
+        ArgumentNullException.ThrowIfNull(again);
+        _closedIcon = again(_closedIcon);
+        _openedIcon = again(_openedIcon);
+        _completedIcon = again(_completedIcon);
     }
 
     public void Init(LevelConfig config)

@@ -39,6 +39,17 @@ public sealed class StageLoader : Component
 
     public IReadOnlyList<Level> Levels => _levels;
 
+    /// <summary>The name a player reads: the stage's number and its id in words ("dark_forest" → "Dark Forest").</summary>
+    public static string DisplayName(StageConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var words = config.Id.Split(['_', '-', ' '], StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => char.ToUpperInvariant(w[0]) + w[1..]);
+        var name = string.Join(" ", words);
+        var number = (config.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name.Length > 0 ? $"Stage {number} · {name}" : $"Stage {number}";
+    }
+
     public StageConfig? Config { get; private set; }
 
     public RectTransform Rect => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

@@ -45,7 +45,47 @@ public sealed class StagesInitializer : Component
 
     public bool IsBuilt { get; private set; }
 
+    /// <summary>Shows the name of the stage in the middle of the view ("Stage 2 · Dark Forest").</summary>
+    public Label? TitleText { get; set; }
+
+    /// <summary>The stage under the middle of the view, or null before the strip is built.</summary>
+    public StageLoader? StageInView()
+    {
+        if (_stages.Count == 0)
+        {
+            return null;
+        }
+
+        var view = Scroll?.SceneObject.GetComponent<RectTransform>()?.RectSize.X ?? Canvas.ReferenceSize.X;
+        var middle = (Scroll?.Offset.X ?? 0f) + (view / 2f);
+        var left = 0f;
+        foreach (var stage in _stages)
+        {
+            var width = stage.Config != null ? StageLoader.WidthOf(stage.Config) : 0f;
+            if (middle < left + width)
+            {
+                return stage;
+            }
+
+            left += width;
+        }
+
+        return _stages[^1];
+    }
+
     protected override void OnFirstFrame() => Build();
+
+    protected override void OnLateFrame()
+    {
+        if (TitleText != null && StageInView()?.Config is { } config)
+        {
+            var name = StageLoader.DisplayName(config);
+            if (TitleText.Text != name)
+            {
+                TitleText.Text = name;
+            }
+        }
+    }
 
     /// <summary>Builds the strip once; later calls do nothing.</summary>
     public void Build()

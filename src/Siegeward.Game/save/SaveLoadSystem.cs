@@ -139,6 +139,9 @@ public sealed class SaveLoadSystem : Component
             {
                 settings.SetInt(key, 0);
             }
+
+            // The stars belong to the levels of the save being set aside.
+            settings.DeleteKey(Level.LevelStars.SettingsKey);
         }
 
         Load(settings.GetString(DataKey, ""));

@@ -40,6 +40,7 @@ public static class GameBootstrap
         }
 
         sounds ??= SoundSynth.CreateBank();
+        services.Set(sounds);
         design ??= DesignDataLoader.LoadDefault();
 
         // The order matters where one singleton reads another in its creation hook:
@@ -57,13 +58,26 @@ public static class GameBootstrap
         GameLayers.Define(PhysicsWorld.Install(world));
         WorldRenderer.For(world);
         UiSystem.For(world);
+        DisplayOptions.ApplyInterfaceScale(world);
+
         // Units show their drawn pictures where the art has them, and plain shapes elsewhere.
-        GameTemplates.Register(world, new RigLibrary(sprites: name => WorldServices.For(world).Get<GameArt>()?.Find(name)), sounds);
+        var rigs = new RigLibrary(sprites: name => WorldServices.For(world).Get<GameArt>()?.Find(name));
+        GameTemplates.Register(world, rigs, sounds);
+        if (art != null)
+        {
+            // A rescale may come while no battle is loaded: the kept rigs take the new pictures too, not only what is on screen.
+            art.Changed += () =>
+            {
+                art.RefreshWorld(world);
+                rigs.RefreshSprites();
+            };
+        }
         LevelScene.RegisterCloudTemplate(world);
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
 
         Ui.SaveStatusNotice.Create(world);
+        TutorialPages.Create(world, name => GameArt.Resolve().UiSprite(name));
         FacebookServices.Create(world);
         GPServices.Create(world);
         DailyQuestsHandler.Create(world, design.QuestTemplates);

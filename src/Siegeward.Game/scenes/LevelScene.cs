@@ -50,6 +50,8 @@ public static class LevelScene
         // The HUD first: the tower set-up hands it the tower. Its pause panel leads back to the map.
         Ui.Level.LevelHud.Build(world, GameArt.Resolve().UiSprite);
         BuildBattle(world, root, towerPoint);
+        world.CreateObject("Tutorial Triggers", root).AddComponent<Ui.Level.TutorialTriggers>();
+        world.CreateObject("Stars On Win", root).AddComponent<StarsOnWin>();
     }
 
     /// <summary>The cloud template: a faded sprite on a weightless body that the wind pushes through still air.</summary>

@@ -16,6 +16,7 @@ public sealed class AdsInitializer : Component
     private IAdvertProvider? _provider;
     private float _interstitialCooldown = 90f;
     private float _lastInterstitialAt = float.NegativeInfinity;
+    private Action? _pendingReward;
 
     private enum Notice
     {
@@ -72,16 +73,22 @@ public sealed class AdsInitializer : Component
         _provider!.Show(AdvertKind.Interstitial);
     }
 
-    /// <summary>Shows the loaded rewarded advert and marks it used; nothing when none is loaded.</summary>
-    public void ShowRewarded()
+    /// <summary>
+    /// Shows the loaded rewarded advert and marks it used; nothing when none is loaded (false).
+    /// <paramref name="reward"/> is paid once when this showing is watched to the end, whatever the offer that
+    /// asked for it has done meanwhile (a player's Esc may have closed it); a skipped or failed showing pays nothing.
+    /// </summary>
+    public bool ShowRewarded(Action? reward = null)
     {
         if (!RewardedAd.IsLoaded)
         {
-            return;
+            return false;
         }
 
         RewardedAd.IsLoaded = false;
+        _pendingReward = reward;
         _provider!.Show(AdvertKind.Rewarded);
+        return true;
     }
 
     protected override void OnCreate()
@@ -121,8 +128,15 @@ public sealed class AdsInitializer : Component
                     unit.LoadAd();
                     break;
                 case Notice.Finished:
+                    var reward = unit == RewardedAd ? _pendingReward : null;
+                    if (unit == RewardedAd)
+                    {
+                        _pendingReward = null;
+                    }
+
                     if (n.Result == AdvertResult.Completed)
                     {
+                        reward?.Invoke();
                         unit.RaiseComplete();
                     }
 

@@ -17,12 +17,19 @@ public sealed class AudioController : Component
     public const float OnDb = 0f;
     public const float MutedDb = AudioMixer.SilentDb;
     public const string OneShotName = "One Shot Audio";
+
+    /// <summary>The desktop's volume sliders, 0 to 100, kept beside the on/off switches (which still mute).</summary>
+    public const string MusicVolumeKey = "audio.musicVolume";
+    public const string EffectsVolumeKey = "audio.effectsVolume";
+    public const int FullVolume = 100;
     public const float PitchVariation = 0.2f;
 
     private MixerGroup? _musicMixer;
     private MixerGroup? _sfxMixer;
     private AudioClip[] _musicClips = [];
     private AudioSource? _musicSource;
+    private bool _musicOn = true;
+    private bool _sfxOn = true;
 
     public static AudioController? Instance => WorldServices.Of<AudioController>();
 
@@ -95,6 +102,30 @@ public sealed class AudioController : Component
         return source;
     }
 
+    /// <summary>The music slider, 0 to 100 (stored in the settings; full when never set or stored out of range).</summary>
+    public int MusicVolume => StoredVolume(MusicVolumeKey);
+
+    /// <summary>The effects slider, 0 to 100.</summary>
+    public int EffectsVolume => StoredVolume(EffectsVolumeKey);
+
+    /// <summary>A slider's 0 to 100 as mixer decibels: 100 is 0 dB, 50 about -6 dB, 0 silent.</summary>
+    public static float VolumeToDb(int volume) =>
+        volume <= 0 ? MutedDb : MathF.Max(MutedDb, 20f * MathF.Log10(Math.Min(volume, FullVolume) / (float)FullVolume));
+
+    /// <summary>Sets and stores the music slider, heard at once unless the music switch is off.</summary>
+    public void SetMusicVolume(int volume)
+    {
+        World.Settings.SetInt(MusicVolumeKey, Math.Clamp(volume, 0, FullVolume));
+        Set(_musicMixer, MusicVolumeParamName, _musicOn);
+    }
+
+    /// <summary>Sets and stores the effects slider, heard at once unless the sound switch is off.</summary>
+    public void SetEffectsVolume(int volume)
+    {
+        World.Settings.SetInt(EffectsVolumeKey, Math.Clamp(volume, 0, FullVolume));
+        Set(_sfxMixer, SFXVolumeParamName, _sfxOn);
+    }
+
     /// <summary>Flips the music group; true when it is now on.</summary>
     public bool ToggleMusic() => Toggle(_musicMixer, MusicVolumeParamName);
 
@@ -132,6 +163,10 @@ public sealed class AudioController : Component
 
         _musicSource = SceneObject.AddComponent<AudioSource>();
         _musicSource.OutputGroup = _musicMixer;
+
+        // The stored sliders count from the start, before the settings panel applies the switches.
+        Set(_musicMixer, MusicVolumeParamName, _musicOn);
+        Set(_sfxMixer, SFXVolumeParamName, _sfxOn);
     }
 
     protected override void OnFirstFrame()
@@ -172,20 +207,33 @@ public sealed class AudioController : Component
             ? save.Settings.MusicEnabled.Value || save.Settings.SoundEnabled.Value
             : IsOn(_musicMixer, MusicVolumeParamName) || IsOn(_sfxMixer, SFXVolumeParamName);
         var on = !anyOn;
-        ToggleMusic(on);
-        ToggleSFX(on);
-        if (save != null)
-        {
-            save.Settings.MusicEnabled.Value = on;
-            save.Settings.SoundEnabled.Value = on;
-        }
-
+        SetMusic(on);
+        SetSound(on);
         return on;
     }
 
-    /// <summary>Whether a group plays: a failed read counts as on (0 dB), so a toggle then mutes.</summary>
-    private static bool IsOn(MixerGroup? group, string parameter) =>
-        group == null || !group.Mixer.GetFloat(parameter, out var db) || db >= OnDb;
+    /// <summary>Music on or off, in the mixer and in the stored settings together: the panel's switch and M both come here.</summary>
+    public void SetMusic(bool on)
+    {
+        ToggleMusic(on);
+        if (Save.SaveLoadSystem.Instance?.Data is { } save)
+        {
+            save.Settings.MusicEnabled.Value = on;
+        }
+    }
+
+    /// <summary>Sound effects on or off, in the mixer and in the stored settings together.</summary>
+    public void SetSound(bool on)
+    {
+        ToggleSFX(on);
+        if (Save.SaveLoadSystem.Instance?.Data is { } save)
+        {
+            save.Settings.SoundEnabled.Value = on;
+        }
+    }
+
+    /// <summary>Whether a group's switch is on (its slider may still be at 0).</summary>
+    private bool IsOn(MixerGroup? group, string parameter) => parameter == MusicVolumeParamName ? _musicOn : _sfxOn;
 
     protected override void OnDestroyed()
     {
@@ -194,23 +242,36 @@ public sealed class AudioController : Component
         WorldServices.Release(this);
     }
 
-    private static bool Toggle(MixerGroup? group, string parameter)
+    private bool Toggle(MixerGroup? group, string parameter)
     {
-        var mixer = group?.Mixer;
         var nowOn = !IsOn(group, parameter);
-        if (mixer == null || !mixer.SetFloat(parameter, nowOn ? OnDb : MutedDb))
-        {
-            Log.Warning($"The audio mixer has no exposed parameter \"{parameter}\"; the setting changes nothing.");
-        }
-
+        Set(group, parameter, nowOn);
         return nowOn;
     }
 
-    private static void Set(MixerGroup? group, string parameter, bool enabled)
+    // A switch that is on plays at its slider's level; off is silent whatever the slider says.
+    private void Set(MixerGroup? group, string parameter, bool enabled)
     {
-        if (group?.Mixer.SetFloat(parameter, enabled ? OnDb : MutedDb) != true)
+        var music = parameter == MusicVolumeParamName;
+        if (music)
+        {
+            _musicOn = enabled;
+        }
+        else
+        {
+            _sfxOn = enabled;
+        }
+
+        var db = enabled ? VolumeToDb(music ? MusicVolume : EffectsVolume) : MutedDb;
+        if (group?.Mixer.SetFloat(parameter, db) != true)
         {
             Log.Warning($"The audio mixer has no exposed parameter \"{parameter}\"; the setting changes nothing.");
         }
+    }
+
+    private int StoredVolume(string key)
+    {
+        var stored = World.Settings.GetInt(key, FullVolume);
+        return stored is >= 0 and <= FullVolume ? stored : FullVolume;
     }
 }

@@ -7,8 +7,8 @@ namespace Siegeward.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for a network advert: a full-screen card for Siegeward itself that counts down in
-/// real seconds. The close button appears only when the countdown has run out; a rewarded advert can be
-/// skipped earlier, and then pays nothing. Play is frozen while it shows, as a phone app is while an advert covers it.
+/// real seconds. The close button (also Esc) appears only when the countdown has run out; a rewarded advert can
+/// be skipped earlier with its own button, and then pays nothing. Esc during the countdown does nothing. Play is frozen while it shows, as a phone app is while an advert covers it.
 /// </summary>
 public sealed class HouseAdvertPanel : Component
 {
@@ -42,6 +42,9 @@ public sealed class HouseAdvertPanel : Component
         var kit = new UiKit(world, sprites);
         var canvas = kit.Canvas(ObjectName, SortOrder);
         world.KeepAcrossLoads(canvas.SceneObject);
+
+        // Nothing beneath hears a key while it runs: Esc waits for the countdown (then closes), as the pointer does.
+        canvas.SceneObject.AddComponent(new CanvasGroup { IsModal = true });
         var panel = canvas.SceneObject.AddComponent<HouseAdvertPanel>();
         panel.Build(kit, canvas, kind, seconds, finished);
         return panel;

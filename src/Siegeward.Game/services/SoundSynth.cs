@@ -8,7 +8,7 @@ namespace Siegeward.Game.Services;
 /// bass, drone and frame drum, the victory and defeat stingers and a few effects. Every noise source is
 /// seeded, so the same build always makes the same samples.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
 
@@ -38,7 +38,16 @@ public static class SoundSynth
         Click(),
         BowTwang(),
         HitThud(),
-        Explosion());
+        Explosion())
+    {
+        Charge = Charge(),
+        Lever = LeverClack(),
+        Gate = GateCreak(),
+        EnemySpawn = Groan(),
+        EnemyDeath = Fall(),
+        WinScreen = WinChime(),
+        LoseScreen = LoseToll(),
+    };
 
     /// <summary>About seventeen seconds that loop without a seam.</summary>
     public static AudioClip Music()

@@ -49,7 +49,7 @@ internal static class EnemyVariants
         const float length = 0.7f;
         var obj = world.CreateObject("Enemy Arrow", parent);
         obj.Layer = GameLayers.Projectile;
-        GameTemplates.Look(obj, "Enemy Arrow", sprite, length, 0.07f, new Color(110, 90, 70));
+        GameTemplates.Dissolving(GameTemplates.Look(obj, "Enemy Arrow", sprite, length, 0.07f, new Color(110, 90, 70)));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow

@@ -34,6 +34,7 @@ public static class GameTemplates
     public const string LeverRig = "lever_gate";
     public const string EnemyArrow = "EnemyArrow";
     public const string BossShot = "BossShot";
+    public const string DissolveShader = "Dissolve";
 
     public static void Register(World world, RigLibrary? rigs = null, SoundBank? sounds = null)
     {
@@ -69,7 +70,9 @@ public static class GameTemplates
             return null;
         }
 
-        return name.StartsWith("sfx_shot", StringComparison.Ordinal) ? sounds.BowTwang : null;
+        return name.StartsWith("sfx_shot", StringComparison.Ordinal) ? sounds.BowTwang
+            : name.StartsWith("sfx_charge", StringComparison.Ordinal) ? sounds.Charge
+            : null;
     }
 
     private static SceneObject MakeEnemy(World world, SceneObject? parent, string name, float width, float height, Enemy enemy, Func<string, RigAsset> rigs, SoundBank? sounds)
@@ -85,6 +88,10 @@ public static class GameTemplates
         enemy.TargetLayer = GameLayers.Mask(GameLayers.Tower, GameLayers.DefensiveWeapon);
         enemy.HitClip = sounds?.HitThud;
         enemy.SlowedClip = sounds?.Battle.FrostChime;
+
+        // A variant's own voice (the boss's roar) stays; the others groan as they come and as they fall.
+        enemy.SpawnClip ??= sounds?.EnemySpawn;
+        enemy.DeathClip ??= sounds?.EnemyDeath;
         enemy.Rigs = rigs;
         obj.AddComponent(enemy);
         HealthBar.Create(obj, height: height + 0.3f);
@@ -95,7 +102,7 @@ public static class GameTemplates
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Projectile;
-        Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40));
+        Dissolving(Look(obj, name, sprite, length, 0.07f, new Color(120, 80, 40)));
         obj.AddComponent(new Rigidbody2D { IsKinematic = true });
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(length * 0.6f, 0.1f) });
         obj.AddComponent(new Arrow
@@ -154,6 +161,8 @@ public static class GameTemplates
             Lever = arm,
             WeaponPrefab = Weapon,
             TakeDamageClip = sounds?.HitThud,
+            LeverClip = sounds?.Lever,
+            GateOpenClip = sounds?.Gate,
             Rigs = rigs,
         });
         return obj;
@@ -206,16 +215,25 @@ public static class GameTemplates
         return obj;
     }
 
+    /// <summary>Gives an arrow's picture its own dissolve, whole to begin with (1 = whole, running to 0 = gone), so it burns away where it lies.</summary>
+    internal static void Dissolving(Renderer look)
+    {
+        var dissolve = new Material(DissolveShader);
+        dissolve.SetFloat(Game.Tower.Arrow.DissolveProperty, 1f);
+        look.Material = dissolve;
+    }
+
     // The drawn picture when the art has one, else a plain box of the same size.
-    internal static void Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
+    internal static Renderer Look(SceneObject obj, string name, Sprite? sprite, float width, float height, Color color)
     {
         if (sprite != null)
         {
-            obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Projectiles" });
-            return;
+            return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Projectiles" });
         }
 
-        obj.AddComponent(new Skeleton { SortingLayer = "Projectiles" }).Data = Shape(name, width, height, color);
+        var shape = obj.AddComponent(new Skeleton { SortingLayer = "Projectiles" });
+        shape.Data = Shape(name, width, height, color);
+        return shape;
     }
 
     // A one-box rig for things without a drawn picture of their own.

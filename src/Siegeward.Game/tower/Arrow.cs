@@ -17,6 +17,9 @@ public sealed class Arrow : Projectile
 {
     public const string DissolveProperty = "_DissolveAmount";
 
+    // Only a unit's body is sunk into to its middle line; a wall as wide as the tower keeps the arrow where it struck.
+    private const float MaxBodyWidth = 1.5f;
+
     private Material? _material;
     private Vector2 _lastVelocity;
     private bool _isUnstucked;
@@ -164,7 +167,25 @@ public sealed class Arrow : Projectile
         {
             var n = _lastVelocity / speed;
             var depth = new Vector2(size.X * n.X * StuckDepth, size.Y * n.Y * StuckDepth).Length();
-            yield return Wait.Seconds(depth / speed);
+
+            // In a unit the contact is noticed at some point in its box (a fast arrow may be well through it by
+            // then): the tip is set on the body's middle line, so the arrow sits in the body, not beside it.
+            if (!activateTimer && target.GetComponent<Collider2D>() is { Bounds.Width: <= MaxBodyWidth } hit && MathF.Abs(n.X) > 0.2f)
+            {
+                var half = Collider is BoxCollider2D box ? box.Size.X / 2f : size.X / 2f;
+                var tip = Transform.Position2D + (n * half);
+                var toMiddle = (hit.Bounds.Center.X - tip.X) / n.X;
+                depth = Math.Clamp(toMiddle, -1.5f, 1.5f);
+
+                // Placed there at once: flown on in whole physics steps it would overshoot.
+                Transform.Position += new Vector3(n * depth, 0f);
+                depth = 0f;
+            }
+
+            if (depth > 0f)
+            {
+                yield return Wait.Seconds(depth / speed);
+            }
         }
 
         if (Body != null)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Siegeward.Engine.Animation;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
@@ -40,7 +41,37 @@ public sealed class LeverArm : Component
         OnClick?.Invoke();
     }
 
+    /// <summary>
+    /// Sizes the press area to the whole drawn lever, knob and shaft as well as the base, in its resting pose
+    /// and its pulled one (the handle swings over to the other side of the base).
+    /// </summary>
+    public void FitPressArea()
+    {
+        if (Skeleton is not { Data: not null } skeleton || GetComponent<BoxCollider2D>() is not { } box)
+        {
+            return;
+        }
+
+        var drawn = skeleton.Bounds;
+        var at = Transform.Position2D;
+        var scale = Transform.LossyScale;
+        var sx = MathF.Abs(scale.X) < 1e-6f ? 1f : MathF.Abs(scale.X);
+        var sy = MathF.Abs(scale.Y) < 1e-6f ? 1f : MathF.Abs(scale.Y);
+        var reach = MathF.Max(MathF.Abs(drawn.X - at.X), MathF.Abs(drawn.Right - at.X)) / sx;
+        var bottom = (drawn.Y - at.Y) / sy;
+        var top = (drawn.Bottom - at.Y) / sy;
+        if (reach <= 0f || top <= bottom)
+        {
+            return;
+        }
+
+        box.Size = new Vector2(2f * reach, top - bottom);
+        box.Offset = new Vector2(0f, (top + bottom) / 2f);
+    }
+
     protected override void OnCreate() => _activateParamId = Animator.StringToHash("activate");
+
+    protected override void OnFirstFrame() => FitPressArea();
 
     protected override void OnPointerDown(PointerEventData eventData) => Click();
 }

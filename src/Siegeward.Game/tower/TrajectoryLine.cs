@@ -26,7 +26,6 @@ public sealed class TrajectoryLine : Component
     private int _targetLayer;
     private int _groundLayer;
     private float _textureOffsetSpeed = 2f;
-    private float _gravity;
     private Vector2 _velocity;
     private Vector2 _shootPoint;
     private Material? _lineMaterial;
@@ -72,8 +71,14 @@ public sealed class TrajectoryLine : Component
         set => _textureOffsetSpeed = value;
     }
 
-    /// <summary>The 2D physics gravity; its y size is read on the first frame.</summary>
+    /// <summary>The gravity the shot flies under (the physics gravity times the shot's gravity scale); read at every update.</summary>
     public Vector2 PhysicsGravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>
+    /// The fixed physics step the shot is flown at, 0 for the exact arc. Stepped flight (speed first, then
+    /// position) drops g·dt·t/2 below the exact arc, so the preview follows the same steps.
+    /// </summary>
+    public float StepTime { get; set; }
 
     /// <summary>Ground height the default ray query finds.</summary>
     public float GroundHeight { get; set; }
@@ -127,20 +132,29 @@ public sealed class TrajectoryLine : Component
             _lineMaterial = _line.Material;
         }
 
-        _gravity = MathF.Abs(PhysicsGravity.Y);
         SceneObject.SetActive(false);
     }
 
     protected override void OnDisabled() => (_lineMaterial ?? _line?.Material)?.SetTextureOffset(MainTex, Vector2.Zero);
 
+    /// <summary>Where the shot of the last update is <paramref name="t"/> seconds after it leaves, at the steps it flies with.</summary>
+    public Vector2 PointAt(float t) => CalculateLinePoint(t);
+
+    private float Gravity => MathF.Abs(PhysicsGravity.Y);
+
+    // After n steps of dt a stepped shot is at vy·t − g·t·(t + dt)/2 (t = n·dt): the exact arc of a start
+    // speed lowered by g·dt/2, which also holds between the steps.
+    private float StartSpeedY => _velocity.Y - (Gravity * MathF.Max(0f, StepTime) / 2f);
+
     private Vector2 CalculateLinePoint(float t) =>
-        new(_shootPoint.X + (_velocity.X * t), _shootPoint.Y + (_velocity.Y * t) - (_gravity * t * t / 2f));
+        new(_shootPoint.X + (_velocity.X * t), _shootPoint.Y + (StartSpeedY * t) - (Gravity * t * t / 2f));
 
     private float MaxTimeY()
     {
         var floor = MathF.Min(_yLimit, _shootPoint.Y);
-        var vy = _velocity.Y;
-        return (vy + MathF.Sqrt((2f * _gravity * (_shootPoint.Y - floor)) + (vy * vy))) / _gravity;
+        var vy = StartSpeedY;
+        var g = Gravity;
+        return (vy + MathF.Sqrt((2f * g * (_shootPoint.Y - floor)) + (vy * vy))) / g;
     }
 
     private Vector2 HitPosition()
@@ -172,7 +186,7 @@ public sealed class TrajectoryLine : Component
         // The points are spaced in time along x, which cannot work for a shot with no horizontal speed
         // (it would divide by zero and fill the line with NaN); without gravity there is no ground time
         // either. Such a shot shows as a line collapsed onto the shoot point.
-        var valid = _velocity.X != 0f && _gravity > 0f && float.IsFinite(MaxTimeY());
+        var valid = _velocity.X != 0f && Gravity > 0f && float.IsFinite(MaxTimeY());
         var total = valid ? MaxTimeX() : 0f;
         if (!float.IsFinite(total))
         {

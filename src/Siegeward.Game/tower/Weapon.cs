@@ -122,7 +122,9 @@ public sealed class Weapon : Component
             return;
         }
 
+        // From the point the aiming line starts at, with the speed it was drawn for.
         var right = _curProjectile.Transform.Right;
+        _curProjectile.Transform.Position = new Vector3(ShootPoint, _curProjectile.Transform.Position.Z);
         _curProjectile.Launch(new Vector2(right.X * _charge, right.Y * _charge));
         _curProjectile = null;
         var stored = SaveLoadSystem.Instance?.Data?.Game.ProjectilesCount;
@@ -169,7 +171,7 @@ public sealed class Weapon : Component
         if (Line != null)
         {
             Line.SceneObject.SetActive(true);
-            Line.UpdateLine(_charge * _curProjectile.Transform.Right, ShootPoint, false);
+            AimLine(false);
         }
 
         Animator?.SetTrigger(_aimingParamId);
@@ -232,7 +234,6 @@ public sealed class Weapon : Component
             var physics = PhysicsWorld.Of(World);
             if (physics != null)
             {
-                Line.PhysicsGravity = physics.Gravity;
                 Line.SegmentCast = (Vector2 start, Vector2 end, int mask, out Vector2 hit) =>
                 {
                     var h = physics.Linecast(start, end, mask);
@@ -276,7 +277,7 @@ public sealed class Weapon : Component
                 {
                     _charge = MathF.Min(_charge + (_stats.ChargeSpeed * Time.DeltaTime), _stats.MaxCharge);
                     var full = _charge >= _stats.MaxCharge;
-                    Line?.UpdateLine(_charge * _curProjectile.Transform.Right, ShootPoint, full);
+                    AimLine(full);
                     if (_vibrateCor != null && full)
                     {
                         StopVibration();
@@ -311,6 +312,24 @@ public sealed class Weapon : Component
             _game.OnLevelEnd -= OnLevelEnd;
             _game.OnLevelContinued -= OnLevelContinue;
         }
+    }
+
+    // The line is drawn with the gravity and the fixed step the shot will fly with, read now rather than once.
+    private void AimLine(bool scroll)
+    {
+        if (Line == null || _curProjectile == null)
+        {
+            return;
+        }
+
+        var body = _curProjectile.GetComponent<Rigidbody2D>();
+        if (PhysicsWorld.Of(World) is { } physics && body != null)
+        {
+            Line.PhysicsGravity = physics.Gravity * body.GravityScale;
+            Line.StepTime = Time.FixedDeltaTime;
+        }
+
+        Line.UpdateLine(_charge * _curProjectile.Transform.Right, ShootPoint, scroll);
     }
 
     private Vector2 ProjectilePoint => _projectileBone?.WorldPosition ?? Transform.Position2D;

@@ -158,6 +158,19 @@ public static class UiShowcase
         slider.Rect.Place(new Vector2(1f, 0.5f), new Vector2(280, 40));
         slider.Value = 0.7f;
 
+        // The two shader materials: a half-dissolved bomb and a glowing word.
+        var effects = kit.Element("Effects", column, Vector2.Zero, new Vector2(0, 64));
+        kit.Text(effects, "Effects", UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft).Rect.Stretch(0, 0, 300, 0);
+        var dissolving = kit.Icon(effects, "icon_bomb", 60f, "Dissolving");
+        dissolving.Rect.Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-200, 0));
+        dissolving.Material = new Material("Dissolve");
+        dissolving.Material.SetFloat("_DissolveAmount", 0.4f);
+        var glowing = kit.Text(effects, "Glow", UiStyle.BodySize, UiStyle.TimberDark, TextAnchor.MiddleRight, "Glowing");
+        glowing.Bold = true;
+        glowing.Rect.Place(new Vector2(1f, 0.5f), new Vector2(160, 64));
+        glowing.Material = new Material("Glow");
+        glowing.Material.SetFloat("_GlowPower", 0.9f);
+
         var note = kit.Text(column,
             "Hold on the weapon to charge, release to fire. <color=#C8463D><b>Boss</b></color> waves pay <b>double</b> <sprite=1>.",
             UiStyle.SmallSize, UiStyle.InkSoft, TextAnchor.UpperLeft);

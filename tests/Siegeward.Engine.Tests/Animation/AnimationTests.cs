@@ -216,6 +216,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Skeleton_bounds_kept_between_frames_follow_every_change_of_pose_picture_and_parent()
+    {
+        var host = new HeadlessHost();
+        var holder = host.World.CreateObject("holder");
+        var sk = host.World.CreateObject("arm", Vector3.Zero, holder).AddComponent<Skeleton>();
+        sk.Data = ArmData();
+        var straight = sk.Bounds;
+        Assert.Equal(2f, straight.Width, 4);
+
+        // Each change is read back after the bounds were asked for (and kept) once.
+        sk.FindBone("forearm")!.LocalRotation = 90f;
+        Assert.Equal(1.1f, sk.Bounds.Width, 4);
+        sk.FindBone("forearm")!.LocalRotation = 0f;
+        Assert.Equal(straight, sk.Bounds);
+
+        sk.SetAttachment("lower", null);
+        Assert.Equal(1f, sk.Bounds.Width, 4);
+        sk.SetAttachment("lower", "l");
+
+        holder.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(straight.X + 5, sk.Bounds.X, 4);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(4f, sk.Bounds.Width, 4);
+    }
+
+    [Fact]
     public void Skeleton_draws_slots_in_order_tinted_within_its_sorting_layer()
     {
         var host = new HeadlessHost { WantsDrawList = true };

@@ -1,5 +1,6 @@
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Scenes;
+using Siegeward.Engine.Timing;
 
 namespace Siegeward.Engine.Tests;
 
@@ -167,6 +168,47 @@ public class SceneAndLoopTests
         var first = counter.Steps;
         host.Step();
         Assert.InRange(counter.Steps - first, expectedSteps - 1, Math.Min(expectedSteps + 1, host.World.Time.MaxStepsPerFrame));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 2f, 2)]
+    [InlineData(1f / 60f, 4f, 3)]
+    [InlineData(0.1f, 1f, 5)]
+    [InlineData(0.1f, 4f, 20)]
+    [InlineData(5f, 4f, 20)]
+    public void The_play_speed_runs_more_fixed_steps_a_frame_and_raises_the_cap_with_it(float frame, float speed, int expectedSteps)
+    {
+        var host = new HeadlessHost(frameDelta: frame);
+        var time = host.World.Time;
+        time.FixedDeltaTime = 0.02f;
+        time.SpeedFactor = speed;
+        var counter = host.World.CreateObject("body").AddComponent<PhysicsCounter>();
+        host.Step();
+        var first = counter.Steps;
+        host.Step();
+        Assert.InRange(counter.Steps - first, expectedSteps - 1, expectedSteps + 1);
+        Assert.True(counter.Steps - first <= time.MaxStepsPerFrame * speed);
+
+        // A pause freezes play at any speed.
+        time.TimeScale = 0f;
+        var paused = counter.Steps;
+        host.Step(3);
+        Assert.Equal(paused, counter.Steps);
+        Assert.Equal(0f, time.DeltaTime);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(100f, GameTime.MaxSpeedFactor)]
+    [InlineData(2f, 2f)]
+    public void The_play_speed_stays_between_normal_and_its_ceiling(float asked, float kept)
+    {
+        var time = new HeadlessHost().World.Time;
+        time.SpeedFactor = asked;
+        Assert.Equal(kept, time.SpeedFactor);
     }
 
     [Fact]

@@ -174,6 +174,21 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_label_with_a_material_draws_its_text_with_it()
+    {
+        // The loading label's glow never reached its letters: text went out with no material.
+        var bed = new UiTestBed();
+        bed.Host.WantsDrawList = true;
+        var glow = new Material("Glow");
+        bed.Kit.Text(bed.Canvas, "Loading").Material = glow;
+        bed.Kit.Text(bed.Canvas, "Plain");
+        bed.Host.Step();
+        var texts = bed.Host.World.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Same(glow, Assert.Single(texts, c => c.Text == "Loading").Material);
+        Assert.Null(Assert.Single(texts, c => c.Text == "Plain").Material);
+    }
+
+    [Fact]
     public void A_group_alpha_fades_everything_below_it_and_zero_draws_nothing()
     {
         var bed = new UiTestBed();
@@ -229,5 +244,25 @@ public class UiDrawTests
         unit.Transform.Position = new System.Numerics.Vector3(3, 1, 0);
         bed.Ui.UpdateLayout();
         Assert.Equal(centre.X + 100 - 60, canvas.Rect.ScreenRect.X, 2);
+    }
+}
+
+public class UiShapeTests
+{
+    [Theory]
+    [InlineData(5.3f, 100f, 11)] // a health bar at 720p: two triangles a corner
+    [InlineData(40f, 200f, 23)] // a panel corner keeps the five it always had
+    [InlineData(0.2f, 100f, 1)] // too small to round: one rectangle
+    public void Rounded_corners_use_as_few_triangles_as_their_size_allows(float radius, float width, int quads)
+    {
+        var list = new DrawList();
+        UiShapes.FillRoundedRect(list, new RectF(0, 0, width, Math.Max(2 * radius, 1f)), radius, Color.White);
+        Assert.Equal(quads, list.Count);
+
+        // Fewer triangles, the same outline: nothing strays outside the rectangle.
+        foreach (var c in list.Commands.ToArray())
+        {
+            Assert.All(new[] { c.P0, c.P1, c.P2, c.P3 }, p => Assert.InRange(p.X, -0.01f, width + 0.01f));
+        }
     }
 }

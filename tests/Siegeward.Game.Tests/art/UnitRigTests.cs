@@ -156,4 +156,14 @@ public class UnitRigTests
         Assert.True(names.Count >= 40, $"only {names.Count} names read from design-data.md");
         Assert.Equal([], names.Distinct().Where(n => !_art.Value.Contains("icons/" + n)).ToArray());
     }
+
+    // The HUD's ammunition counter drew every shot but stone as a red arrow, frost bolts included.
+    [Fact]
+    public void Each_projectile_shows_its_own_icon_in_the_level_hud()
+    {
+        var icons = GameFixture.Design.Projectiles.Select(p => Ui.Level.HudArt.Icon(p.Icon)).ToArray();
+
+        Assert.Equal(icons.Length, icons.Distinct().Count());
+        Assert.All(icons, icon => Assert.True(_art.Value.Contains(icon), $"no picture {icon}"));
+    }
 }

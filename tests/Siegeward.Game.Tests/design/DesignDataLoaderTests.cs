@@ -109,8 +109,8 @@ public sealed class DesignDataLoaderTests : IDisposable
             "Design data enemies.json, record \"great_zombie\", field \"Type\": \"Giant\" is not one of Simple, Great, Archer, Armored, Axe, Boss"
         },
         {
-            "weapon charge range", t => t.Edit("weapons.json", r => Record(r, "Weapons", "catapult")["Stats"]!["MaxCharge"] = 5),
-            "Design data weapons.json, record \"catapult\", field \"Stats.MaxCharge\": must be above MinCharge (5), got 5"
+            "weapon charge range", t => t.Edit("weapons.json", r => Record(r, "Weapons", "catapult")["Stats"]!["MaxCharge"] = 0.9),
+            "Design data weapons.json, record \"catapult\", field \"Stats.MaxCharge\": must be above MinCharge (0.9), got 0.9"
         },
         {
             "modifier dividing by zero", t => t.Edit("modifiers.json", r => Record(r, "Modifiers", "frost_slow")["Value"] = 0),

@@ -33,6 +33,53 @@ public class HealthBarTests
         return (host, target, bar);
     }
 
+    /// <summary>Before, the bars of units walking close together were drawn over one another.</summary>
+    [Fact]
+    public void Bunched_bars_stack_in_rows_and_drop_back_when_the_units_part()
+    {
+        var host = new HeadlessHost();
+        HealthBar Unit(float x)
+        {
+            var unit = host.World.CreateObject("Zombie", new Vector3(x, 0, 0));
+            unit.AddComponent<Target>();
+            return HealthBar.Create(unit);
+        }
+
+        var front = Unit(3f);
+        var close = Unit(3.4f);
+        var closer = Unit(3.6f);
+        var apart = Unit(8f);
+        host.Step(2);
+
+        Assert.Equal([0, 1, 2, 0], new[] { front.Row, close.Row, closer.Row, apart.Row });
+        var ys = new[] { front, close, closer }.Select(b => b.Transform.Position.Y).ToArray();
+        Assert.True(ys[1] - ys[0] >= 0.16f && ys[2] - ys[1] >= 0.16f, string.Join(", ", ys));
+
+        closer.Transform.Parent!.SceneObject.Transform.Position = new Vector3(6f, 0, 0);
+        close.Transform.Parent!.SceneObject.Transform.Position = new Vector3(10f, 0, 0);
+        host.Step(2);
+        Assert.Equal([0, 0, 0], new[] { front.Row, close.Row, closer.Row });
+        Assert.Equal(front.Transform.Position.Y, closer.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void The_bar_reads_by_shape_as_well_as_colour_quarter_notches_and_a_light_edge_that_follows_the_health()
+    {
+        var (host, target, bar) = Bed();
+        var all = new List<RectTransform>();
+        bar.SceneObject.GetComponentsInChildren(all);
+        var notches = all.Where(rt => rt.SceneObject.Name == "Notch").ToList();
+
+        Assert.Equal([0.25f, 0.5f, 0.75f], notches.Select(n => n.AnchorMin.X).Order());
+        var edge = bar.Slider!.FillRect!.SceneObject.Transform.FindDeep("Health Edge")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(bar.Slider.FillRect, edge.ParentRect);
+
+        // The edge is pinned to the fill's end, so it moves with every hit.
+        target.Raise(0.4f);
+        Assert.Equal(new Vector2(1f, 0f), edge.AnchorMin);
+        Assert.Equal(0.4f, bar.Slider.FillRect.AnchorMax.X, 3);
+    }
+
     [Fact]
     public void A_hit_moves_the_main_fill_at_once_and_the_trail_after_a_pause()
     {

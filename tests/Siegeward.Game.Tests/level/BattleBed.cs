@@ -13,9 +13,9 @@ namespace Siegeward.Game.Tests.Battle;
 /// <summary>A fresh game with a fight built in it: tower, defender, spawner, ground and camera.</summary>
 internal sealed class BattleBed : IDisposable
 {
-    public BattleBed(LevelConfig? level = null, bool spawner = true, Engine.Storage.SettingsStore? settings = null, DesignData? design = null, float skullChance = 0f)
+    public BattleBed(LevelConfig? level = null, bool spawner = true, Engine.Storage.SettingsStore? settings = null, DesignData? design = null, float skullChance = 0f, Siegeward.Game.Art.GameArt? art = null)
     {
-        Fixture = new GameFixture(settings, design: design);
+        Fixture = new GameFixture(settings, design: design, art: art);
 
         // The fight is built in the menu scene, whose start menu is shown; no panel covers this fight.
         Ui.Level.PanelFocus.For(World).OnEnableUI = false;

@@ -51,8 +51,20 @@ internal sealed class ScriptedPlayer(HeadlessHost host, Weapon weapon)
 
         var frames = Math.Max(1, (int)MathF.Round((speed - stats.MinCharge) / (stats.ChargeSpeed * frame)));
         Hold(frames);
-        host.Step(frames + 12);
-        Shots++;
+
+        // Counted when the loaded shot leaves: a press the level stopped taking (it ended meanwhile) fires nothing.
+        host.Step(1);
+        var launched = false;
+        if (weapon.CurrentProjectile is { } loaded)
+        {
+            loaded.OnShot += () => launched = true;
+        }
+
+        host.Step(frames - 1 + 12);
+        if (launched)
+        {
+            Shots++;
+        }
     }
 
     /// <summary>The speed in [min, max] whose arc passes through the target; the height there grows with the speed.</summary>

@@ -231,11 +231,44 @@ public sealed class BattleUnitTests
         Assert.Equal(15, enemy.Health);
         Assert.Same(enemy.Transform, arrow.Transform.Parent);
 
+        // In the body, not beside it: before, a fast arrow noticed late flew on past the body's middle.
+        var middle = enemy.SceneObject.GetComponent<Engine.Physics.Collider2D>()!.Bounds.Center.X;
+        var tip = arrow.Transform.Position.X + (arrow.SceneObject.GetComponent<Engine.Physics.BoxCollider2D>()!.Size.X / 2f);
+        Assert.InRange(tip, middle - 0.05f, middle + 0.05f);
+
         enemy.TakeDamage(100);
         Assert.True(arrow.IsUnstucked);
         Assert.Null(arrow.Transform.Parent);
         Assert.True(bed.Host.RunUntil(() => arrow.InScenery, 300));
         Assert.True(bed.Host.RunUntil(() => !arrow.IsAlive, 60 * 5));
+    }
+
+    /// <summary>Before, the arrow templates had no material, so an arrow in the ground stayed whole for 3 s and vanished.</summary>
+    [Theory]
+    [InlineData(GameTemplates.Arrow)]
+    [InlineData(GameTemplates.EnemyArrow)]
+    public void An_arrow_in_the_ground_dissolves_from_whole_to_gone_before_it_is_removed(string template)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var arrow = bed.World.Templates.Create(template, new Vector3(-3f, 0f, 0f)).GetComponent<Arrow>()!;
+        arrow.Init(new ProjectileStats(10, null));
+        arrow.Launch(new Vector2(4f, -4f));
+        Assert.True(bed.Host.RunUntil(() => arrow.InScenery, 300));
+        var material = arrow.Renderer!.DrawMaterial!;
+        Assert.Equal(GameTemplates.DissolveShader, material.ShaderName);
+        Assert.Equal(1f, material.GetFloat(Arrow.DissolveProperty));
+
+        var seen = new List<float>();
+        while (arrow.IsAlive && seen.Count < 60 * 10)
+        {
+            bed.Host.Step();
+            seen.Add(material.GetFloat(Arrow.DissolveProperty));
+        }
+
+        Assert.False(arrow.IsAlive);
+        Assert.Contains(seen, a => a is > 0.3f and < 0.7f);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second <= p.First), "the amount only runs down");
+        Assert.True(seen[^2] <= 0.05f);
     }
 
     [Fact]

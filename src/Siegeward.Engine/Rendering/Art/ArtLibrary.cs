@@ -170,6 +170,17 @@ public sealed class ArtLibrary
             sprites[name] = MakePlaceholder(name, byName[name].Settings, manifest.PixelsPerUnit, scale, textures);
         }
 
+        // A sprite keeps its identity across a rebuild: the object already handed out takes the new picture, so a
+        // holder that was never told (a rig kept for later, a panel's spare icon) cannot draw a retired texture.
+        foreach (var (name, fresh) in sprites.ToArray())
+        {
+            if (_sprites.TryGetValue(name, out var kept))
+            {
+                kept.Rebind(fresh);
+                sprites[name] = kept;
+            }
+        }
+
         var retired = _textures;
         _sprites = sprites;
         _textures = textures;

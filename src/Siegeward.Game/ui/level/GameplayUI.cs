@@ -166,6 +166,11 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         {
             Pause();
         }
+        else if (input.WasKeyPressed(Key.P) && PauseUI.SceneObject.ActiveSelf && PauseUI.ResumeButton.IsInteractable)
+        {
+            // P is a switch: the key that paused resumes, as the panel's Resume button does.
+            PauseUI.ResumeButton.Click();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -192,6 +197,14 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     [GeneratedRegex(@"\d+")]
     private static partial Regex FirstNumber();
+
+    private void PlayScreenSound(Engine.Audio.AudioClip? clip)
+    {
+        if (clip != null)
+        {
+            AudioController.PlayClipAtPosition(clip, Transform.Position);
+        }
+    }
 
     private bool CanPause() => Time.TimeScale > 0f && _game is { IsLevelEnd: false } && !PauseUI.SceneObject.ActiveSelf;
 
@@ -282,14 +295,17 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         LoseUI.Hide();
         yield return Wait.Seconds(LevelEndDelay);
         Time.TimeScale = 0f;
+        var sounds = WorldServices.Of<SoundBank>();
         if (victory)
         {
             _session?.Credit();
             WinUI.Show(Rewards);
+            PlayScreenSound(sounds?.WinScreen);
         }
         else
         {
             LoseUI.Show();
+            PlayScreenSound(sounds?.LoseScreen);
         }
 
         CountBetweenShows++;

@@ -25,14 +25,10 @@ public static class HudArt
             return "icon_stone";
         }
 
-        if (name.StartsWith("proj_stone", StringComparison.OrdinalIgnoreCase))
-        {
-            return "icon_bomb";
-        }
-
+        // Each projectile has its own icon (a frost bolt is not a red arrow); the forge and shop draw the same.
         if (name.StartsWith("proj", StringComparison.OrdinalIgnoreCase))
         {
-            return "icon_arrow";
+            return "icons/" + name;
         }
 
         return name;

@@ -18,6 +18,12 @@ public static class LevelHud
     public const int ShortageCost = 5;
     public const int ShortageStack = 25;
 
+    /// <summary>Room kept on each side of the progress bar for the chips at the left and the buttons at the right.</summary>
+    public const float ProgressLaneInset = 496f;
+
+    private const float ProgressWidth = 760f;
+    private const float ChipRowBottom = UiStyle.SpaceM + 84f + UiStyle.SpaceS;
+
     public static GameplayUI Build(World world, Func<string, Sprite?>? sprites = null)
     {
         var kit = new UiKit(world, sprites);
@@ -26,7 +32,20 @@ public static class LevelHud
         var inline = new[] { kit.Sprite(HudArt.Diamond), kit.Sprite(HudArt.Coin) };
 
         // Progress: the level's name over a bar with the percentage on it.
-        var top = kit.Element("Progress", hudRoot, new Vector2(0.5f, 0f), new Vector2(760f, 140f), new Vector2(0f, UiStyle.SpaceM));
+        // Between the corner chips and buttons; at a large interface scale there is no room there, so it
+        // goes under the chips across the whole width (the HUD is built anew for each level, after any change).
+        var canvasWidth = Canvas.ReferenceSize.X / UiSystem.For(world).InterfaceScale;
+        var below = canvasWidth - (2f * ProgressLaneInset) < ProgressWidth;
+        var inset = below ? UiStyle.SpaceM : ProgressLaneInset;
+        var lane = kit.Element("Progress Lane", hudRoot);
+        lane.AnchorMin = Vector2.Zero;
+        lane.AnchorMax = new Vector2(1f, 0f);
+        lane.Pivot = new Vector2(0.5f, 0f);
+        lane.SizeDelta = new Vector2(-2f * inset, 140f);
+        lane.AnchoredPosition = new Vector2(0f, below ? ChipRowBottom : UiStyle.SpaceM);
+        var top = kit.Element("Progress", lane, new Vector2(0.5f, 0f), new Vector2(ProgressWidth, 140f));
+        top.FitInParent = true;
+        var reviveTop = below ? ChipRowBottom + 140f : 128f;
         var levelName = kit.Text(top, "", UiStyle.SmallSize, UiStyle.TextLight, name: "Level Name");
         levelName.Bold = true;
         levelName.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, 44f));
@@ -47,10 +66,11 @@ public static class LevelHud
 
         var pauseBtn = kit.Button(hudRoot, ButtonKind.Icon, icon: "icon_pause", name: "Pause Button");
         pauseBtn.Rect.Place(new Vector2(1f, 0f), pauseBtn.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
+        BuildSpeed(kit, hudRoot);
 
         // The defender's resurrection, under the tower's chips.
         var revive = kit.Button(hudRoot, ButtonKind.Primary, "Revive archer  1<sprite=0>", "hud/icon_revive", "Ressurect Defender");
-        revive.Rect.Place(new Vector2(0f, 0f), new Vector2(440f, UiStyle.ButtonHeight), new Vector2(UiStyle.SpaceM, 128f));
+        revive.Rect.Place(new Vector2(0f, 0f), new Vector2(440f, UiStyle.ButtonHeight), new Vector2(UiStyle.SpaceM, reviveTop));
         SetInline(revive, inline);
 
         var skip = BuildSkip(kit, canvas, inline);
@@ -82,6 +102,19 @@ public static class LevelHud
             ProgressBar = bar,
             Sprites = kit.Sprite,
         });
+    }
+
+    /// <summary>The speed button left of the pause button: "×1", "×2" or "×4".</summary>
+    private static GameSpeed BuildSpeed(UiKit kit, RectTransform hudRoot)
+    {
+        var button = kit.Button(hudRoot, ButtonKind.Icon, "×1", name: "Speed Button");
+        button.Rect.Place(new Vector2(1f, 0f), button.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM - UiStyle.IconButtonSize - UiStyle.SpaceS, UiStyle.SpaceM));
+
+        // Dark on the round gold button, as the pause icon beside it is drawn.
+        var label = button.SceneObject.GetComponentInChildren<Label>()!;
+        label.Color = UiStyle.Ink;
+        label.Rect.Stretch(UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceS);
+        return button.SceneObject.AddComponent(new GameSpeed { Button = button, Label = label });
     }
 
     private static (Image Icon, Label Text) Chip(UiKit kit, Component parent, string name, string icon, Vector2 offset)
@@ -147,6 +180,9 @@ public static class LevelHud
         where T : CanvasGroupUI
     {
         panel.LerpOnPause = realTime;
+
+        // Each pop-up keeps the keys to itself while it shows; the HUD beneath waits.
+        panel.Group.IsModal = true;
         root.SetActive(false);
         return panel;
     }
@@ -172,13 +208,18 @@ public static class LevelHud
 
     private static WinUI BuildWin(UiKit kit, Canvas canvas)
     {
-        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 680f), "Victory!");
+        // Just tall enough that the buttons sit under the rewards, with no empty band between.
+        var (root, panel) = PopUp(kit, canvas, "Win Screen", new Vector2(1100f, 560f), "Victory!");
         var stars = kit.Element("Stars", panel, new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(0f, 112f));
+        var starIcons = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
             var s = kit.Icon(stars, "star", i == 1 ? 90f : 72f, "Star");
             s.Rect.Place(new Vector2(0.5f, 0.5f), s.Rect.SizeDelta, new Vector2((i - 1) * 96f, i == 1 ? -8f : 4f));
+            starIcons.Add(s);
         }
+
+        stars.SceneObject.AddComponent(new StarRow { Stars = starIcons, Sprites = kit.Sprite, Earned = () => Game.Level.LevelStars.For(kit.World).LastEarned });
 
         var well = kit.Element("Rewards", panel, new Vector2(0.5f, 0f), new Vector2(900f, 150f), new Vector2(0f, 220f));
         var wellBg = well.SceneObject.AddComponent<Image>();
@@ -191,9 +232,12 @@ public static class LevelHud
         layout.Spacing = UiStyle.SpaceM;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
-        var exit = Action(kit, panel, ButtonKind.Secondary, "Exit to map", "Exit", UiStyle.SpaceXl + 360f + UiStyle.SpaceM);
-        var next = Action(kit, panel, ButtonKind.Primary, "Next level", "Next Level", UiStyle.SpaceXl);
+        // Centred under the rewards, as a pair.
+        var half = (1100f - (2 * 360f) - UiStyle.SpaceM) / 2f;
+        var exit = Action(kit, panel, ButtonKind.Secondary, "Exit to map", "Exit", half + 360f + UiStyle.SpaceM);
+        var next = Action(kit, panel, ButtonKind.Primary, "Next level", "Next Level", half);
         next.IsDefault = true;
+        exit.IsCancel = true;
         return Finish(root, root.AddComponent(new WinUI
         {
             RewardsHolder = rows,
@@ -233,6 +277,7 @@ public static class LevelHud
         var restart = Action(kit, panel, ButtonKind.Secondary, "Restart", "Restart", UiStyle.SpaceXl + step);
         var cont = Action(kit, panel, ButtonKind.Primary, "Continue", "Skip", UiStyle.SpaceXl);
         cont.IsDefault = true;
+        exit.IsCancel = true;
         return Finish(root, root.AddComponent(new LoseUI { SkipLevelUI = skip, SkipButton = cont, RestartButton = restart, ExitButton = exit }));
     }
 

@@ -16,7 +16,6 @@ namespace Siegeward.Game.Ui.Level;
 public sealed class ProjectilesShortageUI : CanvasGroupUI
 {
     private AdsInitializer? _adsLoaded;
-    private AdsInitializer? _adsComplete;
 
     /// <summary>The instance that started last.</summary>
     public static ProjectilesShortageUI? Instance => WorldServices.Of<ProjectilesShortageUI>();
@@ -71,7 +70,6 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
 
         // Enabled after the fade in real time: the level variant keeps play frozen, so a game-time wait would never end.
         StartRoutine(EnableClose());
-        SubscribeComplete(true);
         if (!InMenu)
         {
             Time.TimeScale = 0f;
@@ -81,7 +79,6 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
     public override void Hide()
     {
         base.Hide();
-        SubscribeComplete(false);
         if (!InMenu)
         {
             Time.TimeScale = 1f;
@@ -141,7 +138,7 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         }
 
         var ads = AdsInitializer.Instance;
-        ads?.ShowRewarded();
+        ads?.ShowRewarded(OnAdComplete);
         ads?.RewardedAd.LoadAd();
     }
 
@@ -195,7 +192,6 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
 
     protected override void OnDestroyed()
     {
-        SubscribeComplete(false);
         if (_adsLoaded != null)
         {
             _adsLoaded.RewardedAd.OnAdLoaded -= OnAdLoaded;
@@ -223,8 +219,14 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         CloseButton.Interactable = true;
     }
 
+    // Paid for the showing this offer asked for, even when the offer was closed while the advert ran.
     private void OnAdComplete()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         SelectedProjectile.Add(ProjectileCount);
         Hide();
     }
@@ -271,26 +273,6 @@ public sealed class ProjectilesShortageUI : CanvasGroupUI
         if (ButtonClip != null)
         {
             AudioController.PlayClipAtPosition(ButtonClip, Transform.Position);
-        }
-    }
-
-    private void SubscribeComplete(bool on)
-    {
-        var ads = AdsInitializer.Instance;
-        if (on == (_adsComplete != null))
-        {
-            return;
-        }
-
-        if (on && ads != null)
-        {
-            _adsComplete = ads;
-            ads.RewardedAd.OnAdComplete += OnAdComplete;
-        }
-        else if (!on && _adsComplete != null)
-        {
-            _adsComplete.RewardedAd.OnAdComplete -= OnAdComplete;
-            _adsComplete = null;
         }
     }
 }

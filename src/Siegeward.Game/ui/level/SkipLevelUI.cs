@@ -10,7 +10,6 @@ namespace Siegeward.Game.Ui.Level;
 public sealed class SkipLevelUI : CanvasGroupUI
 {
     private AdsInitializer? _adsSubscribed;
-    private bool _completeSubscribed;
 
     /// <summary>Written after the price, such as the diamond's inline sprite.</summary>
     public string PriceSuffix { get; init; } = "";
@@ -34,20 +33,13 @@ public sealed class SkipLevelUI : CanvasGroupUI
 
         // The balance may have changed since the panel was set up (a resurrection, an earlier skip).
         RefreshPayButton();
-        SubscribeComplete(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        SubscribeComplete(false);
     }
 
     public void ViewAd()
     {
         ViewAdButton.Interactable = false;
         var ads = AdsInitializer.Instance;
-        ads?.ShowRewarded();
+        ads?.ShowRewarded(OnAdComplete);
         ads?.RewardedAd.LoadAd();
     }
 
@@ -86,7 +78,6 @@ public sealed class SkipLevelUI : CanvasGroupUI
 
     protected override void OnDestroyed()
     {
-        SubscribeComplete(false);
         if (_adsSubscribed != null)
         {
             _adsSubscribed.RewardedAd.OnAdLoaded -= OnAdLoaded;
@@ -94,7 +85,14 @@ public sealed class SkipLevelUI : CanvasGroupUI
         }
     }
 
-    private void OnAdComplete() => DoSkip();
+    // Paid for the showing this offer asked for, even when Esc closed the offer while the advert ran.
+    private void OnAdComplete()
+    {
+        if (IsAlive && LevelGame.Instance is { IsLevelEnd: true })
+        {
+            DoSkip();
+        }
+    }
 
     private void OnAdLoaded() => ViewAdButton.Interactable = true;
 
@@ -109,23 +107,4 @@ public sealed class SkipLevelUI : CanvasGroupUI
 
     private void RefreshPayButton() =>
         DiamondPayButton.Interactable = SaveLoadSystem.Instance?.Data is { } data && data.Game.Diamonds.Value >= DiamondsPayCost;
-
-    private void SubscribeComplete(bool on)
-    {
-        var ads = _adsSubscribed ?? AdsInitializer.Instance;
-        if (ads == null || on == _completeSubscribed)
-        {
-            return;
-        }
-
-        _completeSubscribed = on;
-        if (on)
-        {
-            ads.RewardedAd.OnAdComplete += OnAdComplete;
-        }
-        else
-        {
-            ads.RewardedAd.OnAdComplete -= OnAdComplete;
-        }
-    }
 }

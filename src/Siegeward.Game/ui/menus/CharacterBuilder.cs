@@ -38,7 +38,7 @@ public static class CharacterBuilder
         }
 
         RegisterTemplates(kit, media);
-        var root = MenuBuilder.FullScreen(kit, canvas, "Character Screen");
+        var root = MenuBuilder.Screen(kit, canvas, "Character Screen");
 
         // Only the right of the screen: the selected pair stands in the scene on the left.
         var panel = kit.Panel(root, "Character Panel");

@@ -77,9 +77,11 @@ public sealed class CharacterSettingsUI : CanvasGroupUI
             // After the tab's own set-up: its first switch reaches nobody.
             tab.Init(ToggleGroup, this);
             tab.OnSwitchItem += OnSwitchItem;
+            tab.Toggle?.OnValueChanged.AddListener(_ => ShowSharedButtons());
         }
 
         ToggleGroup.SetAllTogglesOff(sendCallback: true);
+        ShowSharedButtons();
 
         // No tab is on yet: the shown unit's texts wait for the first tab the player picks.
         if (TitleText != null)
@@ -100,6 +102,16 @@ public sealed class CharacterSettingsUI : CanvasGroupUI
         foreach (var tab in Tabs)
         {
             tab.OnSwitchItem -= OnSwitchItem;
+        }
+    }
+
+    // The previous, next and select buttons act for the tab that is on; with none on they would do nothing, so they show with a tab.
+    private void ShowSharedButtons()
+    {
+        var shown = ActiveTab != null;
+        foreach (var button in new[] { PrevItemBtn, NextItemBtn, SelectBtn })
+        {
+            button?.SceneObject.SetActive(shown);
         }
     }
 

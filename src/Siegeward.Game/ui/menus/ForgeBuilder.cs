@@ -26,7 +26,7 @@ public static class ForgeBuilder
 
         kit.World.Templates.Register(RecipeTemplate, (w, parent) => Row(kit, parent).SceneObject);
 
-        var root = MenuBuilder.FullScreen(kit, canvas, "Forge");
+        var root = MenuBuilder.Screen(kit, canvas, "Forge");
         MenuBuilder.Dim(kit, root);
         var panel = kit.Panel(root, "Forge Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1820f, 1000f));

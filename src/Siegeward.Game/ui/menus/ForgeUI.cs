@@ -338,10 +338,18 @@ public sealed partial class ForgeUI : CanvasGroupUI
             return;
         }
 
-        var kinds = _curProjectileConfig.Recipe.Resources.Select(r => StockOf(resources, r.Type)).ToArray();
-        for (var i = 0; i < _resourceCountText.Length; i++)
+        // One figure per ingredient cell, as the recipe was shown: a recipe of two wood and one iron shows wood,
+        // wood, iron. Figures beside empty cells keep what they showed.
+        var cells = _curProjectileConfig.Recipe.Resources.SelectMany(r => Enumerable.Repeat(r.Type, Math.Max(0, r.Count)));
+        var i = 0;
+        foreach (var type in cells)
         {
-            CountTo(_resourceCountText[i], kinds[Math.Min(i, kinds.Length - 1)]);
+            if (i >= _resourceCountText.Length)
+            {
+                break;
+            }
+
+            CountTo(_resourceCountText[i++], StockOf(resources, type));
         }
 
         CheckEnoughResources();

@@ -66,6 +66,12 @@ public static class MenuBuilder
         shop?.SceneObject.SetActive(false);
         forge?.SceneObject.SetActive(false);
 
+        // Pop-ups keep the keys to themselves while they show.
+        foreach (var popUp in new CanvasGroupUI[] { noAds, rate, quit }.Concat(windows))
+        {
+            popUp.Group.IsModal = true;
+        }
+
         // Taps sparkle over every panel, on a canvas of their own that takes no presses.
         var tapCanvas = kit.Canvas("Taps", sortOrder: 500);
         tapCanvas.SceneObject.SetParent(canvas.SceneObject, worldPositionStays: false);
@@ -105,6 +111,11 @@ public static class MenuBuilder
         });
     }
 
+    private static int MapStars(SceneObject button) =>
+        button.GetComponent<Game.Level.Level>()?.Config is { Status: Save.LevelStatus.Completed } c
+            ? Math.Max(1, LevelStars.For(button.World).Best(c.StageIndex, c.Number))
+            : 0;
+
     private static SceneObject LevelButton(UiKit kit, SceneObject? parent, bool boss)
     {
         var size = boss ? 136f : 112f;
@@ -135,10 +146,15 @@ public static class MenuBuilder
         var check = kit.Icon(button, "check", 56f, "Check");
         check.Rect.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(12f, 12f));
         var stars = kit.Element("Stars", button, new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 34f));
+        var starIcons = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
-            kit.Icon(stars, "star", 38f, "Star " + i).Rect.Place(new Vector2(i / 2f, 0.5f), new Vector2(38f, 38f));
+            starIcons.Add(kit.Icon(stars, "star", 38f, "Star " + i));
+            starIcons[i].Rect.Place(new Vector2(i / 2f, 0.5f), new Vector2(38f, 38f));
         }
+
+        // The best stars of the level; a level won before stars were counted shows one.
+        stars.SceneObject.AddComponent(new StarRow { Stars = starIcons, Sprites = kit.Sprite, Earned = () => MapStars(obj) });
 
         var completed = kit.Element("Completed", button).Stretch();
         check.SceneObject.SetParent(completed.SceneObject, worldPositionStays: false);
@@ -160,6 +176,14 @@ public static class MenuBuilder
 
     internal static RectTransform FullScreen(UiKit kit, Component parent, string name) => kit.Element(name, parent).Stretch();
 
+    /// <summary>A whole screen laid out for the reference: at a larger interface scale it keeps its layout (its pop-ups grow).</summary>
+    internal static RectTransform Screen(UiKit kit, Component parent, string name)
+    {
+        var root = FullScreen(kit, parent, name);
+        root.KeepsReferenceLayout = true;
+        return root;
+    }
+
     internal static Image Dim(UiKit kit, Component parent)
     {
         var dim = kit.Element("Dim", parent).Stretch().SceneObject.AddComponent<Image>();
@@ -179,10 +203,17 @@ public static class MenuBuilder
 
     public const string SaveNoticeName = "Save Notice";
 
+    /// <summary>Where the start menu's title and buttons centre, in reference units from the left: the middle of the room right of the display tower.</summary>
+    public const float StartMenuCentre = 1260f;
+
     private static StartMenuUI StartMenu(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Start Menu");
-        var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1200f, 400f), new Vector2(0f, 90f));
+        var root = Screen(kit, canvas, "Start Menu");
+
+        // The selected tower stands on the left hill, up to about x 600 with its weapon; the title and the
+        // buttons centre in the room to its right, so no tower's weapon or flag is drawn behind them.
+        var across = StartMenuCentre - (Canvas.ReferenceSize.X / 2f);
+        var title = kit.Element("Game Title", root, new Vector2(0.5f, 0f), new Vector2(1100f, 367f), new Vector2(across, 90f));
         var titleImg = title.SceneObject.AddComponent<Image>();
         titleImg.Sprite = kit.Sprite("menu/title");
         titleImg.PreserveAspect = true;
@@ -196,12 +227,12 @@ public static class MenuBuilder
         }
 
         var play = kit.Button(root, ButtonKind.Primary, "Play", name: "Play");
-        play.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 112f), new Vector2(0f, 600f));
+        play.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 112f), new Vector2(across, 600f));
         play.IsDefault = true;
         var settings = kit.Button(root, ButtonKind.Secondary, "Settings", name: "Settings");
-        settings.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 740f));
+        settings.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(across, 740f));
         var quit = kit.Button(root, ButtonKind.Secondary, "Quit", name: "Quit");
-        quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(0f, 860f));
+        quit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(440f, 96f), new Vector2(across, 860f));
         quit.IsCancel = true;
         SaveNotice(kit, root);
 
@@ -276,7 +307,7 @@ public static class MenuBuilder
 
     private static MapUI Map(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
-        var root = FullScreen(kit, canvas, "Map");
+        var root = Screen(kit, canvas, "Map");
         var face = root.SceneObject.AddComponent<Image>();
         face.CornerRadius = 0f;
         face.FallbackColor = UiStyle.TimberDark;
@@ -295,7 +326,7 @@ public static class MenuBuilder
         }
 
         content.SizeDelta = new Vector2(1920f, StripHeight);
-        content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
+        var stages = content.SceneObject.AddComponent(new StagesInitializer { ContentHolder = content, Scroll = scroll });
 
         // Top bar: back, currencies, projectiles.
         var top = kit.Element("Top Bar", root, new Vector2(0.5f, 0f), new Vector2(1920f, 140f));
@@ -304,7 +335,12 @@ public static class MenuBuilder
         back.IsCancel = true;
         var mapTitle = kit.Text(top, "Map", UiStyle.TitleSize, UiStyle.TextLight, name: "Title");
         mapTitle.Bold = true;
-        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 90f));
+        mapTitle.WordWrap = false;
+        mapTitle.AutoSize = true;
+        mapTitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(540f, 90f));
+
+        // The title names the stage in the middle of the view as the strip scrolls.
+        stages.TitleText = mapTitle;
         var coins = Chip(kit, top, "icon_coin", "Coins", new Vector2(180f, 0f));
         var diamonds = Chip(kit, top, "icon_diamond", "Diamonds", new Vector2(420f, 0f), 180f);
         var buyCurrency = kit.Button(top, ButtonKind.Primary, "+", name: "Buy Currency");
@@ -362,10 +398,21 @@ public static class MenuBuilder
         label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(220f, 80f));
         var button = kit.Button(row, ButtonKind.Secondary, name: caption);
         button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(360f, 88f));
-        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.TextLight, name: "State");
+
+        // A switch on a plain well rather than a blue button: green with the knob right when on, grey when off.
+        if (button.TargetGraphic is Image face)
+        {
+            face.Sprite = null;
+            face.FallbackShape = FallbackShape.RoundedRect;
+            face.FallbackColor = UiStyle.ParchmentShade;
+            face.CornerRadius = 44f;
+        }
+
+        SwitchLook.Build(kit, button);
+        var state = kit.Text(button, SettingsUI.EnabledState, UiStyle.ButtonTextSize, UiStyle.Ink, TextAnchor.MiddleLeft, name: "State");
         state.Bold = true;
         state.WordWrap = false;
-        state.Rect.Stretch();
+        state.Rect.Stretch(SwitchLook.TrackWidth + (2 * UiStyle.SpaceS), 0f, UiStyle.SpaceS, 0f);
         return (button, state);
     }
 
@@ -392,17 +439,20 @@ public static class MenuBuilder
             return b;
         }
 
-        var help = Side(MenuTexts.HelpTitle, 170f);
-        var terms = Side(MenuTexts.TermsTitle, 282f);
-        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 394f);
+        var help = Side(MenuTexts.HelpTitle, 150f);
+        var terms = Side(MenuTexts.TermsTitle, 250f);
+        var confidentiality = Side(MenuTexts.ConfidentialityTitle, 350f);
+        var desktop = Side(DesktopSettingsBuilder.Title, 450f);
 
         var pagesCaption = kit.Text(panel, "Our pages and sign-in", UiStyle.HeadingSize, UiStyle.TimberDark, name: "Pages Caption");
         pagesCaption.Bold = true;
-        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 540f));
+        pagesCaption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 570f));
         Button Bottom(string text, int i)
         {
             var b = kit.Button(panel, ButtonKind.Secondary, text, name: text);
-            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(UiStyle.SpaceXl + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
+            // The row of four is centred in the panel.
+            var left = (1500f - ((4 * 320f) + (3 * 24f))) / 2f;
+            b.Rect.Place(new Vector2(0f, 1f), new Vector2(320f, 88f), new Vector2(left + (i * (320f + 24f)), -UiStyle.SpaceXl - 60f));
             return b;
         }
 
@@ -411,11 +461,24 @@ public static class MenuBuilder
         var fbLogin = Bottom("FB sign-in", 2);
         var gpLogin = Bottom("Play sign-in", 3);
 
+        // Says in the window what the sign-in buttons cannot do in this build.
+        var noticeBox = kit.Element("Notice", panel, new Vector2(0.5f, 1f), new Vector2(1000f, 64f), new Vector2(0f, -UiStyle.SpaceS));
+        var noticeBack = noticeBox.SceneObject.AddComponent<Image>();
+        noticeBack.FallbackColor = new Color(43, 33, 24, 220);
+        noticeBack.CornerRadius = 32f;
+        noticeBack.RaycastTarget = false;
+        var noticeText = kit.Text(noticeBox, "", UiStyle.SmallSize, UiStyle.TextLight, name: "Text");
+        noticeText.Bold = true;
+        noticeText.Rect.Stretch(UiStyle.SpaceM, 0f, UiStyle.SpaceM, 0f);
+        var notice = noticeBox.SceneObject.AddComponent(new MenuNotice { Text = noticeText, Group = noticeBox.SceneObject.AddComponent<CanvasGroup>() });
+        noticeBox.SceneObject.SetActive(false);
+
         windows = [];
         var helpWindow = Window(kit, canvas, media, MenuTexts.HelpTitle, MenuTexts.Help);
         var termsWindow = Window(kit, canvas, media, MenuTexts.TermsTitle, MenuTexts.Terms);
         var confidentialityWindow = Window(kit, canvas, media, MenuTexts.ConfidentialityTitle, "");
-        windows.AddRange([helpWindow, termsWindow, confidentialityWindow]);
+        var desktopWindow = DesktopSettingsBuilder.Build(kit, canvas, media);
+        windows.AddRange([helpWindow, termsWindow, confidentialityWindow, desktopWindow]);
 
         return root.SceneObject.AddComponent(new SettingsUI
         {
@@ -431,12 +494,15 @@ public static class MenuBuilder
             HelpWindow = helpWindow,
             TermsOfUseWindow = termsWindow,
             ConfidentialityWindow = confidentialityWindow,
+            DesktopBtn = desktop,
+            DesktopWindow = desktopWindow,
             ConfidentialityText = confidentialityWindow.Body,
             ConfidentialityTextAsset = MenuTexts.ConfidentialityFor(kit.World.DataFolder),
             FacebookSN = facebook,
             InstaSN = instagram,
             FacebookLogin = fbLogin,
             GoogleLogin = gpLogin,
+            Notice = notice,
             ExitBtn = exit,
             BackBtn = back,
             ButtonClip = media.ButtonClip,
@@ -476,7 +542,8 @@ public static class MenuBuilder
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 560f));
         Title(kit, panel, "No more adverts");
         var note = kit.Text(panel, NoAdsUI.NoteFor(Services.StoreListener.Instance), UiStyle.BodySize, UiStyle.Ink, name: "Note");
-        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 160f), new Vector2(0f, 140f));
+        note.AutoSize = true;
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860f, 200f), new Vector2(0f, 130f));
         var close = kit.Button(panel, ButtonKind.Close, name: "Close");
         close.Rect.Place(new Vector2(1f, 0f), close.Rect.SizeDelta, new Vector2(-UiStyle.SpaceM, UiStyle.SpaceM));
         var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");

@@ -115,12 +115,14 @@ public sealed class MenuSwitcher : Component
             case "help":
             case "terms":
             case "confidentiality":
+            case "desktop":
                 OpenSettings();
                 var window = LaunchOptions.Current.MenuPanel switch
                 {
                     "help" => _settingsUI?.HelpWindow,
                     "terms" => _settingsUI?.TermsOfUseWindow,
                     "confidentiality" => _settingsUI?.ConfidentialityWindow,
+                    "desktop" => _settingsUI?.DesktopWindow,
                     _ => null,
                 };
                 window?.Show();

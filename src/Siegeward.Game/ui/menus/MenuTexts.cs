@@ -10,17 +10,29 @@ public static class MenuTexts
     public const string Help =
         """
         Defend the tower on the left against the undead that march in from the right.
-        Press and hold on the siege weapon to load and charge a shot; the arc shows where it will fly. Release to fire.
-        Esc goes back or closes a window; Enter presses the highlighted button. On the start menu Esc asks whether to quit.
-        Win a level to open the next one on the map. Out of projectiles? Craft more in the forge.
+        Press and hold on the siege weapon (or hold Space) to load and charge a shot; the arc shows where it will fly. Release to fire.
+        Pull the lever by the gate once a level to send out the tower's own defence.
+        Win a level to open the next one on the map. Out of projectiles? Craft more in the forge from the wood, iron and stone you win, or, in a level, take the offer of more for diamonds or an advert.
+        Keys: Space charges and fires, P pauses and resumes, M mutes the music and the sounds, F11 (or Alt+Enter) switches full screen, Esc goes back or closes a window, Enter presses the button with the gold ring, and Tab or the arrow keys move the ring.
         If the game misbehaves, the log file siegeward.log in the data folder tells what happened.
         """;
+
+    /// <summary>Added to the help while a gamepad is plugged in.</summary>
+    public const string GamepadHelp =
+        """
+        Gamepad: the left stick or the D-pad moves between buttons, A presses, B goes back, Start pauses.
+        In a level, hold the right trigger to charge the weapon and let go to fire.
+        """;
+
+    /// <summary>The help, with the pad's buttons when one is connected.</summary>
+    public static string HelpFor(bool gamepadConnected) => gamepadConnected ? Help + "\n" + GamepadHelp : Help;
 
     public const string Terms =
         """
         Siegeward is offered as it is, for your own entertainment, without any warranty.
-        You may play it and share it unchanged. The game never needs a network connection and never charges you:
-        coins and diamonds are earned in play and have no value outside the game.
+        You may play it and share it unchanged.
+        The game never needs a network connection and never charges you anything: coins and diamonds are earned in play and have no value outside the game, and no store in this build takes payment (the sandbox store, when chosen, only pretends to).
+        Its adverts are our own cards for Siegeward itself; nobody is paid for them and nothing is sent anywhere.
         Links to our pages open in your own web browser; what those sites do is governed by their own terms.
         """;
 

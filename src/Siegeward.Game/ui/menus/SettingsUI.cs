@@ -14,8 +14,10 @@ public sealed class SettingsUI : CanvasGroupUI
 {
     public const string EnabledState = "Enabled";
     public const string DisabledState = "Disabled";
+    public const string SignInUnavailable = "Sign-in is not available in this build";
 
     private bool _explicitlyInitialized;
+    private SettingsData? _watched;
 
     public Button? MusicBtn { get; set; }
 
@@ -41,6 +43,11 @@ public sealed class SettingsUI : CanvasGroupUI
 
     public CanvasGroupUI? ConfidentialityWindow { get; set; }
 
+    /// <summary>The desktop section: volume sliders and display choices.</summary>
+    public Button? DesktopBtn { get; set; }
+
+    public CanvasGroupUI? DesktopWindow { get; set; }
+
     public Label? ConfidentialityText { get; set; }
 
     /// <summary>The confidentiality text shipped with the game.</summary>
@@ -53,6 +60,9 @@ public sealed class SettingsUI : CanvasGroupUI
     public Button? FacebookLogin { get; set; }
 
     public Button? GoogleLogin { get; set; }
+
+    /// <summary>The short line in the window that tells what a button could not do.</summary>
+    public MenuNotice? Notice { get; set; }
 
     public Button? ExitBtn { get; set; }
 
@@ -80,6 +90,7 @@ public sealed class SettingsUI : CanvasGroupUI
         HelpBtn?.OnClick.AddListener(HelpAndSupport);
         TermsOfUseBtn?.OnClick.AddListener(TermsOfUse);
         ConfidentialityBtn?.OnClick.AddListener(Confidentiality);
+        DesktopBtn?.OnClick.AddListener(DesktopOptions);
         FacebookSN?.OnClick.AddListener(OpenFacebook);
         InstaSN?.OnClick.AddListener(OpenInstagram);
         FacebookLogin?.OnClick.AddListener(FacebookLogIn);
@@ -90,15 +101,38 @@ public sealed class SettingsUI : CanvasGroupUI
         var settings = SLS.Data.Settings;
         AudioController.Instance?.ToggleMusic(settings.MusicEnabled.Value);
         AudioController.Instance?.ToggleSFX(settings.SoundEnabled.Value);
-        SetText(MusicState, settings.MusicEnabled.Value);
-        SetText(SoundState, settings.SoundEnabled.Value);
-        SetText(VibrationState, settings.VibrationEnabled.Value);
+
+        // The switches follow the stored flags, whoever changes them (M, for one, while the panel is shut).
+        _watched = settings;
+        settings.MusicEnabled.OnValueChanged += OnStoredChanged;
+        settings.SoundEnabled.OnValueChanged += OnStoredChanged;
+        settings.VibrationEnabled.OnValueChanged += OnStoredChanged;
+        Refresh();
         if (ConfidentialityText != null)
         {
             ConfidentialityText.Text = ConfidentialityTextAsset;
         }
 
         base.Init();
+    }
+
+    public override void Show()
+    {
+        Refresh();
+        base.Show();
+    }
+
+    /// <summary>Shows the stored music, sound and vibration flags on the switches.</summary>
+    public void Refresh()
+    {
+        if (SaveLoadSystem.Instance?.Data is not { } data)
+        {
+            return;
+        }
+
+        SetText(MusicState, data.Settings.MusicEnabled.Value);
+        SetText(SoundState, data.Settings.SoundEnabled.Value);
+        SetText(VibrationState, data.Settings.VibrationEnabled.Value);
     }
 
     public override void Hide()
@@ -108,21 +142,18 @@ public sealed class SettingsUI : CanvasGroupUI
         MenuSwitcher.Instance?.OpenStartMenu();
     }
 
+    /// <summary>Flips the stored music flag (the switch shows what is stored, so it never disagrees with M).</summary>
     public void ToggleMusic()
     {
         MenuClick.Play(this, ButtonClip);
-        var on = AudioController.Instance?.ToggleMusic() ?? !SLS.Data.Settings.MusicEnabled.Value;
-        SetText(MusicState, on);
-        SLS.Data.Settings.MusicEnabled.Value = on;
+        Flip(SLS.Data.Settings.MusicEnabled, static (audio, on) => audio.SetMusic(on));
     }
 
     public void ToggleSFX()
     {
         // Before the switch, so switching the sound off is still heard.
         MenuClick.Play(this, ButtonClip);
-        var on = AudioController.Instance?.ToggleSFX() ?? !SLS.Data.Settings.SoundEnabled.Value;
-        SetText(SoundState, on);
-        SLS.Data.Settings.SoundEnabled.Value = on;
+        Flip(SLS.Data.Settings.SoundEnabled, static (audio, on) => audio.SetSound(on));
     }
 
     public void ToggleVibration()
@@ -130,7 +161,7 @@ public sealed class SettingsUI : CanvasGroupUI
         MenuClick.Play(this, ButtonClip);
         var value = SLS.Data.Settings.VibrationEnabled;
         value.Value = !value.Value;
-        SetText(VibrationState, value.Value);
+        Refresh();
         if (value.Value && IsMobilePlatform)
         {
             Vibration?.Vibrate();
@@ -152,27 +183,78 @@ public sealed class SettingsUI : CanvasGroupUI
     public void FacebookLogIn()
     {
         MenuClick.Play(this, ButtonClip);
-        FacebookServices.Instance?.LogIn();
+        var service = FacebookServices.Instance;
+        service?.LogIn();
+        if (service == null || !service.Client.IsLoggedIn)
+        {
+            Notice?.Show(SignInUnavailable);
+        }
     }
 
     public void GoogleLogIn()
     {
         MenuClick.Play(this, ButtonClip);
-        GPServices.Instance?.LogIn();
+        var service = GPServices.Instance;
+        service?.LogIn();
+        if (service == null || !service.Client.IsAuthenticated)
+        {
+            Notice?.Show(SignInUnavailable);
+        }
     }
 
-    public void HelpAndSupport() => Open(HelpWindow);
+    public void HelpAndSupport()
+    {
+        // A pad plugged in since the last look gets its buttons named.
+        if (HelpWindow is DocumentationUI { Body: { } body })
+        {
+            body.Text = MenuTexts.HelpFor(World.Input.Gamepad.Connected);
+        }
+
+        Open(HelpWindow);
+    }
 
     public void TermsOfUse() => Open(TermsOfUseWindow);
 
     public void Confidentiality() => Open(ConfidentialityWindow);
+
+    public void DesktopOptions() => Open(DesktopWindow);
+
+    protected override void OnDestroyed()
+    {
+        if (_watched != null)
+        {
+            _watched.MusicEnabled.OnValueChanged -= OnStoredChanged;
+            _watched.SoundEnabled.OnValueChanged -= OnStoredChanged;
+            _watched.VibrationEnabled.OnValueChanged -= OnStoredChanged;
+            _watched = null;
+        }
+    }
 
     private static void SetText(Label? label, bool on)
     {
         if (label != null)
         {
             label.Text = StateText(on);
+            label.SceneObject.Transform.Parent?.SceneObject.GetComponent<SwitchLook>()?.Show(on);
         }
+    }
+
+    private void OnStoredChanged(bool value) => Refresh();
+
+    // Through the audio controller, which sets the mixer and the stored flag together; the flag alone without one.
+    private void Flip(StoredValue<bool> flag, Action<AudioController, bool> set)
+    {
+        var on = !flag.Value;
+        if (AudioController.Instance is { } audio)
+        {
+            set(audio, on);
+        }
+        else
+        {
+            flag.Value = on;
+        }
+
+        Refresh();
     }
 
     private void Open(CanvasGroupUI? window)

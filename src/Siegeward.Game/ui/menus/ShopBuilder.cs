@@ -20,6 +20,10 @@ public static class ShopBuilder
 
     public static readonly Vector2 CardSize = new(390f, 640f);
 
+    // Height of the store's line under the currency packs: the shelf (720) less the viewport's top inset (8), the
+    // padding above the cards (20), the cards (640) and a little air; the padding below the cards is empty anyway.
+    private const float StoreNoteStrip = 48f;
+
     private static readonly (ItemCategory Category, string Caption)[] _tabs =
     [
         (ItemCategory.Tower, "Towers"),
@@ -38,7 +42,7 @@ public static class ShopBuilder
         }
 
         RegisterTemplates(kit, design, media);
-        var root = MenuBuilder.FullScreen(kit, canvas, "Shop");
+        var root = MenuBuilder.Screen(kit, canvas, "Shop");
         MenuBuilder.Dim(kit, root);
         var panel = kit.Panel(root, "Shop Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1820f, 1000f));
@@ -144,7 +148,8 @@ public static class ShopBuilder
     /// <summary>One line under the currency packs naming the store they are sold through.</summary>
     private static void StoreNote(UiKit kit, ScrollView scroll)
     {
-        scroll.Viewport!.Stretch(UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceXs, 64f);
+        // The line takes the strip under the cards; the viewport keeps the whole card height so none is cut.
+        scroll.Viewport!.Stretch(UiStyle.SpaceXs, UiStyle.SpaceXs, UiStyle.SpaceXs, StoreNoteStrip);
         var listener = StoreListener.Instance;
         var text = listener == null ? "Diamond packs: the store did not start."
             : listener.StoreController != null ? listener.Service.Description + "."
@@ -153,7 +158,7 @@ public static class ShopBuilder
         note.Bold = listener?.StoreController != null;
         note.WordWrap = false;
         note.AutoSize = true;
-        note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, 56f), new Vector2(0f, -UiStyle.SpaceXs));
+        note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, StoreNoteStrip - UiStyle.SpaceXs), new Vector2(0f, -UiStyle.SpaceXs / 2f));
     }
 
     private static void RegisterTemplates(UiKit kit, DesignData design, MenuArtAndSound media)

@@ -38,7 +38,12 @@ public sealed class TapEffect : Component
             return;
         }
 
-        MenuClick.Play(this, _tapClip);
+        // A button plays its own click: the tap sounds only where no button answers.
+        if (!OverButton())
+        {
+            MenuClick.Play(this, _tapClip);
+        }
+
         var screen = input.TouchCount > 0 ? input.Touches[0].Position : input.PointerPosition;
         if (_targetTransform?.GetComponent<Engine.Ui.RectTransform>() is { } overlay)
         {
@@ -49,5 +54,18 @@ public sealed class TapEffect : Component
         var camera = Camera.Main(World);
         var at = camera != null ? camera.ScreenToWorld(screen) : screen;
         ParticlePresets.Spawn(World, _particlePrefab, at, _targetTransform);
+    }
+
+    private bool OverButton()
+    {
+        for (var t = Engine.Ui.UiSystem.For(World).HoveredGraphic?.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Engine.Ui.Selectable>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -240,6 +240,22 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(10f, library.Get("ui/red").Region.Width);
     }
 
+    /// <summary>A holder never told of the rebuild (a rig kept for a later scene) still draws live pixels.</summary>
+    [Fact]
+    public void A_sprite_handed_out_before_a_rescale_draws_the_new_picture_after_it()
+    {
+        using var log = Log.Capture();
+        var library = LoadLibrary(cache: null);
+        var kept = library.Get("ui/red");
+        var size = kept.Size;
+        Assert.True(library.EnsureScale(0.5f));
+
+        Assert.Same(kept, library.Get("ui/red"));
+        Assert.Contains(kept.Texture, library.Textures);
+        Assert.Equal(10f, kept.Region.Width);
+        Assert.Equal(size, kept.Size);
+    }
+
     [Theory]
     [InlineData(1080, 1f)]
     [InlineData(720, 0.6875f)]

@@ -12,9 +12,9 @@ namespace Siegeward.Game.Tests;
 /// <summary>A game started headless and taken into a level scene, with its HUD and panels running.</summary>
 internal sealed class HudBed : IDisposable
 {
-    public HudBed(SettingsStore? settings = null, int stage = 0, int number = 0)
+    public HudBed(SettingsStore? settings = null, int stage = 0, int number = 0, bool hintsSeen = true)
     {
-        Fixture = new GameFixture(settings);
+        Fixture = new GameFixture(settings, hintsSeen: hintsSeen);
         EnterLevel(stage, number);
     }
 

@@ -24,6 +24,23 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void The_shared_buttons_show_only_while_a_tab_is_on_so_none_stands_there_doing_nothing()
+    {
+        using var bed = new CharacterBed();
+        var shared = new[] { bed.Screen.PrevItemBtn!, bed.Screen.NextItemBtn!, bed.Screen.SelectBtn! };
+
+        // Before, previous, next and select stood on the fresh screen and a press on them did nothing.
+        Assert.All(shared, b => Assert.False(b.SceneObject.ActiveInHierarchy));
+
+        bed.Open(bed.Defenders);
+        Assert.All(shared, b => Assert.True(b.SceneObject.ActiveInHierarchy));
+        bed.Tap(bed.Screen.CloseBtn!);
+        Click(bed.Host, ((MapUI)Menus.MapUI!).CharacterBtn!);
+        Assert.Same(bed.Defenders, bed.Screen.ActiveTab);
+        Assert.All(shared, b => Assert.True(b.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void Previous_and_next_stop_at_the_ends_without_a_sound()
     {
         using var bed = new CharacterBed();

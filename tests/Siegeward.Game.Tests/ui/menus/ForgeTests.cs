@@ -102,6 +102,22 @@ public sealed class ForgeTests : IDisposable
     }
 
     [Fact]
+    public void After_a_craft_each_ingredient_figure_shows_the_stock_of_its_own_cell()
+    {
+        OpenForge();
+        Forge.ChooseRecipe(Arrows);
+        _f.Host.Step(40);
+        Click(_f.Host, Forge.CraftBtn!);
+        _f.Host.Step(40);
+
+        // Before, the figures after a change followed the recipe's kinds, not its cells: two wood and one iron
+        // showed wood, iron, iron, so the second wood cell read the iron stock.
+        var cells = Arrows.Recipe.Resources.SelectMany(r => Enumerable.Repeat(r.Type, r.Count));
+        var expected = cells.Select(t => Game.Resources.Value.First(r => r.Type == t).Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, Forge.ResourceCountText.Take(3).Select(l => l.Text));
+    }
+
+    [Fact]
     public void Two_crafts_in_one_frame_with_enough_for_one_pay_once()
     {
         OpenForge();

@@ -50,6 +50,47 @@ public class SettingsPanelTests
         Assert.Equal(("Disabled", "Enabled", "Disabled"), (panel.MusicState!.Text, panel.SoundState!.Text, panel.VibrationState!.Text));
     }
 
+    /// <summary>Before, M wrote both flags off while the panel, set up once, went on saying "Enabled".</summary>
+    [Fact]
+    public void After_M_the_panel_shows_the_stored_state_and_the_next_press_switches_from_it()
+    {
+        using var f = new GameFixture();
+        f.Host.Step(20);
+        Press(f.Host, Key.M);
+        Assert.False(SLS.Data.Settings.MusicEnabled.Value);
+        var settings = OpenSettings(f);
+        Assert.Equal(("Disabled", "Disabled"), (settings.MusicState!.Text, settings.SoundState!.Text));
+        Assert.False(settings.MusicBtn!.SceneObject.GetComponent<SwitchLook>()!.IsOn);
+
+        Click(f.Host, settings.MusicBtn);
+        Assert.Equal(("Enabled", "Disabled"), (settings.MusicState.Text, settings.SoundState.Text));
+        Assert.True(SLS.Data.Settings.MusicEnabled.Value);
+        Assert.Equal(AudioController.OnDb, MusicDb(f));
+
+        // M with the panel open: music was on, so both go off, and the switches follow.
+        Press(f.Host, Key.M);
+        Assert.Equal(("Disabled", "Disabled"), (settings.MusicState.Text, settings.SoundState.Text));
+        Assert.Equal(AudioController.MutedDb, MusicDb(f));
+        Press(f.Host, Key.M);
+        Assert.Equal(("Enabled", "Enabled"), (settings.MusicState.Text, settings.SoundState.Text));
+        Assert.True(settings.SoundBtn!.SceneObject.GetComponent<SwitchLook>()!.IsOn);
+    }
+
+    [Fact]
+    public void Each_sign_in_button_says_in_the_window_that_sign_in_is_not_available_and_the_line_then_goes()
+    {
+        using var f = new GameFixture();
+        var settings = OpenSettings(f);
+        foreach (var button in new[] { settings.FacebookLogin!, settings.GoogleLogin! })
+        {
+            Click(f.Host, button);
+            Assert.True(settings.Notice!.IsShowing);
+            Assert.Equal(SettingsUI.SignInUnavailable, settings.Notice.Text!.Text);
+            f.Host.RunFor(MenuNotice.ShowSeconds + 1f);
+            Assert.False(settings.Notice.IsShowing);
+        }
+    }
+
     [Fact]
     public void Switching_sound_off_is_still_heard_because_the_click_comes_first()
     {

@@ -97,6 +97,34 @@ public class ShopTests
         Assert.Equal(category, Shop.ActiveTab!.ItemCategory);
     }
 
+    [Theory]
+    [InlineData(ItemCategory.Tower)]
+    [InlineData(ItemCategory.Resources)]
+    [InlineData(ItemCategory.Currency)]
+    public void Every_card_of_a_tab_shows_whole_above_the_line_under_the_list(ItemCategory category)
+    {
+        using var f = new GameFixture();
+        Shop.Show(category, -1);
+        f.Host.Step(30);
+        var tab = (ShopTabUI)Shop.Tabs.Single(t => t.ItemCategory == category);
+        var viewport = tab.ScrollRect!.Viewport!.ScreenRect;
+
+        // Before, the currency tab's viewport made room for the store note by cutting the bottom off every card.
+        Assert.NotEmpty(tab.Items);
+        Assert.All(tab.Items, card =>
+        {
+            var rect = card.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.InRange(rect.Y, viewport.Y, viewport.Y + viewport.Height);
+            Assert.InRange(rect.Y + rect.Height, viewport.Y, viewport.Y + viewport.Height + 0.5f);
+        });
+        var notes = new List<Label>();
+        tab.ScrollRect.SceneObject.GetComponentsInChildren(notes);
+        foreach (var note in notes.Where(n => n.SceneObject.Name == "Store Note"))
+        {
+            Assert.True(note.Rect.ScreenRect.Y >= viewport.Y + viewport.Height - 0.5f, "the note stands below the list");
+        }
+    }
+
     [Fact]
     public void The_shop_button_opens_the_shop_as_it_was_left()
     {

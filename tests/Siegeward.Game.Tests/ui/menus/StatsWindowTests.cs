@@ -7,6 +7,8 @@ public class StatsWindowTests
 {
     private const int Price = 100; // the watchtower's step at level 1
 
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static float Alpha(StatUI row) => row.UpgradeBtn!.TargetGraphic!.Color.Af;
 
     [Fact]
@@ -23,7 +25,8 @@ public class StatsWindowTests
         Assert.Equal(Price.ToString(), w.UpgradeCostText!.Text);
         Assert.True(w.UpgradeBtn!.IsInteractable);
         Assert.Equal([Stats.Damage, Stats.Health, Stats.TowerAbility], w.Stats.Where(r => r.SceneObject.ActiveSelf).Select(r => r.Stat));
-        Assert.Equal(["10", "30", "1"], w.Stats.Where(r => r.SceneObject.ActiveSelf).Select(r => r.ValueText!.Text));
+        var tower = GameFixture.Design.Towers[0].Stats;
+        Assert.Equal([Text(tower.Damage), Text(tower.Health), "1"], w.Stats.Where(r => r.SceneObject.ActiveSelf).Select(r => r.ValueText!.Text));
         Assert.All(w.Stats, r => Assert.False(r.IsRevealed));
         Assert.Equal(2, w.Percs.Count(p => p.SceneObject.ActiveSelf));
 
@@ -42,7 +45,8 @@ public class StatsWindowTests
         bed.Upgrade(Stats.Damage, 2);
         Assert.Equal(1000 - (2 * Price), bed.Game.Coins.Value);
         Assert.Equal(2f / 3f, bed.Window.ProgressSlider!.Value, 3);
-        Assert.Equal("12", bed.Row(Stats.Damage).ValueText!.Text);
+        var damage = GameFixture.Design.Towers[0].Stats.Damage;
+        Assert.Equal(Text(damage + 2), bed.Row(Stats.Damage).ValueText!.Text);
 
         bed.Tap(bed.Row(Stats.Health).UpgradeBtn!);
         var tower = bed.Game.Towers.Value[0];
@@ -166,6 +170,6 @@ public class StatsWindowTests
         Assert.Equal("2", bed.Window.ProgressLevelText!.Text);
         Assert.Equal((2 * Price).ToString(), bed.Window.UpgradeCostText!.Text);
         Assert.Equal(0f, bed.Window.ProgressSlider!.Value);
-        Assert.Equal("13", bed.Row(Stats.Damage).ValueText!.Text);
+        Assert.Equal(Text(GameFixture.Design.Towers[0].Stats.Damage + 3), bed.Row(Stats.Damage).ValueText!.Text);
     }
 }

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Siegeward.Desktop;
+using Siegeward.Engine.Hosting;
+using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Services;
+using Material = Siegeward.Engine.Rendering.Material;
+using Texture = Siegeward.Engine.Rendering.Texture;
+
+namespace Siegeward.Bench;
+
+/// <summary>
+/// N turning sprites through the engine (components, world renderer, draw list and the desktop's own
+/// <see cref="DrawListRenderer"/>) against the same N drawn straight with DrawTexturePro, in one window, the two
+/// taking turns size by size. Reports the CPU time spent before the buffer swap (what the game costs) beside the
+/// whole frame (which, under a software GL, is mostly rasterising).
+/// </summary>
+public static class RendererBench
+{
+    public static int Run(string[] args)
+    {
+        var frames = 200;
+        var warmup = 40;
+        var rounds = 3;
+        int[] sizes = [100, 1000, 10000];
+        string? screenshot = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--rounds" when i + 1 < args.Length:
+                    rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--sizes" when i + 1 < args.Length:
+                    sizes = [.. args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Siegeward.Bench [renderer] [--frames N] [--rounds N] [--sizes 100,1000,10000] [--screenshot shaders.png]");
+                    return 2;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Siegeward bench");
+        Raylib.SetTargetFPS(0);
+        var texture = Upload(MakeBall(64));
+        var fonts = FontSet.Load();
+        var binder = new ShaderMaterialBinder();
+        var renderer = new DrawListRenderer(fonts) { Materials = binder };
+
+        Console.WriteLine($"renderer: {frames} frames measured after {warmup} warm-up, median of {rounds} rounds, window 1280x720, playback through DrawListRenderer");
+        Console.WriteLine("     N | engine before swap | raw before swap | ratio | draw list + playback vs raw | engine whole | raw whole | ratio | step + draw list + playback ms | bytes/frame");
+        var failed = 0;
+        foreach (var n in sizes)
+        {
+            var engine = new List<Timing>();
+            var raw = new List<Timing>();
+            for (var r = 0; r < rounds; r++)
+            {
+                // Turn about, so a drift in the machine's speed falls on both.
+                engine.Add(RunEngine(n, texture, renderer, warmup, frames));
+                raw.Add(RunRaw(n, texture, warmup, frames));
+            }
+
+            var e = Median(engine);
+            var w = Median(raw);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,6} | {e.BeforeSwap,18:F3} | {w.BeforeSwap,15:F3} | {e.BeforeSwap / w.BeforeSwap,5:F2} | {(e.Build + e.Play) / w.BeforeSwap,27:F2} | {e.Whole,12:F3} | {w.Whole,9:F3} | {e.Whole / w.Whole,5:F2} | {e.Step,8:F3} + {e.Build,6:F3} + {e.Play,6:F3} | {e.Bytes,11:F1}"));
+        }
+
+        failed += ShaderSmoke(texture, renderer, screenshot);
+
+        // Every GPU resource goes while the GL context lives; unloading a shader after CloseWindow crashes.
+        renderer.Dispose();
+        binder.Dispose();
+        fonts.Dispose();
+        Raylib.UnloadTexture((Texture2D)texture.DeviceHandle!);
+        Raylib.CloseWindow();
+        return failed == 0 ? 0 : 1;
+    }
+
+    private readonly record struct Timing(double BeforeSwap, double Whole, double Step, double Build, double Play, double Bytes);
+
+    private static Timing Median(List<Timing> runs)
+    {
+        var sorted = runs.OrderBy(t => t.BeforeSwap).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static Timing RunEngine(int n, Texture texture, DrawListRenderer renderer, int warmup, int frames)
+    {
+        // The draw list is built here rather than in the step, so each part is timed apart.
+        var host = new HeadlessHost(seed: 5) { WantsDrawList = false };
+        var world = host.World;
+        world.ScreenSize = new Vector2(1280, 720);
+        world.CreateObject("camera").AddComponent<Camera>();
+        var sprite = new Sprite("ball", texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 128f);
+        var rng = new Random(1);
+        for (var i = 0; i < n; i++)
+        {
+            var obj = world.CreateObject("s", new Vector3((rng.NextSingle() * 18f) - 9f, (rng.NextSingle() * 10f) - 5f, 0));
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = rng.Next(10);
+            r.Color = new Siegeward.Engine.Rendering.Color((byte)rng.Next(128, 256), (byte)rng.Next(128, 256), 255);
+            obj.AddComponent<Spinner>().Phase = i;
+        }
+
+        long step = 0, build = 0, play = 0, whole = 0, bytes = 0;
+        for (var f = 0; f < warmup + frames; f++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            var t1 = Stopwatch.GetTimestamp();
+            world.BuildDrawList();
+            var t2 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            renderer.Play(world.DrawList);
+            var t3 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
+            if (f >= warmup)
+            {
+                step += t1 - t0;
+                build += t2 - t1;
+                play += t3 - t2;
+                whole += t4 - t0;
+                bytes += b1 - b0;
+            }
+        }
+
+        return new Timing(Ms(step + build + play, frames), Ms(whole, frames), Ms(step, frames), Ms(build, frames), Ms(play, frames), (double)bytes / frames);
+    }
+
+    private static Timing RunRaw(int n, Texture texture, int warmup, int frames)
+    {
+        var tex = (Texture2D)texture.DeviceHandle!;
+        var rng = new Random(1);
+        var pos = new Vector2[n];
+        var rot = new float[n];
+        var tint = new Raylib_cs.Color[n];
+        var ppu = 720f / 10.8f;
+        var size = texture.Width / 128f * ppu;
+        for (var i = 0; i < n; i++)
+        {
+            pos[i] = new Vector2(640 + (((rng.NextSingle() * 18f) - 9f) * ppu), 360 - (((rng.NextSingle() * 10f) - 5f) * ppu));
+            tint[i] = new Raylib_cs.Color((byte)rng.Next(128, 256), (byte)rng.Next(128, 256), (byte)255, (byte)255);
+        }
+
+        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        long before = 0, whole = 0;
+        for (var f = 0; f < warmup + frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            for (var i = 0; i < n; i++)
+            {
+                rot[i] += 90f / 60f;
+                Raylib.DrawTexturePro(tex, src, new Rectangle(pos[i].X, pos[i].Y, size, size), new Vector2(size / 2f, size / 2f), -rot[i], tint[i]);
+            }
+
+            var t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var t2 = Stopwatch.GetTimestamp();
+            if (f >= warmup)
+            {
+                before += t1 - t0;
+                whole += t2 - t0;
+            }
+        }
+
+        return new Timing(Ms(before, frames), Ms(whole, frames), 0, 0, 0, 0);
+    }
+
+    private static double Ms(long t, int frames) => t * 1000.0 / Stopwatch.Frequency / frames;
+
+    /// <summary>Draws plain, dissolving and glowing sprites through the shader binder; returns the errors logged.</summary>
+    private static int ShaderSmoke(Texture texture, DrawListRenderer renderer, string? screenshot)
+    {
+        using var log = Log.Capture();
+        var host = new HeadlessHost { WantsDrawList = true };
+        var world = host.World;
+        world.CreateObject("camera").AddComponent<Camera>();
+        var sprite = new Sprite("ball", texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 24f);
+        string?[] shaders = [null, "Dissolve", "Dissolve", "Glow", "Glow", "NoSuchShader"];
+        float[] amounts = [0f, 0.3f, 0.6f, 0.6f, 1.5f, 0f];
+        for (var i = 0; i < shaders.Length; i++)
+        {
+            var r = world.CreateObject($"s{i}", new Vector3(-7.5f + (i * 3f), 0, 0)).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            if (shaders[i] is { } name)
+            {
+                r.Material = new Material(name);
+                r.Material.SetFloat(name == "Dissolve" ? "_DissolveAmount" : "_GlowPower", amounts[i]);
+            }
+        }
+
+        for (var f = 0; f < 3; f++)
+        {
+            host.Step();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            renderer.Play(world.DrawList);
+            Raylib.EndDrawing();
+        }
+
+        if (screenshot != null)
+        {
+            // raylib writes the picture under its bare file name in the working folder.
+            var bare = Path.GetFileName(screenshot);
+            Raylib.TakeScreenshot(bare);
+            if (Path.GetFullPath(bare) != Path.GetFullPath(screenshot) && File.Exists(bare))
+            {
+                File.Move(bare, screenshot, overwrite: true);
+            }
+        }
+
+        var errors = log.Errors.ToList();
+        Console.WriteLine(errors.Count == 0 ? "shaders: Dissolve and Glow compiled and drew" : "shaders: " + string.Join("; ", errors));
+        return errors.Count;
+    }
+
+    private static Texture MakeBall(int size)
+    {
+        var px = new byte[size * size * 4];
+        var c = (size - 1) / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c))) / (size * 0.42f);
+                var i = ((y * size) + x) * 4;
+                var inside = d <= 1f;
+                px[i] = (byte)(inside ? 230 - (int)(d * 80) : 0);
+                px[i + 1] = (byte)(inside ? 180 - (int)(d * 60) : 0);
+                px[i + 2] = (byte)(inside ? 90 : 0);
+                px[i + 3] = (byte)(inside ? 255 : 0);
+            }
+        }
+
+        return new Texture("ball", size, size, px);
+    }
+
+    private static unsafe Texture Upload(Texture t)
+    {
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t.DeviceHandle = Raylib.LoadTextureFromImage(image);
+        }
+
+        return t;
+    }
+}
