@@ -20,12 +20,14 @@ public sealed class DesktopHost
     private readonly string _dataFolder;
     private readonly SettingsStore _settings;
     private readonly string? _screenshotPath;
+    private readonly QuitSignals _signals;
     private readonly StartupSteps _startup;
 
-    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, StartupSteps? startup = null)
+    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals, StartupSteps? startup = null)
     {
         _startup = startup ?? new StartupSteps();
         _options = options;
+        _signals = signals;
         _dataFolder = dataFolder;
         _settings = settings;
 
@@ -57,9 +59,10 @@ public sealed class DesktopHost
 
         var audio = RaylibAudioDevice.OpenOrSilent();
         _startup.Mark("audio device");
+        World? world = null;
         try
         {
-            var world = new World(new WorldOptions
+            world = new World(new WorldOptions
             {
                 Settings = _settings,
                 DataFolder = _dataFolder,
@@ -103,7 +106,7 @@ public sealed class DesktopHost
             var loop = new GameLoop(world, backend);
             var frames = 0;
             var screenshotDone = false;
-            while (!backend.ShouldClose && !world.QuitRequested)
+            while (!backend.ShouldClose && !world.QuitRequested && _signals.Received == null)
             {
                 backend.BeforeFrame(world);
                 art.EnsureWindowHeight((int)Camera.Viewport(world.ScreenSize).Height);
@@ -149,14 +152,31 @@ public sealed class DesktopHost
 
             backend.BeforeQuit();
             world.NotifyQuit();
-            Log.Message($"Siegeward closed after {frames} frames.");
+            Log.Message(_signals.Received is string signal
+                ? $"Siegeward closed on {signal} after {frames} frames."
+                : $"Siegeward closed after {frames} frames.");
             return _screenshotPath != null && backend.LastScreenshotFailed ? 1 : 0;
         }
         catch (Exception e)
         {
-            // Whatever broke, what the player earned so far is written before the game goes down.
-            Log.Error($"Siegeward stopped on an unexpected error: {e}");
-            _settings.Save();
+            // Whatever broke, what the player earned so far is written before the crash report: the save
+            // record's held change first (through the quit hooks), then the store.
+            try
+            {
+                if (world != null)
+                {
+                    world.NotifyQuit();
+                }
+                else
+                {
+                    _settings.SaveOnClose();
+                }
+            }
+            finally
+            {
+                Log.Error($"Siegeward stopped on an unexpected error: {e}");
+            }
+
             return 1;
         }
         finally

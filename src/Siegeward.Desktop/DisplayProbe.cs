@@ -33,8 +33,10 @@ internal sealed partial class DisplayProbe : IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            // A Wayland session without X: nothing to probe, let raylib try.
-            var problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "DISPLAY is not set" : null;
+            // raylib's build draws through X11 only: a Wayland session without XWayland crashes it just the same.
+            var problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY is not set"
+                : "DISPLAY is not set; this build draws through X11, so a Wayland session needs XWayland running";
             return new DisplayProbe(IntPtr.Zero, problem);
         }
 

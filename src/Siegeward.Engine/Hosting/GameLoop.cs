@@ -74,7 +74,7 @@ public sealed class GameLoop
         world.Audio.Update(time.UnscaledDeltaTime);
         if (world.Settings.IsDirty)
         {
-            world.Settings.Save();
+            world.Settings.SaveIfDue(time.RealTimeSinceStartup);
         }
 
         if (_backend.WantsDrawList)

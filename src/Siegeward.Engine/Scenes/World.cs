@@ -401,7 +401,7 @@ public sealed class World
             }
         }
 
-        Settings.Save();
+        Settings.SaveOnClose();
     }
 
     internal long NextObjectId() => ++_nextObjectId;

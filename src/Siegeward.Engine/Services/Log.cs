@@ -74,9 +74,9 @@ public static class Log
                 {
                     _file.WriteLine($"{SystemClock.Instance.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
-                    // A full disk must not take the game down with it.
+                    // A full disk must not take the game down with it; the console still has the line.
                 }
             }
         }
@@ -100,10 +100,7 @@ public static class Log
                     File.Copy(path, path + ".1", overwrite: true);
                 }
 
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
+                UseLocked(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
                 FilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,6 +112,16 @@ public static class Log
         }
     }
 
+    /// <summary>Logs into <paramref name="stream"/> as if it were the file (tests hand in a disk that fills up).</summary>
+    internal static void OpenStream(Stream stream)
+    {
+        lock (_fileLock)
+        {
+            CloseFileLocked();
+            UseLocked(stream);
+        }
+    }
+
     public static void CloseFile()
     {
         lock (_fileLock)
@@ -123,11 +130,22 @@ public static class Log
         }
     }
 
+    private static void UseLocked(Stream stream) =>
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
         FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Closing flushes the last lines; on a full disk they are lost, the game's exit is not.
+        }
     }
 
     /// <summary>Records what this thread logs until disposed; the console stays quiet meanwhile.</summary>

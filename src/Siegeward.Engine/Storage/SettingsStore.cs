@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Siegeward.Engine.Services;
 
@@ -5,43 +7,76 @@ namespace Siegeward.Engine.Storage;
 
 /// <summary>
 /// Persistent strings and integers by key, kept in one JSON file in the per-user data folder.
-/// Writes go to a temporary file that is flushed and renamed over the old one, which is kept as ".bak":
-/// a crash mid-write leaves either the old or the new file, never half of one.
+/// Writes go through <see cref="DurableFile"/> and keep the previous file as ".bak". On opening, the main
+/// file is read, else its backup; whatever cannot be used is kept aside, never overwritten.
 /// </summary>
 public sealed class SettingsStore
 {
     /// <summary>Largest file we try to read; anything bigger is treated as damaged.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
-    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    /// <summary>The layout this build writes; a file with a higher number comes from a newer build.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>The first wait after a failed write; each further failure doubles it up to <see cref="MaxRetrySeconds"/>.</summary>
+    public const float FirstRetrySeconds = 1f;
+
+    public const float MaxRetrySeconds = 60f;
+
+    private readonly Dictionary<string, SettingsEntry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly IClock _clock;
+    private readonly Func<string, Stream>? _createFile;
     private bool _readOnlyAfterFailure;
     private bool _writeFailureReported;
+    private float _retryWait;
+    private float _nextAttemptAt;
 
-    private SettingsStore(string? path)
+    private SettingsStore(string? path, IClock clock, Func<string, Stream>? createFile)
     {
         _path = path;
+        _clock = clock;
+        _createFile = createFile;
     }
 
     /// <summary>Path of the file, or null for a store that lives in memory only.</summary>
     public string? FilePath => _path;
 
-    /// <summary>Where a damaged file was moved by the last open, if it was.</summary>
+    public string? BackupPath => _path == null ? null : _path + ".bak";
+
+    /// <summary>Where an unusable main file was moved by the last open, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Where an unusable backup was moved by the last open, if it was.</summary>
+    public string? BackupMovedAsidePath { get; private set; }
+
+    /// <summary>Where a copy of a file was kept because some of its entries could not be used.</summary>
+    public string? KeptCopyPath { get; private set; }
+
+    /// <summary>The values came from the backup because the main file was missing or unusable.</summary>
+    public bool LoadedFromBackup { get; private set; }
+
+    /// <summary>One line for the player when opening lost or recovered anything; null when all was well.</summary>
+    public string? LoadNotice { get; private set; }
+
+    /// <summary>One line for the player while writes fail; null when the last write succeeded.</summary>
+    public string? WriteProblem { get; private set; }
 
     public bool IsDirty { get; private set; }
 
     public IEnumerable<string> Keys => _values.Keys;
 
-    public static SettingsStore InMemory() => new(null);
+    public static SettingsStore InMemory() => new(null, SystemClock.Instance, null);
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>. A missing file or folder gives an empty store;
-    /// an unreadable file is moved aside (never overwritten) with a warning, and the store starts empty.
+    /// Opens the store at <paramref name="path"/>: the main file, else its ".bak", else empty. Unusable files
+    /// are moved aside (never overwritten) with a warning and a <see cref="LoadNotice"/>.
+    /// <paramref name="createFile"/> replaces how files are created for writing (tests use a disk that fills up).
     /// </summary>
-    public static SettingsStore Open(string path)
+    public static SettingsStore Open(string path, IClock? clock = null, Func<string, Stream>? createFile = null)
     {
-        var store = new SettingsStore(path);
+        var store = new SettingsStore(Path.GetFullPath(path), clock ?? SystemClock.Instance, createFile);
+        DurableFile.RemoveStaleTemps(store._path!);
         store.Load();
         return store;
     }
@@ -57,13 +92,13 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Entry(value, 0);
+        _values[key] = new SettingsEntry(value, 0);
         IsDirty = true;
     }
 
     public void SetInt(string key, int value)
     {
-        _values[key] = new Entry(null, value);
+        _values[key] = new SettingsEntry(null, value);
         IsDirty = true;
     }
 
@@ -81,7 +116,33 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store if anything changed. Failures are logged; the values stay in memory for the next try.</summary>
+    /// <summary>
+    /// Writes if anything changed and no back-off wait runs at <paramref name="realSeconds"/> (real time):
+    /// a failing disk is tried again after 1, 2, 4 ... up to 60 seconds, not every frame.
+    /// </summary>
+    public bool SaveIfDue(float realSeconds)
+    {
+        if (!IsDirty)
+        {
+            return true;
+        }
+
+        if (_retryWait > 0f && realSeconds < _nextAttemptAt)
+        {
+            return false;
+        }
+
+        var ok = Save();
+        if (!ok && !_readOnlyAfterFailure)
+        {
+            _retryWait = _retryWait <= 0f ? FirstRetrySeconds : MathF.Min(_retryWait * 2f, MaxRetrySeconds);
+            _nextAttemptAt = realSeconds + _retryWait;
+        }
+
+        return ok;
+    }
+
+    /// <summary>Writes the store now if anything changed. Failures are logged, never thrown; the values stay in memory for the next try.</summary>
     public bool Save()
     {
         if (!IsDirty)
@@ -103,55 +164,60 @@ public sealed class SettingsStore
 
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            var temp = _path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(_path))
-            {
-                File.Replace(temp, _path, _path + ".bak", ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(temp, _path);
-            }
-
-            IsDirty = false;
-            if (_writeFailureReported)
-            {
-                _writeFailureReported = false;
-                Log.Message($"Settings written to {_path} again.");
-            }
-
-            return true;
+            DurableFile.Write(_path, WriteJson, BackupPath, _createFile);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            // The loop retries every frame while dirty: report a failing disk once, not sixty times a second.
+            WriteProblem = $"Progress is not being saved: {FolderProblem(e)}. The game keeps trying.";
+
+            // The loop retries while dirty: report a failing disk once, not at every retry.
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                Log.Error($"Could not write settings to {_path}: {e.Message}. They stay in memory and will be written on the next save.");
+                Log.Error($"Could not write settings to {_path}: {e.Message}. The changes are kept in memory only until a write succeeds; the game tries again with a growing wait and when it closes.");
             }
 
             return false;
         }
+
+        IsDirty = false;
+        WriteProblem = null;
+        _retryWait = 0f;
+        if (_writeFailureReported)
+        {
+            _writeFailureReported = false;
+            Log.Message($"Settings written to {_path} again.");
+        }
+
+        return true;
     }
+
+    /// <summary>Says, when the store closes, whether the changes were kept: an unwritten change is reported, not hidden.</summary>
+    public bool SaveOnClose()
+    {
+        if (Save())
+        {
+            return true;
+        }
+
+        Log.Error($"The last changes could not be written to {_path}; they are lost when the game closes.");
+        return false;
+    }
+
+    /// <summary>What went wrong in words a player can act on; the full message goes to the log.</summary>
+    private static string FolderProblem(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "there is no permission to write the data folder",
+        IOException io when io.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) => "the data folder is read-only",
+        IOException io when io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) || io.HResult == unchecked((int)0x80070070) => "the disk is full",
+        _ => "the data folder cannot be written",
+    };
 
     private void WriteJson(Stream stream)
     {
         using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         writer.WriteStartObject();
-        writer.WriteNumber("version", 1);
+        writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("strings");
         foreach (var (key, e) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
@@ -177,97 +243,116 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path))
+        var main = SettingsFile.Read(_path!);
+        if (main.Values != null)
+        {
+            Use(main, _path!);
+            return;
+        }
+
+        if (main.Problem != null)
+        {
+            MovedAsidePath = MoveAside(_path!, main);
+        }
+
+        var backup = SettingsFile.Read(BackupPath!);
+        if (backup.Values != null)
+        {
+            Use(backup, BackupPath!);
+            LoadedFromBackup = true;
+            var why = main.Problem == null ? "was missing" : "could not be read";
+            Log.Warning($"The settings file {_path} {why}; the values were read from its backup {BackupPath}.");
+            LoadNotice = main.Problem == null
+                ? "Your progress was restored from the backup copy: the main save file was missing."
+                : $"Your progress was restored from the backup copy: the main save file was damaged and was kept as {Path.GetFileName(MovedAsidePath ?? _path)}.";
+            return;
+        }
+
+        if (backup.Problem != null)
+        {
+            BackupMovedAsidePath = MoveAside(BackupPath!, backup);
+        }
+
+        if (main.Problem == null && backup.Problem == null)
         {
             return;
         }
 
-        string? problem = null;
+        var kept = string.Join(" and ", new[] { MovedAsidePath, BackupMovedAsidePath }.Where(p => p != null).Select(p => Path.GetFileName(p!)));
+        var newer = main.IsNewer || backup.IsNewer;
+        LoadNotice = newer
+            ? $"Your saves were written by a newer build of Siegeward; they were kept untouched ({kept}) and this build starts fresh."
+            : $"Your saved progress could not be read, so the game starts fresh. The damaged files were kept: {kept}.";
+        if (kept.Length == 0)
+        {
+            LoadNotice = "Your saved progress could not be read and could not be moved aside; this run saves nothing, so the old files stay as they are.";
+        }
+    }
+
+    private void Use(SettingsFile.ReadResult read, string path)
+    {
+        foreach (var (key, entry) in read.Values!)
+        {
+            _values[key] = entry;
+        }
+
+        if (read.Dropped.Count > 0)
+        {
+            KeptCopyPath = KeepCopy(path, read.Bytes!);
+            var names = string.Join(", ", read.Dropped.Take(5).Select(n => "\"" + DisplayText.Cut(n) + "\""));
+            var more = read.Dropped.Count > 5 ? $" and {read.Dropped.Count - 5} more" : "";
+            Log.Warning($"The settings file {path} has entries of the wrong type that were left out: {names}{more}. "
+                + (KeptCopyPath != null ? $"A copy of the file as it was is kept at {KeptCopyPath}." : "A copy could not be kept."));
+            LoadNotice ??= KeptCopyPath != null
+                ? $"Some saved entries ({names}{more}) could not be read and were left out; the file as it was is kept as {Path.GetFileName(KeptCopyPath)}."
+                : $"Some saved entries ({names}{more}) could not be read and were left out.";
+        }
+    }
+
+    /// <summary>One copy per distinct content: named by its hash, so reopening the same file never adds another.</summary>
+    private string? KeepCopy(string path, byte[] bytes)
+    {
+        var hash = Convert.ToHexString(SHA256.HashData(bytes))[..12].ToLowerInvariant();
+        var copy = $"{path}.kept-{hash}";
         try
         {
-            var info = new FileInfo(_path);
-            if (info.Length > MaxFileBytes)
+            if (!File.Exists(copy))
             {
-                problem = $"it is {info.Length} bytes, more than the {MaxFileBytes} a settings file may have";
+                DurableFile.Write(copy, s => s.Write(bytes), createFile: _createFile);
             }
-            else
-            {
-                var bytes = File.ReadAllBytes(_path);
-                Parse(bytes);
-                return;
-            }
-        }
-        catch (JsonException e)
-        {
-            problem = "it is not valid JSON (" + e.Message + ")";
-        }
-        catch (InvalidDataException e)
-        {
-            problem = e.Message;
+
+            return copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "it could not be read (" + e.Message + ")";
-        }
-
-        _values.Clear();
-        MoveAside(problem!);
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new InvalidDataException("its top level is not an object");
-        }
-
-        if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in strings.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    _values[p.Name] = new Entry(p.Value.GetString()!, 0);
-                }
-            }
-        }
-
-        if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in ints.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
-                {
-                    _values[p.Name] = new Entry(null, n);
-                }
-            }
+            Log.Warning($"Could not keep a copy of {path} at {copy}: {e.Message}");
+            return null;
         }
     }
 
-    private void MoveAside(string problem)
+    /// <summary>Moves an unusable file aside; returns where, or null when it had to stay (and then nothing is written this run).</summary>
+    private string? MoveAside(string path, SettingsFile.ReadResult read)
     {
-        var aside = $"{_path}.corrupt-{SystemClock.Instance.UtcNow:yyyyMMdd-HHmmss}";
+        var kind = read.IsNewer ? "newer" : "corrupt";
+        var stamp = _clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.{kind}-{stamp}";
         try
         {
-            var n = 1;
-            while (File.Exists(aside))
+            for (var n = 1; File.Exists(aside); n++)
             {
-                aside = $"{_path}.corrupt-{SystemClock.Instance.UtcNow:yyyyMMdd-HHmmss}-{n++}";
+                aside = $"{path}.{kind}-{stamp}-{n}";
             }
 
-            File.Move(_path!, aside);
-            MovedAsidePath = aside;
-            Log.Warning($"The settings file {_path} could not be used: {problem}. It was moved to {aside} and the game starts with fresh settings.");
+            File.Move(path, aside);
+            Log.Warning($"The settings file {path} could not be used: {read.Problem}. It was moved to {aside}.");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Could not move it: keep it untouched and never write over it this run.
-            Log.Warning($"The settings file {_path} could not be used: {problem}, and could not be moved aside ({e.Message}). The game runs with fresh settings in memory and leaves the file alone.");
+            Log.Warning($"The settings file {path} could not be used: {read.Problem}, and could not be moved aside ({e.Message}). The game runs with fresh settings in memory and leaves the file alone.");
             _readOnlyAfterFailure = true;
+            return null;
         }
     }
-
-    private readonly record struct Entry(string? Text, int Number);
 }

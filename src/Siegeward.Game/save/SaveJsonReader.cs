@@ -5,8 +5,9 @@ namespace Siegeward.Game.Save;
 /// <summary>
 /// Reads a save text onto a new game's defaults: members present replace, members absent keep their
 /// defaults, arrays take the stored length, lists append, unknown members are ignored.
-/// Anything of the wrong type, or beyond what a real save could hold, makes the whole text unreadable:
-/// the caller then keeps the text aside instead of half-reading it.
+/// Member by member: a stored value of the wrong type, or beyond what a real save could hold, keeps its
+/// default and is named in <see cref="Result.Dropped"/>, and the rest of the progress is read. Only a text
+/// that is not a JSON object at all is unreadable as a whole.
 /// </summary>
 public static class SaveJsonReader
 {
@@ -19,10 +20,13 @@ public static class SaveJsonReader
 
     private const int MaxDepth = 32;
 
-    /// <summary>The record read, and the stored selections' indices (to re-link to the stored arrays).</summary>
-    public readonly record struct Result(SaveLoadData Data, int SelectedTowerIndex, int SelectedDefenderIndex);
+    /// <summary>
+    /// The record read, the stored selections' indices (to re-link to the stored arrays), and the members
+    /// that could not be read and kept their defaults ("Game.Coins: ..."), in text order.
+    /// </summary>
+    public readonly record struct Result(SaveLoadData Data, int SelectedTowerIndex, int SelectedDefenderIndex, IReadOnlyList<string> Dropped);
 
-    /// <exception cref="SaveFormatException">The text cannot be read as a save record.</exception>
+    /// <exception cref="SaveFormatException">The text cannot be read as a save record at all.</exception>
     public static Result Read(string text)
     {
         if (text.Length > MaxTextLength)
@@ -45,98 +49,132 @@ public static class SaveJsonReader
             var root = doc.RootElement;
             Expect(root, JsonValueKind.Object, "the record");
             var data = new SaveLoadData();
-            var towerIndex = data.Game.SelectedTower?.Value?.Index ?? 0;
-            var defenderIndex = data.Game.SelectedDefender?.Value?.Index ?? 0;
-            foreach (var p in root.EnumerateObject())
+            if (data.Game.Coins == null)
+            {
+                throw new SaveFormatException("there is no asset registry to give the progress record its defaults");
+            }
+
+            var reading = new Reading(data.Game.SelectedTower?.Value?.Index ?? 0, data.Game.SelectedDefender?.Value?.Index ?? 0);
+            foreach (var p in Members(root, "", reading))
             {
                 switch (p.Name)
                 {
                     case "Game":
-                        ReadGame(data.Game, p.Value, ref towerIndex, ref defenderIndex);
+                        reading.Member("Game", () => ReadGame(data.Game, p.Value, reading));
                         break;
                     case "Settings":
-                        ReadSettings(data.Settings, p.Value);
+                        reading.Member("Settings", () => ReadSettings(data.Settings, p.Value, reading));
                         break;
                     case "Quests":
-                        ReadQuests(data.Quests, p.Value);
+                        reading.Member("Quests", () => ReadQuests(data.Quests, p.Value, reading));
                         break;
                 }
             }
 
-            return new Result(data, towerIndex, defenderIndex);
+            return new Result(data, reading.TowerIndex, reading.DefenderIndex, reading.Dropped);
         }
     }
 
-    private static void ReadGame(GameData g, JsonElement e, ref int towerIndex, ref int defenderIndex)
+    /// <summary>What one read has found so far: the selections and the members it had to leave at their defaults.</summary>
+    private sealed class Reading(int towerIndex, int defenderIndex)
     {
-        Expect(e, JsonValueKind.Object, "Game");
-        if (g.Coins == null)
-        {
-            throw new SaveFormatException("there is no asset registry to give the progress record its defaults");
-        }
+        public int TowerIndex = towerIndex;
+        public int DefenderIndex = defenderIndex;
+        public readonly List<string> Dropped = [];
 
-        foreach (var p in e.EnumerateObject())
+        /// <summary>Reads one member; if it cannot be read it keeps its default (its value is set only at the end of a read) and is named.</summary>
+        public void Member(string path, Action read)
         {
-            var path = "Game." + p.Name;
-            switch (p.Name)
+            try
             {
-                case "Levels":
-                    Stored(p.Value, path, v =>
-                    {
-                        foreach (var stage in Items(v, path))
-                        {
-                            g.Levels.Value.Add(stage.ValueKind == JsonValueKind.Null
-                                ? null
-                                : [.. Items(stage, path).Select(l => ReadLevel(l, path))]);
-                        }
-                    });
-                    break;
-                case "LastLevel":
-                    Stored(p.Value, path, v => g.LastLevel.Value = v.ValueKind == JsonValueKind.Null ? null : ReadLevel(v, path));
-                    break;
-                case "Coins":
-                    Stored(p.Value, path, v => g.Coins.Value = Int(v, path));
-                    break;
-                case "Diamonds":
-                    Stored(p.Value, path, v => g.Diamonds.Value = Int(v, path));
-                    break;
-                case "Resources":
-                    Stored(p.Value, path, v => g.Resources.Value = [.. Items(v, path).Select(r => ReadResource(r, path))]);
-                    break;
-                case "ProjectilesCount":
-                    Stored(p.Value, path, v => g.ProjectilesCount.Value = [.. Items(v, path).Select(n => Int(n, path))]);
-                    break;
-                case "Towers":
-                    // A save without units has nothing to select or play with.
-                    Stored(p.Value, path, v => g.Towers.Value = NotEmpty([.. Items(v, path).Select(t => ReadUnit<TowerData, TowerStatSet>(t, path))], path));
-                    break;
-                case "Defenders":
-                    Stored(p.Value, path, v => g.Defenders.Value = NotEmpty([.. Items(v, path).Select(d => ReadUnit<DefenderData, DefenderStatSet>(d, path))], path));
-                    break;
-                case "SelectedTower":
-                {
-                    // Only the index matters: loading re-links the selection to the stored array's element.
-                    var index = towerIndex;
-                    Stored(p.Value, path, v => index = ReadIndex(v, path, index));
-                    towerIndex = index;
-                    break;
-                }
-
-                case "SelectedDefender":
-                {
-                    var index = defenderIndex;
-                    Stored(p.Value, path, v => index = ReadIndex(v, path, index));
-                    defenderIndex = index;
-                    break;
-                }
+                read();
+            }
+            catch (Exception e) when (e is SaveFormatException or InvalidOperationException)
+            {
+                // InvalidOperationException: a string that cannot be decoded (a lone surrogate escape).
+                Dropped.Add($"{path}: {e.Message}");
             }
         }
     }
 
-    private static void ReadSettings(SettingsData s, JsonElement e)
+    /// <summary>The members of an object; one whose name cannot be decoded is named in the drop list and skipped.</summary>
+    private static IEnumerable<JsonProperty> Members(JsonElement e, string path, Reading reading)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            string? name = null;
+            try
+            {
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                reading.Dropped.Add($"{(path.Length == 0 ? "a member" : "a member of " + path)} whose name cannot be decoded");
+            }
+
+            if (name != null)
+            {
+                yield return p;
+            }
+        }
+    }
+
+    private static void ReadGame(GameData g, JsonElement e, Reading reading)
+    {
+        Expect(e, JsonValueKind.Object, "Game");
+        foreach (var p in Members(e, "Game", reading))
+        {
+            var path = "Game." + p.Name;
+            reading.Member(path, () =>
+            {
+                switch (p.Name)
+                {
+                    case "Levels":
+                        Stored(p.Value, path, v => g.Levels.Value =
+                        [
+                            .. Items(v, path).Select(stage => stage.ValueKind == JsonValueKind.Null
+                                ? null
+                                : (LevelConfig[])[.. Items(stage, path).Select(l => ReadLevel(l, path))]),
+                        ]);
+                        break;
+                    case "LastLevel":
+                        Stored(p.Value, path, v => g.LastLevel.Value = v.ValueKind == JsonValueKind.Null ? null : ReadLevel(v, path));
+                        break;
+                    case "Coins":
+                        Stored(p.Value, path, v => g.Coins.Value = Int(v, path));
+                        break;
+                    case "Diamonds":
+                        Stored(p.Value, path, v => g.Diamonds.Value = Int(v, path));
+                        break;
+                    case "Resources":
+                        Stored(p.Value, path, v => g.Resources.Value = [.. Items(v, path).Select(r => ReadResource(r, path))]);
+                        break;
+                    case "ProjectilesCount":
+                        Stored(p.Value, path, v => g.ProjectilesCount.Value = [.. Items(v, path).Select(n => Int(n, path))]);
+                        break;
+                    case "Towers":
+                        // A save without units has nothing to select or play with.
+                        Stored(p.Value, path, v => g.Towers.Value = NotEmpty([.. Items(v, path).Select(t => ReadUnit<TowerData, TowerStatSet>(t, path))], path));
+                        break;
+                    case "Defenders":
+                        Stored(p.Value, path, v => g.Defenders.Value = NotEmpty([.. Items(v, path).Select(d => ReadUnit<DefenderData, DefenderStatSet>(d, path))], path));
+                        break;
+                    case "SelectedTower":
+                        // Only the index matters: loading re-links the selection to the stored array's element.
+                        Stored(p.Value, path, v => reading.TowerIndex = ReadIndex(v, path, reading.TowerIndex));
+                        break;
+                    case "SelectedDefender":
+                        Stored(p.Value, path, v => reading.DefenderIndex = ReadIndex(v, path, reading.DefenderIndex));
+                        break;
+                }
+            });
+        }
+    }
+
+    private static void ReadSettings(SettingsData s, JsonElement e, Reading reading)
     {
         Expect(e, JsonValueKind.Object, "Settings");
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, "Settings", reading))
         {
             var path = "Settings." + p.Name;
             var target = p.Name switch
@@ -149,30 +187,24 @@ public static class SaveJsonReader
             };
             if (target != null)
             {
-                Stored(p.Value, path, v => target.Value = Bool(v, path));
+                reading.Member(path, () => Stored(p.Value, path, v => target.Value = Bool(v, path)));
             }
         }
     }
 
-    private static void ReadQuests(QuestsData q, JsonElement e)
+    private static void ReadQuests(QuestsData q, JsonElement e, Reading reading)
     {
         Expect(e, JsonValueKind.Object, "Quests");
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, "Quests", reading))
         {
             var path = "Quests." + p.Name;
             switch (p.Name)
             {
                 case "CooldownTime":
-                    Stored(p.Value, path, v => q.CooldownTime.Value = Long(v, path));
+                    reading.Member(path, () => Stored(p.Value, path, v => q.CooldownTime.Value = Long(v, path)));
                     break;
                 case "Quests":
-                    Stored(p.Value, path, v =>
-                    {
-                        foreach (var item in Items(v, path))
-                        {
-                            q.Quests.Value.Add(ReadQuest(item, path));
-                        }
-                    });
+                    reading.Member(path, () => Stored(p.Value, path, v => q.Quests.Value = [.. Items(v, path).Select(item => ReadQuest(item, path))]));
                     break;
             }
         }

@@ -9,7 +9,7 @@ namespace Siegeward.Game.Save;
 
 /// <summary>
 /// Owns the one live save record: loads it on creation and writes it as JSON under "Data".
-/// Writes are held to one per <see cref="SaveDelay"/> seconds of game time; a held write is
+/// Writes are held to one per <see cref="SaveDelay"/> real seconds; a held write is
 /// flushed when the application quits, pauses or a scene load starts, so no change is lost.
 /// </summary>
 public sealed class SaveLoadSystem : Component
@@ -36,11 +36,12 @@ public sealed class SaveLoadSystem : Component
     private bool _needSave;
     private Routine? _holdRoutine;
     private SceneManager? _subscribedScenes;
+    private bool _replaceStoredText;
     private int _together;
 
     public static SaveLoadSystem? Instance => WorldServices.Of<SaveLoadSystem>();
 
-    /// <summary>Length of the write hold in seconds of game time.</summary>
+    /// <summary>Length of the write hold in real seconds.</summary>
     public float SaveDelay { get; init; } = 1f;
 
     /// <summary>Developer switch: start as a new player (the old text is kept under <see cref="BeforeResetKey"/>).</summary>
@@ -195,15 +196,49 @@ public sealed class SaveLoadSystem : Component
         {
             KeepUnreadable(text, e.Message);
             Data = new SaveLoadData();
+            ReplaceHugeStoredText();
             return;
         }
 
+        var game = read.Data.Game;
+
+        // Repaired before it becomes the live record, so no repair writes over the stored text before it is kept.
+        var repairs = SaveRepair.Apply(read.Data, WorldServices.For(World).Get<AssetsHolder>()!);
+        foreach (var dropped in read.Dropped)
+        {
+            Log.Warning($"A member of the saved progress could not be read and keeps a new player's value: {dropped}.");
+        }
+
+        foreach (var repair in repairs)
+        {
+            Log.Warning($"The saved progress was repaired: {repair}.");
+        }
+
+        if (read.Dropped.Count > 0)
+        {
+            var names = string.Join(", ", read.Dropped.Take(3).Select(d => d[..Math.Max(0, d.IndexOf(':', StringComparison.Ordinal))] is { Length: > 0 } n ? n : d));
+            KeepUnreadable(text, "some members could not be read (" + names + (read.Dropped.Count > 3 ? ", ..." : "") + ")", partly: names);
+        }
+        else if (repairs.Count > 0)
+        {
+            // Nothing was lost, but the text as it was stays available beside the mended one.
+            KeepAside(text);
+        }
+
         Data = read.Data;
-        var game = Data.Game;
 
         // From here the selections are the list elements themselves, so an upgrade through either is one change.
         game.SelectedDefender.Value = game.Defenders.Value[CheckedIndex(read.SelectedDefenderIndex, game.Defenders.Value.Length, "defender")];
         game.SelectedTower.Value = game.Towers.Value[CheckedIndex(read.SelectedTowerIndex, game.Towers.Value.Length, "tower")];
+        ReplaceHugeStoredText();
+    }
+
+    private void ReplaceHugeStoredText()
+    {
+        if (_replaceStoredText && Data != null)
+        {
+            World.Settings.SetString(DataKey, SaveJsonWriter.Write(Data));
+        }
     }
 
     private static int CheckedIndex(int index, int count, string kind)
@@ -217,23 +252,55 @@ public sealed class SaveLoadSystem : Component
         return 0;
     }
 
-    /// <summary>Never lets defaults replace the only copy of a player's progress: the old text goes aside first.</summary>
-    private void KeepUnreadable(string text, string reason)
+    /// <summary>
+    /// Never lets defaults replace the only copy of a player's progress: the old text goes aside first.
+    /// <paramref name="partly"/> names what was dropped when the rest of the text was read.
+    /// </summary>
+    private void KeepUnreadable(string text, string reason, string? partly = null)
+    {
+        var where = KeepAside(text);
+        if (partly == null)
+        {
+            Log.Warning($"The saved progress under \"{DataKey}\" could not be read: {reason}. The old text was kept {where}, and the game starts from a new record.");
+            LoadNotice = $"Your saved progress could not be read, so a new game was started. The old save was kept {where}.";
+        }
+        else
+        {
+            Log.Warning($"The saved progress under \"{DataKey}\" could not be read in full: {reason}. The rest was kept; the old text was kept {where}.");
+            LoadNotice = $"Part of your saved progress ({partly}) could not be read and was reset; the rest was kept. The old save was kept {where}.";
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> in a file of the data folder (one file per distinct text, however often it
+    /// is kept) and, unless it is huge, under a settings key; says where. A huge text then leaves the live
+    /// store at once, rather than being rewritten with every write until the player changes something.
+    /// </summary>
+    private string KeepAside(string text)
     {
         var places = new List<string>();
         if (World.DataFolder != null)
         {
             try
             {
-                Directory.CreateDirectory(World.DataFolder);
-                var stamp = World.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                var path = Path.Combine(World.DataFolder, $"save-unreadable-{stamp}.json");
-                for (var n = 2; File.Exists(path); n++)
+                var path = SameTextFile(World.DataFolder, text);
+                if (path == null)
                 {
-                    path = Path.Combine(World.DataFolder, $"save-unreadable-{stamp}-{n}.json");
+                    Directory.CreateDirectory(World.DataFolder);
+                    var stamp = World.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                    path = Path.Combine(World.DataFolder, $"save-unreadable-{stamp}.json");
+                    for (var n = 2; File.Exists(path); n++)
+                    {
+                        path = Path.Combine(World.DataFolder, $"save-unreadable-{stamp}-{n}.json");
+                    }
+
+                    Engine.Storage.DurableFile.Write(path, stream =>
+                    {
+                        using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+                        writer.Write(text);
+                    });
                 }
 
-                File.WriteAllText(path, text);
                 UnreadableBackupFile = path;
                 places.Add("in the file " + path);
             }
@@ -243,9 +310,9 @@ public sealed class SaveLoadSystem : Component
             }
         }
 
+        var settings = World.Settings;
         if (text.Length <= MaxBackupInStore || UnreadableBackupFile == null)
         {
-            var settings = World.Settings;
             var key = UnreadableKey;
             for (var n = 2; settings.HasKey(key) && settings.GetString(key, "") != text; n++)
             {
@@ -256,10 +323,33 @@ public sealed class SaveLoadSystem : Component
             UnreadableBackupKey = key;
             places.Add($"under the settings key \"{key}\"");
         }
+        else
+        {
+            // Kept in its file: the live store drops it as soon as the record is made (see Load).
+            _replaceStoredText = true;
+        }
 
-        var where = string.Join(" and ", places);
-        Log.Warning($"The saved progress under \"{DataKey}\" could not be read: {reason}. The old text was kept {where}, and the game starts from a new record.");
-        LoadNotice = $"Your saved progress could not be read, so a new game was started. The old save was kept {where}.";
+        return string.Join(" and ", places);
+    }
+
+    /// <summary>An earlier kept copy holding exactly <paramref name="text"/>, so the same damage kept again adds no file.</summary>
+    private static string? SameTextFile(string folder, string text)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(text);
+        foreach (var file in Directory.EnumerateFiles(folder, "save-unreadable-*.json"))
+        {
+            if (new FileInfo(file).Length == bytes && File.ReadAllText(file) == text)
+            {
+                return file;
+            }
+        }
+
+        return null;
     }
 
     private IEnumerator SaveTimer()
@@ -268,7 +358,8 @@ public sealed class SaveLoadSystem : Component
         do
         {
             yield return Wait.NextFrame;
-            _delay -= Time.DeltaTime;
+            // Real time: end screens run at time scale 0 and must not hold what was just won in memory.
+            _delay -= Time.UnscaledDeltaTime;
         }
         while (_delay > 0f);
 

@@ -76,6 +76,7 @@ public static class GameBootstrap
         LoadingScreen.Create(world);
         AdsInitializer.Create(world, new HouseAdvertProvider(world, name => GameArt.Resolve().UiSprite(name)));
 
+        Ui.SaveStatusNotice.Create(world);
         TutorialPages.Create(world, name => GameArt.Resolve().UiSprite(name));
         FacebookServices.Create(world);
         GPServices.Create(world);

@@ -72,7 +72,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(2, SettingsStore.Open(path).GetInt("v"));
         Assert.Equal(1, SettingsStore.Open(path + ".bak").GetInt("v"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -153,7 +153,8 @@ public sealed class SettingsStoreTests : IDisposable
         // A directory where the file should be makes every write fail.
         var path = PathOf("settings.json");
         var store = SettingsStore.Open(path);
-        Directory.CreateDirectory(path + ".tmp");
+        var temp = DurableFile.TempPathFor(path);
+        Directory.CreateDirectory(temp);
         store.SetInt("coins", 10);
         using var capture = Log.Capture();
         Assert.False(store.Save());
@@ -162,7 +163,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Single(capture.Errors);
 
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(temp);
         Assert.True(store.Save());
         Assert.Equal(10, SettingsStore.Open(path).GetInt("coins"));
     }

@@ -28,12 +28,15 @@ public class SaveReadingRulesTests
             }
         },
         {
-            "a shorter array replaces the default", """{"Game":{"Towers":{"Value":[""" + Tower + """]},"ProjectilesCount":{"Value":[7]}}}""",
+            // Play indexes towers and stock by the design's kinds, so a shorter array is filled up as for a new player.
+            "a shorter array keeps its entries and gets the design's missing ones", """{"Game":{"Towers":{"Value":[""" + Tower + """]},"ProjectilesCount":{"Value":[7]}}}""",
             d =>
             {
-                Assert.Single(d.Game.Towers.Value);
+                Assert.Equal(3, d.Game.Towers.Value.Length);
                 Assert.Equal(45, d.Game.Towers.Value[0].Stats.Health);
-                Assert.Equal([7], d.Game.ProjectilesCount.Value);
+                Assert.Equal([0, 1, 2], d.Game.Towers.Value.Select(t => t.Index));
+                Assert.Equal(7, d.Game.ProjectilesCount.Value[0]);
+                Assert.Equal(d.Game.ProjectilesCount.Value.Length, SaveTestWorld.Design.Projectiles.Length);
             }
         },
         {

@@ -45,20 +45,18 @@ public class SaveWriteHoldTests
     }
 
     [Fact]
-    public void Nothing_is_written_while_the_time_scale_is_zero()
+    public void The_hold_runs_out_in_real_time_while_the_time_scale_is_zero()
     {
+        // Before: the hold counted scaled time, so on the win screen (time scale 0) the rewards stayed in memory.
         using var t = new SaveTestWorld();
         var g = t.System.Data!.Game;
         g.Coins.Value = 1001;
         t.World.Time.TimeScale = 0f;
         g.Coins.Value = 1002;
-        t.Host.Step(300);
-        Assert.Contains("\"Coins\":{\"Value\":1001}", t.StoredText);
         Assert.True(t.System.HasPendingWrite);
-
-        t.World.Time.TimeScale = 1f;
         t.Host.Step(65);
         Assert.Contains("\"Coins\":{\"Value\":1002}", t.StoredText);
+        Assert.False(t.System.HasPendingWrite);
     }
 
     [Fact]

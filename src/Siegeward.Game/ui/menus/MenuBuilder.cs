@@ -248,13 +248,15 @@ public static class MenuBuilder
     }
 
     /// <summary>
-    /// When the stored progress could not be read, one line at the foot of the start menu says so and where
-    /// the old save was kept, so the player is never left wondering where their levels went.
+    /// When the stored progress could not be read or came from the backup, one line at the foot of the start menu
+    /// says so and where the old save was kept, so the player is never left wondering where their levels went.
     /// </summary>
     private static void SaveNotice(UiKit kit, RectTransform root)
     {
-        var notice = Save.SaveLoadSystem.Instance?.LoadNotice;
-        if (notice == null)
+        // The store speaks first: its backup or a newer build explains why the save below looks as it does.
+        var notices = new[] { kit.World.Settings.LoadNotice, Save.SaveLoadSystem.Instance?.LoadNotice }.Where(n => n != null);
+        var notice = string.Join(" ", notices);
+        if (notice.Length == 0)
         {
             return;
         }
