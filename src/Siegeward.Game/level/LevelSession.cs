@@ -16,7 +16,7 @@ namespace Siegeward.Game.Level;
 /// </summary>
 public sealed class LevelSession
 {
-    /// <summary>Seconds of game time from a win to its credit: the moment the win screen comes up over frozen play.</summary>
+    /// <summary>Seconds of game time from a level's end to its end screen over frozen play (the HUD's default delay).</summary>
     public const float EndScreenDelay = 2f;
 
     private readonly World _world;
@@ -210,7 +210,7 @@ public sealed class LevelSession
         if (victory)
         {
             CompleteLevel();
-            _game?.StartRoutine(CreditAfterEndDelay());
+            _game?.StartRoutine(CreditAtEndOfFrame());
         }
 
         Ended?.Invoke(Outcome);
@@ -232,9 +232,11 @@ public sealed class LevelSession
         DeclareWin();
     }
 
-    private IEnumerator CreditAfterEndDelay()
+    // Paid and written in the frame the level is won, once the win's sweep of the living has paid too:
+    // a quit before the win screen comes up loses nothing.
+    private IEnumerator CreditAtEndOfFrame()
     {
-        yield return Wait.Seconds(EndScreenDelay);
+        yield return Wait.EndOfFrame;
         Credit();
     }
 

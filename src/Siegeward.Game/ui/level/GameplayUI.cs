@@ -70,7 +70,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
     /// <summary>Art lookup for the projectile icon.</summary>
     public Func<string, Sprite?> Sprites { get; init; } = static _ => null;
 
-    public float LevelEndDelay { get; init; } = 2f;
+    public float LevelEndDelay { get; init; } = LevelSession.EndScreenDelay;
 
     public int DiamondsPayForRessurectCost { get; init; } = 1;
 

@@ -88,6 +88,31 @@ public class HudTests
         }
     }
 
+    // Before, the credit came with the win screen two seconds later: a quit inside those two seconds lost the win.
+    [Fact]
+    public void The_rewards_of_a_win_are_in_the_file_on_disk_by_the_end_of_the_winning_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("siegeward-win-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "settings.json");
+            using var bed = new HudBed(SettingsStore.Open(path));
+            HudBed.EnsureLevels();
+            var coins = bed.Save.Coins.Value;
+
+            bed.Hud.OnEnemyDied(new Rewards(11, null), bed.Hud.StartLevelPower);
+            bed.Host.Step();
+
+            var onDisk = SaveJsonReader.Read(SettingsStore.Open(path).GetString(SaveLoadSystem.DataKey, "")).Data.Game;
+            Assert.Equal(coins + 11, onDisk.Coins.Value);
+            Assert.Equal(LevelStatus.Opened, onDisk.Levels.Value[0]![1].Status);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_progress_count_runs_up_from_the_number_shown_and_ends_on_the_progress()
     {
