@@ -71,6 +71,14 @@ public sealed class Arrow : Projectile
         _material = Renderer?.Material;
     }
 
+    protected override void ResetOwnState()
+    {
+        _lastVelocity = Vector2.Zero;
+        _isUnstucked = false;
+        _inScenery = false;
+        _material?.SetFloat(DissolveProperty, 1f);
+    }
+
     protected override void OnFrame()
     {
         var body = Body;
@@ -207,6 +215,6 @@ public sealed class Arrow : Projectile
         }
         while (t > 0f);
 
-        SceneObject.Destroy();
+        SelfDestroy();
     }
 }
