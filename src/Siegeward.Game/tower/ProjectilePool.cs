@@ -20,6 +20,12 @@ public sealed class ProjectilePool
 
     public static ProjectilePool For(World world) => WorldServices.For(world).GetOrAdd(static () => new ProjectilePool());
 
+    /// <summary>Shots made from a template because none was kept.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Shots that were kept ones fired again.</summary>
+    public int Reused { get; private set; }
+
     /// <summary>Shots of <paramref name="template"/> waiting to be fired again.</summary>
     public int FreeCount(string template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
@@ -47,11 +53,13 @@ public sealed class ProjectilePool
                 kept.ResetForReuse();
                 obj.SetActive(true);
                 obj.Transform.Position = position;
+                Reused++;
                 return obj;
             }
         }
 
         var made = world.Templates.Create(template, position);
+        Made++;
         if (made.GetComponent<Projectile>() is { } shot)
         {
             shot.PoolTemplate = template;
