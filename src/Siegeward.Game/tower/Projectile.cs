@@ -19,6 +19,7 @@ public abstract class Projectile : Component
     private Rigidbody2D? _rigidBody;
     private Collider2D? _collider;
     private Renderer? _renderer;
+    private Action? _selfDestroy;
 
     public event Action? OnShot;
 
@@ -63,7 +64,8 @@ public abstract class Projectile : Component
 
     public virtual void Launch(Vector2 velocity)
     {
-        Invoke(SelfDestroyName, SelfDestroy, Lifetime);
+        // Made once: a shot fired again from the pool allocates nothing for its timer.
+        Invoke(SelfDestroyName, _selfDestroy ??= SelfDestroy, Lifetime);
         if (Body != null)
         {
             Body.IsKinematic = false;
