@@ -86,18 +86,7 @@ public abstract class Projectile : Component
         Stats = default;
         HasHit = false;
         OnShot = null;
-        if (Collider != null)
-        {
-            Collider.Enabled = true;
-        }
-
-        var body = Body;
-        if (body != null)
-        {
-            body.Constraints = RigidbodyConstraints2D.None;
-            body.Simulated = true;
-            body.ResetMotion();
-        }
+        FreeToFly()?.ResetMotion();
 
         var r = Renderer;
         if (r != null)
@@ -108,6 +97,24 @@ public abstract class Projectile : Component
 
         ResetOwnState();
         OnCreate();
+    }
+
+    /// <summary>Its collider on and its body back in the simulation, unconstrained; returns the body.</summary>
+    protected Rigidbody2D? FreeToFly()
+    {
+        if (Collider != null)
+        {
+            Collider.Enabled = true;
+        }
+
+        var body = Body;
+        if (body != null)
+        {
+            body.Constraints = RigidbodyConstraints2D.None;
+            body.Simulated = true;
+        }
+
+        return body;
     }
 
     /// <summary>The kind's own fields back to a new shot's.</summary>
