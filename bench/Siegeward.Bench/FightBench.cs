@@ -12,6 +12,7 @@ using Siegeward.Game.Enemies;
 using Siegeward.Game.Level;
 using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
+using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
 
 namespace Siegeward.Bench;
@@ -109,6 +110,48 @@ public static class FightBench
         return child.ExitCode;
     }
 
+    // One shot of each kind, fired into the ground: made straight from its template (as every shot was before the
+    // pool) against taken from the pool with one kept. Take, aim and launch, as the weapon and the enemies do.
+    private static void MeasureShots(HeadlessHost host, World world, string label)
+    {
+        var pool = Siegeward.Game.Tower.ProjectilePool.For(world);
+        var at = new Vector3(-6f, 2f, 0f);
+        var down = new Vector2(1f, -3f);
+
+        // The fight may end paused (the tower falls to the axes); these shots need the clock running.
+        var scale = world.Time.TimeScale;
+        world.Time.TimeScale = 1f;
+        foreach (var template in new[] { GameTemplates.Arrow, GameTemplates.EnemyArrow, GameTemplates.BossShot })
+        {
+            long made = long.MaxValue;
+            long taken = long.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var fresh = world.Templates.Create(template, at).GetComponent<Siegeward.Game.Tower.Projectile>()!;
+                fresh.Init(default);
+                fresh.Launch(down);
+                made = Math.Min(made, GC.GetAllocatedBytesForCurrentThread() - before);
+                fresh.SceneObject.Destroy();
+
+                var first = pool.Take(world, template, at).GetComponent<Siegeward.Game.Tower.Projectile>()!;
+                first.Init(default);
+                first.Launch(down);
+                host.RunUntil(() => pool.FreeCount(template) > 0, 60 * 12);
+                before = GC.GetAllocatedBytesForCurrentThread();
+                var again = pool.Take(world, template, at).GetComponent<Siegeward.Game.Tower.Projectile>()!;
+                again.Init(default);
+                again.Launch(down);
+                taken = Math.Min(taken, GC.GetAllocatedBytesForCurrentThread() - before);
+                host.Step();
+            }
+
+            Console.WriteLine($"{label,9} | a shot of {template,-13}: made from its template {made,6} B, taken from the pool {taken,6} B");
+        }
+
+        world.Time.TimeScale = scale;
+    }
+
     private static List<(string, double, double)>? RunOnce(bool draw, int warmup, int frames, AllocationSampler? sampler, out int allocating, out long largest, out long median)
     {
         allocating = 0;
@@ -195,6 +238,9 @@ public static class FightBench
         var probe = new PhaseProbe();
         world.AddSystem(probe);
         host.WantsDrawList = draw;
+        var pool = Siegeward.Game.Tower.ProjectilePool.For(world);
+        var shotsMade = 0;
+        var shotsReused = 0;
         var total = new long[PhaseProbe.Count + 1];
         var perFrame = new long[frames];
         var ticks = new long[PhaseProbe.Count + 1];
@@ -218,10 +264,17 @@ public static class FightBench
                 host.OnNextFrame(release);
             }
 
+            var madeBefore = pool.Made;
+            var reusedBefore = pool.Reused;
             probe.BeginFrame();
             host.Step();
             probe.EndFrame();
             var frameBytes = probe.AddTo(total, ticks);
+            if (f >= warmup)
+            {
+                shotsMade += pool.Made - madeBefore;
+                shotsReused += pool.Reused - reusedBefore;
+            }
             if (f >= warmup)
             {
                 perFrame[f - warmup] = frameBytes;
@@ -250,6 +303,8 @@ public static class FightBench
         var arrows = new List<Siegeward.Game.Tower.Projectile>();
         world.FindComponents(arrows);
         Console.WriteLine($"{(draw ? "on " : "off"),9} | at the end: {alive} enemies alive, {arrows.Count} projectiles, {(draw ? world.DrawList.Count : 0)} draw commands");
+        Console.WriteLine($"{(draw ? "on " : "off"),9} | shots: {shotsMade} made, {shotsReused} taken from the pool");
+        MeasureShots(host, world, draw ? "on " : "off");
 
         Array.Sort(perFrame);
         median = perFrame[frames / 2];

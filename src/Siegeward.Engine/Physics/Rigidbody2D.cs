@@ -265,6 +265,20 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to <paramref name="position"/> during the next step, pushing what is in the way.</summary>
     public void MovePosition(Vector2 position) => _pendingMove = position;
 
+    /// <summary>Forgets all motion (velocities, pending moves, the last step's record), as a new body has none.</summary>
+    public void ResetMotion()
+    {
+        Velocity = Vector2.Zero;
+        AngularVelocity = 0f;
+        _pendingMove = null;
+        _pendingRotation = null;
+        _savedVelocity = Vector2.Zero;
+        _savedAngularVelocity = 0f;
+        _preStepPosition = Vector2.Zero;
+        _preStepRotation = 0f;
+        PreStepVelocity = Vector2.Zero;
+    }
+
     /// <summary>Turns the body to <paramref name="degrees"/> during the next step.</summary>
     public void MoveRotation(float degrees) => _pendingRotation = degrees;
 

@@ -20,7 +20,9 @@ public sealed class World
     private readonly List<Component> _components = [];
     private readonly List<Component> _snapshot = [];
     private readonly List<SceneObject> _objects = [];
-    private readonly List<SceneObject> _pendingObjects = [];
+    // In the order asked for; a retired object (Retired set) is put away there instead of destroyed.
+    private readonly List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
+    private readonly List<Component> _renewing = [];
     private readonly List<Component> _pendingComponents = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
@@ -168,7 +170,64 @@ public sealed class World
         }
 
         obj.IsDestroying = true;
-        _pendingObjects.Add(obj);
+        _pendingObjects.Add((obj, null));
+    }
+
+    /// <summary>
+    /// Puts the object away at the end of this frame, at the point where <see cref="Destroy(SceneObject)"/> would
+    /// remove it: it is deactivated (its colliders and bodies leave the physics), its routines and delayed calls
+    /// stop, it leaves its parent, and <paramref name="retired"/> gets it to keep for <see cref="Renew"/>.
+    /// </summary>
+    public void Retire(SceneObject obj, Action<SceneObject> retired)
+    {
+        if (!obj.IsAlive || obj.IsDestroying)
+        {
+            return;
+        }
+
+        obj.IsDestroying = true;
+        _pendingObjects.Add((obj, retired));
+    }
+
+    /// <summary>
+    /// Takes back a retired object as if it were just made: its components run after every other, as a new
+    /// object's would, and see their first frame again. It stays inactive until the caller activates it.
+    /// </summary>
+    public void Renew(SceneObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying || obj.ActiveSelf)
+        {
+            throw new InvalidOperationException($"\"{obj.Name}\" is not a retired object.");
+        }
+
+        _objects.Remove(obj);
+        _objects.Add(obj);
+        _renewing.Clear();
+        CollectTree(obj, _renewing);
+
+        // Made one after another, they ran in the order they were made; they keep it.
+        for (var i = 1; i < _renewing.Count; i++)
+        {
+            var c = _renewing[i];
+            var j = i - 1;
+            while (j >= 0 && _renewing[j].CreationOrder > c.CreationOrder)
+            {
+                _renewing[j + 1] = _renewing[j];
+                j--;
+            }
+
+            _renewing[j + 1] = c;
+        }
+
+        foreach (var c in _renewing)
+        {
+            _components.Remove(c);
+            c.CreationOrder = ++_nextCreation;
+            c.Started = false;
+            _components.Add(c);
+        }
+
+        _renewing.Clear();
     }
 
     public void Destroy(SceneObject obj, float delay)
@@ -352,9 +411,16 @@ public sealed class World
 
             var objects = _pendingObjects.ToArray();
             _pendingObjects.Clear();
-            foreach (var o in objects)
+            foreach (var (o, retired) in objects)
             {
-                DestroyObjectNow(o);
+                if (retired == null)
+                {
+                    DestroyObjectNow(o);
+                }
+                else
+                {
+                    RetireObjectNow(o, retired);
+                }
             }
         }
     }
@@ -530,6 +596,37 @@ public sealed class World
         Invoker.CancelAll(c);
         c.SceneObject.RemoveComponent(c);
         _components.Remove(c);
+    }
+
+    private static void CollectTree(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.Components);
+        foreach (var child in o.Transform.Children)
+        {
+            CollectTree(child.SceneObject, into);
+        }
+    }
+
+    private void RetireObjectNow(SceneObject o, Action<SceneObject> retired)
+    {
+        if (!o.IsAlive)
+        {
+            return;
+        }
+
+        o.SetActive(false);
+        _renewing.Clear();
+        CollectTree(o, _renewing);
+        foreach (var c in _renewing)
+        {
+            Routines.StopAll(c);
+            Invoker.CancelAll(c);
+        }
+
+        _renewing.Clear();
+        o.Transform.SetParent(null, worldPositionStays: true);
+        o.IsDestroying = false;
+        retired(o);
     }
 
     private void DestroyObjectNow(SceneObject o)

@@ -79,7 +79,7 @@ public sealed class Archer : Enemy
         }
 
         var at = _arrowBone?.WorldPosition ?? Transform.Position2D;
-        var obj = World.Templates.Create(ArrowPrefab, new Vector3(at, 0f));
+        var obj = ProjectilePool.For(World).Take(World, ArrowPrefab, new Vector3(at, 0f));
         obj.Transform.Rotation = _arrowBone?.LocalRotation ?? 180f;
         _projectile = obj.GetComponent<Projectile>();
         if (_projectile == null)

@@ -58,7 +58,7 @@ public sealed class ZombieBoss : Enemy
         }
 
         var at = Transform.Position2D + ProjectileSpawnOffset;
-        var obj = World.Templates.Create(ShotPrefab, new Vector3(at, 0f));
+        var obj = ProjectilePool.For(World).Take(World, ShotPrefab, new Vector3(at, 0f));
 
         // Its right axis points the way it flies.
         obj.Transform.Rotation = 180f;

@@ -46,16 +46,9 @@ public sealed class Arrow : Projectile
         Transform.SetParent(null, worldPositionStays: true);
         var d = Transform.Position - parentPosition;
         var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
-        if (Collider != null)
-        {
-            Collider.Enabled = true;
-        }
-
-        var body = Body;
+        var body = FreeToFly();
         if (body != null)
         {
-            body.Constraints = RigidbodyConstraints2D.None;
-            body.Simulated = true;
             body.Velocity = Vector2.Zero;
             body.AddForce(new Vector2(dir.X * 6f, dir.Y * 6f), ForceMode2D.Impulse);
             var spin = World.Random.Range(5f, 20f) * ((World.Random.Range(0, 2) * 2) - 1);
@@ -69,6 +62,14 @@ public sealed class Arrow : Projectile
     {
         HoldOnTower();
         _material = Renderer?.Material;
+    }
+
+    protected override void ResetOwnState()
+    {
+        _lastVelocity = Vector2.Zero;
+        _isUnstucked = false;
+        _inScenery = false;
+        _material?.SetFloat(DissolveProperty, 1f);
     }
 
     protected override void OnFrame()
@@ -207,6 +208,6 @@ public sealed class Arrow : Projectile
         }
         while (t > 0f);
 
-        SceneObject.Destroy();
+        SelfDestroy();
     }
 }

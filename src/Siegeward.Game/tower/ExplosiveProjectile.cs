@@ -57,10 +57,16 @@ public sealed class ExplosiveProjectile : Projectile
             }
         }
 
-        SceneObject.Destroy();
+        SelfDestroy();
     }
 
     protected override void OnCreate() => HoldOnTower();
+
+    protected override void ResetOwnState()
+    {
+        _exploded = false;
+        _found.Clear();
+    }
 
     protected override void OnPhysicsStep()
     {

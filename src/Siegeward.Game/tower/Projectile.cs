@@ -19,6 +19,7 @@ public abstract class Projectile : Component
     private Rigidbody2D? _rigidBody;
     private Collider2D? _collider;
     private Renderer? _renderer;
+    private Action? _selfDestroy;
 
     public event Action? OnShot;
 
@@ -49,6 +50,12 @@ public abstract class Projectile : Component
     /// <summary>It has hit something; it no longer turns with its flight nor hurts anyone.</summary>
     public bool HasHit { get; protected set; }
 
+    /// <summary>The template it was made from when it came from <see cref="ProjectilePool"/>, else null.</summary>
+    public string? PoolTemplate { get; internal set; }
+
+    /// <summary>Its scale as the template made it.</summary>
+    internal Vector3 MadeScale { get; set; } = Vector3.One;
+
     protected Rigidbody2D? Body => _rigidBody ??= GetComponent<Rigidbody2D>();
 
     protected Collider2D? Collider => _collider ??= GetComponent<Collider2D>();
@@ -57,7 +64,8 @@ public abstract class Projectile : Component
 
     public virtual void Launch(Vector2 velocity)
     {
-        Invoke(SelfDestroyName, SelfDestroy, Lifetime);
+        // Made once: a shot fired again from the pool allocates nothing for its timer.
+        Invoke(SelfDestroyName, _selfDestroy ??= SelfDestroy, Lifetime);
         if (Body != null)
         {
             Body.IsKinematic = false;
@@ -69,7 +77,48 @@ public abstract class Projectile : Component
 
     public abstract void Unstuck(Vector3 parentPosition);
 
-    public void SelfDestroy() => SceneObject.Destroy();
+    /// <summary>Done with: back to its pool at the end of the frame (destroyed if it has none).</summary>
+    public void SelfDestroy() => ProjectilePool.For(World).Release(this);
+
+    /// <summary>Everything back as its template made it, before it is fired again. The object is inactive.</summary>
+    internal void ResetForReuse()
+    {
+        Stats = default;
+        HasHit = false;
+        OnShot = null;
+        FreeToFly()?.ResetMotion();
+
+        var r = Renderer;
+        if (r != null)
+        {
+            r.SortingLayer = ProjectileSortingLayer;
+            r.SortingOrder = 0;
+        }
+
+        ResetOwnState();
+        OnCreate();
+    }
+
+    /// <summary>Its collider on and its body back in the simulation, unconstrained; returns the body.</summary>
+    protected Rigidbody2D? FreeToFly()
+    {
+        if (Collider != null)
+        {
+            Collider.Enabled = true;
+        }
+
+        var body = Body;
+        if (body != null)
+        {
+            body.Constraints = RigidbodyConstraints2D.None;
+            body.Simulated = true;
+        }
+
+        return body;
+    }
+
+    /// <summary>The kind's own fields back to a new shot's.</summary>
+    protected abstract void ResetOwnState();
 
     protected abstract void HitToTarget(SceneObject target);
 

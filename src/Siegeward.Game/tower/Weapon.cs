@@ -162,7 +162,7 @@ public sealed class Weapon : Component
         }
 
         var at = ProjectilePoint;
-        var obj = World.Templates.Create(_projectileConfig.Prefab, new Vector3(at, 0f));
+        var obj = ProjectilePool.For(World).Take(World, _projectileConfig.Prefab, new Vector3(at, 0f));
         obj.Transform.Rotation = _projectileBone?.LocalRotation ?? 0f;
         _curProjectile = obj.GetComponent<Projectile>() ?? throw new InvalidOperationException($"Template \"{_projectileConfig.Prefab}\" has no Projectile.");
         _curProjectile.Init(_projectileStats);

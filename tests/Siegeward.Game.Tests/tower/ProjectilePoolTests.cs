@@ -1,0 +1,128 @@
+using System.Numerics;
+using Siegeward.Engine.Physics;
+using Siegeward.Engine.Scenes;
+using Siegeward.Game.Design;
+using Siegeward.Game.Enemies;
+using Siegeward.Game.Templates;
+using Siegeward.Game.Tower;
+
+namespace Siegeward.Game.Tests.Battle;
+
+public sealed class ProjectilePoolTests
+{
+    private static readonly Vector3 _from = new(-3f, -2.2f, 0f);
+    private static readonly Vector2 _throw = new(12f, 1.5f);
+
+    /// <summary>A kept shot that flew, hit and faded must fly and hit like the first one made from its template.</summary>
+    [Theory]
+    [InlineData(GameTemplates.Arrow)]
+    [InlineData(GameTemplates.ExplosiveShot)]
+    public void A_reused_shot_flies_and_hits_exactly_as_a_new_one(string template)
+    {
+        Flight fresh;
+        using (var bed = new BattleBed(spawner: false))
+        {
+            fresh = FireAtEnemy(bed, ProjectilePool.For(bed.World), template, out _);
+        }
+
+        using (var bed = new BattleBed(spawner: false))
+        {
+            var pool = ProjectilePool.For(bed.World);
+
+            // Several shots into the ground, each finished and kept, some stuck at an angle, the last fading.
+            var made = new HashSet<SceneObject>();
+            for (var i = 0; i < 4; i++)
+            {
+                var obj = pool.Take(bed.World, template, new Vector3(-6f + i, 1f, 0f));
+                made.Add(obj);
+                var shot = obj.GetComponent<Projectile>()!;
+                shot.Init(new ProjectileStats(10, null));
+                shot.Launch(new Vector2(2f + i, -3f));
+                Assert.True(bed.Host.RunUntil(() => pool.FreeCount(template) == 1, 60 * 12));
+            }
+
+            Assert.Single(made);
+            var again = FireAtEnemy(bed, pool, template, out var reused);
+            Assert.Contains(reused, made);
+            Assert.Equal(fresh, again);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shot_stuck_in_an_enemy_that_dies_or_is_destroyed_does_not_come_back_attached(bool dies)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var pool = ProjectilePool.For(bed.World);
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
+        bed.Host.Step();
+        var arrow = Fire(bed, pool, GameTemplates.Arrow);
+        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
+        bed.Host.Step(10);
+        Assert.Same(enemy.Transform, arrow.Transform.Parent);
+
+        if (dies)
+        {
+            enemy.TakeDamage(100);
+            Assert.True(bed.Host.RunUntil(() => pool.FreeCount(GameTemplates.Arrow) == 1, 60 * 12));
+        }
+        else
+        {
+            bed.World.Destroy(enemy.SceneObject);
+            bed.Host.Step();
+            Assert.False(arrow.IsAlive);
+        }
+
+        var next = Fire(bed, pool, GameTemplates.Arrow);
+        Assert.Equal(dies, ReferenceEquals(next, arrow));
+        Assert.Null(next.Transform.Parent);
+        Assert.DoesNotContain(enemy.Transform.Children, c => c == next.Transform);
+        Assert.False(next.HasHit);
+        Assert.False(next.IsUnstucked);
+        Assert.True(next.SceneObject.GetComponent<Collider2D>()!.Enabled);
+        var body = next.SceneObject.GetComponent<Rigidbody2D>()!;
+        Assert.True(body.Simulated);
+        Assert.Equal(_throw, body.Velocity);
+        Assert.Equal(1f, next.Renderer!.DrawMaterial!.GetFloat(Arrow.DissolveProperty));
+    }
+
+    private static Arrow Fire(BattleBed bed, ProjectilePool pool, string template)
+    {
+        var arrow = pool.Take(bed.World, template, _from).GetComponent<Arrow>()!;
+        arrow.Init(new ProjectileStats(10, null));
+        arrow.Launch(_throw);
+        return arrow;
+    }
+
+    private static Flight FireAtEnemy(BattleBed bed, ProjectilePool pool, string template, out SceneObject obj)
+    {
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 100), 0f);
+        bed.Host.Step();
+        var events = new List<string>();
+        enemy.HealthChanged += (_, f) => events.Add($"health {f}");
+        obj = pool.Take(bed.World, template, _from);
+        var shot = obj.GetComponent<Projectile>()!;
+        shot.OnShot += () => events.Add("shot");
+        shot.Init(new ProjectileStats(10, null));
+        var body = obj.GetComponent<Rigidbody2D>()!;
+        events.Add($"made at {obj.Transform.Position} turned {obj.Transform.Rotation} kinematic {body.IsKinematic} layer {shot.Renderer!.SortingLayer}");
+        shot.Launch(_throw);
+        var frames = 0;
+        Vector2? struck = null;
+        while (frames++ < 240 && struck == null)
+        {
+            bed.Host.Step();
+            if (shot.HasHit || enemy.Health < 100)
+            {
+                struck = obj.Transform.Position2D;
+            }
+        }
+
+        bed.Host.Step(10);
+        return new Flight(struck, obj.Transform.Position2D, obj.Transform.Rotation, enemy.Health, string.Join("; ", events));
+    }
+
+    // Frames are left out: the physics steps at its own rate, so after a warm-up a frame may fall between two steps.
+    private sealed record Flight(Vector2? Struck, Vector2 After, float Turn, int EnemyHealth, string Events);
+}
