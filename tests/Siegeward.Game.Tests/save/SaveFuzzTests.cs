@@ -63,8 +63,10 @@ public class SaveFuzzTests
         {
             var store = Engine.Storage.SettingsStore.InMemory();
             store.SetString(SaveLoadSystem.DataKey, Encoding.UTF8.GetString(TextMutation.ApplyAll(original, mutations)));
+            using var cap = Siegeward.Engine.Services.Log.Capture();
             using var f = new GameFixture(settings: store);
             var start = (Ui.Menus.StartMenuUI)MenuTestKit.Menus.StartUI!;
+            Assert.True(f.Host.World.HookErrorCount == 0, string.Join("\n", cap.Errors));
             Assert.True(start.PlayBtn!.SceneObject.ActiveInHierarchy && start.SettingsBtn!.SceneObject.ActiveInHierarchy);
             Assert.Equal(0, f.Host.World.HookErrorCount);
         }, iter: 150, seed: "0N0XIzNsQ0O2", threads: 1, print: m => string.Join(" ", m));
