@@ -56,25 +56,7 @@ public sealed class EndToEndMapLoopTests : IDisposable
 
             Assert.NotNull(host.World.FindComponent<Tower.Tower>());
 
-            // The scripted archer: every enemy that comes into view dies at once.
-            var spawner = host.World.FindComponent<EnemySpawner>()!;
-            for (var i = 0; i < 60 * 300 && !f.Game.IsLevelEnd; i++)
-            {
-                foreach (var enemy in spawner.Spawned.Where(e => e.IsAlive && !e.IsDead && e.Transform.Position.X < 9f))
-                {
-                    enemy.TakeDamage(int.MaxValue);
-                }
-
-                host.Step();
-            }
-
-            Assert.True(f.Game.IsLevelEnd);
-            var hud = GameplayUI.Instance!;
-            Assert.True(host.RunUntil(() => hud.WinUI.SceneObject.ActiveSelf && host.World.Time.TimeScale == 0f, 60 * 5));
-            host.Step(20);
-            Click(host, HudBed.ButtonIn(hud.WinUI, "Exit"), settle: 0);
-            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene?.Name == GameBootstrap.MenuSceneName && !host.World.Scenes.IsLoading && MenuSwitcher.Instance != null, 60));
-            host.Step(20);
+            ScriptedWin.WinAndExit(f);
 
             Assert.True(IsOpen(Menus.MapUI));
             Assert.False(IsOpen(Menus.StartUI));

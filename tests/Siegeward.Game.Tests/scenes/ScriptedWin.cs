@@ -14,6 +14,13 @@ internal static class ScriptedWin
         var host = f.Host;
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !host.World.Scenes.IsLoading, 60));
         host.Step(2);
+        WinAndExit(f);
+    }
+
+    /// <summary>Plays the level already running to a win as a perfect archer would, then leaves through the win screen to the map.</summary>
+    public static void WinAndExit(GameFixture f)
+    {
+        var host = f.Host;
 
         // Every enemy that comes into view dies at once.
         var spawner = host.World.FindComponent<EnemySpawner>()!;

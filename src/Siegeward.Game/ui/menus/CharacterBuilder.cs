@@ -97,12 +97,7 @@ public static class CharacterBuilder
     {
         var (header, toggle, title) = ShopBuilder.TabHeader(kit, panel, caption, new Vector2(UiStyle.SpaceXl + (index * (330f + 16f)), 54f));
 
-        var scroll = kit.ScrollView(shelf, horizontal: true, name: caption + " List");
-        scroll.SceneObject.GetComponent<RectTransform>()!.Stretch();
-        var content = scroll.Content!;
-        var layout = content.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
-        layout.Spacing = 24f;
-        layout.Padding = new UiPadding(20f, 12f, 20f, 12f);
+        var (scroll, content) = ShopBuilder.TabList(kit, shelf, caption, 24f, new UiPadding(20f, 12f, 20f, 12f));
         scroll.SceneObject.SetActive(false);
         return header.SceneObject.AddComponent(new CharacterSettingsTabUI
         {

@@ -114,17 +114,24 @@ public static class ShopBuilder
         return (header, toggle, title);
     }
 
+    /// <summary>A tab's horizontal list filling <paramref name="parent"/>: the scroll view and the row its items go in.</summary>
+    internal static (ScrollView Scroll, RectTransform Content) TabList(UiKit kit, Component parent, string caption, float spacing, UiPadding padding)
+    {
+        var scroll = kit.ScrollView(parent, horizontal: true, name: caption + " List");
+        scroll.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        var content = scroll.Content!;
+        var layout = content.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        layout.Spacing = spacing;
+        layout.Padding = padding;
+        return (scroll, content);
+    }
+
     private static ShopTabUI Tab(UiKit kit, Image panel, RectTransform frame, ItemCategory category, string caption, int index, ShopItemConfig[] configs, MenuArtAndSound media)
     {
         var (header, toggle, title) = TabHeader(kit, panel, caption, new Vector2(UiStyle.SpaceXl + 24f + (index * (330f + 16f)), 140f));
 
-        var scroll = kit.ScrollView(frame, horizontal: true, name: caption + " List");
-        scroll.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        var (scroll, content) = TabList(kit, frame, caption, 28f, new UiPadding(24f, 20f, 24f, 20f));
         scroll.SceneObject.GetComponent<Image>()!.FallbackColor = UiStyle.ParchmentShade;
-        var content = scroll.Content!;
-        var layout = content.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
-        layout.Spacing = 28f;
-        layout.Padding = new UiPadding(24f, 20f, 24f, 20f);
         if (category == ItemCategory.Currency)
         {
             StoreNote(kit, scroll);
