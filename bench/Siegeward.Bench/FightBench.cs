@@ -14,6 +14,7 @@ using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
 using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
+using Siegeward.LevelRunner;
 
 namespace Siegeward.Bench;
 
