@@ -6,9 +6,10 @@ namespace Siegeward.Bench;
 /// <summary>
 /// Headless levels in fresh processes of the level runner (bench/Siegeward.LevelRunner), each kind of compiled code
 /// in turn: "jit" (dotnet Siegeward.LevelRunner.dll, as built), "r2r" (published ReadyToRun) and "aot" (published
-/// as native code ahead of time). A published runner missing or older than this build is published first. Each
-/// child prints its own table (outcome, rewards, frames, game and wall seconds, phases, bytes); the bench adds the
-/// child's whole process time and, after several turns, each kind's range.
+/// as native code ahead of time). Without --kinds it runs the jitted runner, and the AOT one too once it has been
+/// published. A published runner older than this build is published again first. The first kind's table is printed
+/// as it comes (outcome, rewards, frames, game and wall seconds, phases, bytes); the others' rows carry their kind in
+/// front, and the bench checks that every kind played the same (outcome, gold, tower health, shots, frames, game s).
 /// "level S:N" plays one level; "level campaign" plays every level of every stage in order in one process.
 /// </summary>
 public static class LevelBench
@@ -26,7 +27,7 @@ public static class LevelBench
         }
 
         var configuration = args[0];
-        string[] kinds = ["jit", "aot"];
+        string[]? kinds = null;
         var turns = 1;
         for (var i = 1; i < args.Length; i++)
         {
@@ -46,6 +47,16 @@ public static class LevelBench
             }
         }
 
+        if (kinds == null)
+        {
+            var aot = PublishFolder("aot", quiet: true) is { } folder && File.Exists(Path.Combine(folder, "Siegeward.LevelRunner"));
+            kinds = aot ? ["jit", "aot"] : ["jit"];
+            if (!aot)
+            {
+                Console.WriteLine("level: no AOT runner published yet; --kinds jit,aot publishes it and runs both");
+            }
+        }
+
         var runners = new List<(string Kind, ProcessStartInfo Start)>();
         foreach (var kind in kinds)
         {
@@ -60,18 +71,27 @@ public static class LevelBench
 
         // The kinds take turns, so a change in the machine's load falls on all of them alike.
         var rates = runners.ToDictionary(r => r.Kind, _ => new List<double>());
+        List<string>? firstRows = null;
         var failed = false;
         for (var turn = 0; turn < turns; turn++)
         {
             foreach (var (kind, start) in runners)
             {
                 Console.WriteLine(turns > 1 ? $"== {kind}, turn {turn + 1} of {turns}" : $"== {kind}");
-                var (exit, rate, wall) = RunChild(start);
+                var prefix = kind == runners[0].Kind ? "" : kind + " ";
+                var (exit, rate, wall, rows) = RunChild(start, prefix);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"process: {wall:F2} wall s, exit {exit}"));
                 failed |= exit != 0;
                 if (rate > 0)
                 {
                     rates[kind].Add(rate);
+                }
+
+                firstRows ??= rows;
+                if (!rows.SequenceEqual(firstRows))
+                {
+                    Console.WriteLine($"PLAY DIFFERS: {kind}'s rows (outcome to game s) are not {runners[0].Kind}'s first ones");
+                    failed = true;
                 }
             }
         }
@@ -126,7 +146,7 @@ public static class LevelBench
     }
 
     // Published runners live in the runner project's bin folder, found from this build's place in the repository.
-    private static string? PublishFolder(string kind)
+    private static string? PublishFolder(string kind, bool quiet = false)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -137,7 +157,11 @@ public static class LevelBench
             }
         }
 
-        Console.Error.WriteLine($"level: bench/Siegeward.LevelRunner not found above {AppContext.BaseDirectory}; cannot publish the {kind} runner");
+        if (!quiet)
+        {
+            Console.Error.WriteLine($"level: bench/Siegeward.LevelRunner not found above {AppContext.BaseDirectory}; cannot publish the {kind} runner");
+        }
+
         return null;
     }
 
@@ -177,7 +201,8 @@ public static class LevelBench
         _ => ["publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder],
     };
 
-    private static (int Exit, double Rate, double Wall) RunChild(ProcessStartInfo start)
+    /// <summary>Runs one child, printing its table (rows after <paramref name="prefix"/>); gives its last ratio and its rows up to game s.</summary>
+    private static (int Exit, double Rate, double Wall, List<string> Rows) RunChild(ProcessStartInfo start, string prefix)
     {
         var wall = Stopwatch.GetTimestamp();
         using var child = Process.Start(start)!;
@@ -185,14 +210,21 @@ public static class LevelBench
         // The game's own notes and warnings (sign-in stand-ins, placeholder rigs) are left out of the table.
         var errors = child.StandardError.ReadToEndAsync();
         var rate = 0.0;
+        var rows = new List<string>();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) != null)
         {
-            if (line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal)
-                || line.StartsWith("jit:", StringComparison.Ordinal) || (line.Length > 0 && char.IsAsciiDigit(line[0])))
+            var isRow = line.Length > 0 && char.IsAsciiDigit(line[0]);
+            if (isRow || line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal)
+                || line.StartsWith("jit:", StringComparison.Ordinal))
             {
-                Console.WriteLine(line);
+                Console.WriteLine(isRow ? prefix + line : line);
                 rate = Rate(line) ?? rate;
+            }
+
+            if (isRow)
+            {
+                rows.Add(string.Join('|', line.Split('|').Take(7)));
             }
         }
 
@@ -203,7 +235,7 @@ public static class LevelBench
             Console.Error.Write(e);
         }
 
-        return (child.ExitCode, rate, Stopwatch.GetElapsedTime(wall).TotalSeconds);
+        return (child.ExitCode, rate, Stopwatch.GetElapsedTime(wall).TotalSeconds, rows);
     }
 
     // A level's row carries its ratio in the ninth column; the campaign's "all" line ends with it. The last one read wins.
@@ -212,7 +244,7 @@ public static class LevelBench
         if (line.StartsWith("all ", StringComparison.Ordinal))
         {
             var words = line.Split(' ');
-            return double.TryParse(words[^5], CultureInfo.InvariantCulture, out var all) ? all : null;
+            return double.TryParse(words[^6], CultureInfo.InvariantCulture, out var all) ? all : null;
         }
 
         var cells = line.Split('|');
