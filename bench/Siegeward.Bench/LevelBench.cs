@@ -216,7 +216,7 @@ public static class LevelBench
         {
             var isRow = line.Length > 0 && char.IsAsciiDigit(line[0]);
             if (isRow || line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal)
-                || line.StartsWith("jit:", StringComparison.Ordinal))
+                || line.StartsWith("jit:", StringComparison.Ordinal) || line.StartsWith("native:", StringComparison.Ordinal))
             {
                 Console.WriteLine(isRow ? prefix + line : line);
                 rate = Rate(line) ?? rate;

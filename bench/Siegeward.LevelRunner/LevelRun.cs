@@ -94,6 +94,7 @@ public static class LevelRun
         }
 
         Console.WriteLine(RuntimeKind.JitLine());
+        Console.WriteLine(RuntimeKind.NativeLine());
         return failed == 0 ? 0 : 1;
     }
 

@@ -28,7 +28,7 @@ internal static class RuntimeKind
             }
         }
 
-        foreach (var name in new[] { "System.Runtime.TieredCompilation", "System.Runtime.TieredPGO", "System.Runtime.TieredCompilation.QuickJitForLoops" })
+        foreach (var name in new[] { "System.Runtime.TieredCompilation", "System.Runtime.TieredPGO", "System.Runtime.TieredCompilation.QuickJitForLoops", "System.Runtime.TieredCompilation.CallCountingDelayMs" })
         {
             if (AppContext.GetData(name) is { } value)
             {
@@ -37,6 +37,25 @@ internal static class RuntimeKind
         }
 
         return settings.Count == 0 ? "jitted" : "jitted, " + string.Join(" ", settings);
+    }
+
+    /// <summary>
+    /// Which of the window's and the art's native libraries this process has loaded, read from its memory map at the
+    /// end: a headless run needs none of them.
+    /// </summary>
+    public static string NativeLine()
+    {
+        const string maps = "/proc/self/maps";
+        if (!File.Exists(maps))
+        {
+            return "native: not known here";
+        }
+
+        var loaded = File.ReadLines(maps).Select(l => Path.GetFileName(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1]))
+            .Where(f => f.Contains("raylib", StringComparison.OrdinalIgnoreCase) || f.Contains("Skia", StringComparison.OrdinalIgnoreCase)
+                || f.Contains("HarfBuzz", StringComparison.OrdinalIgnoreCase))
+            .Distinct().ToList();
+        return loaded.Count == 0 ? "native: no raylib, SkiaSharp or HarfBuzzSharp loaded" : "native: LOADED " + string.Join(", ", loaded);
     }
 
     /// <summary>Methods the jit compiled in this process and the time it spent on them (none under native AOT).</summary>
