@@ -69,7 +69,7 @@ public static class LevelRun
         var probe = new PhaseProbe();
         world.AddSystem(probe);
         Console.WriteLine($"level {configuration}: headless, no draw list, 60 fps fixed step, seed 7, new player, {RuntimeKind.Describe()}; start-up {Stopwatch.GetElapsedTime(wallStart).TotalSeconds:F2} s");
-        Console.WriteLine("level | outcome | gold | tower hp | shots | frames | game s | wall s | game s/wall s | ms/frame: physics pointer update late flush | bytes/frame");
+        Console.WriteLine("level | outcome | gold | tower hp | shots | frames | game s | wall s | game s/wall s | ms/frame: physics pointer update late flush | bytes/frame | load s (in wall s)");
         double gameTotal = 0, wallTotal = 0;
         var failed = 0;
         foreach (var (stage, number) in levels)
@@ -84,7 +84,7 @@ public static class LevelRun
             gameTotal += r.GameSeconds;
             wallTotal += r.WallSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{stage}:{number,-3} | {r.Outcome,-7} | {r.Gold,4} | {r.TowerHealth,8:F0} | {r.Shots,5} | {r.Frames,6} | {r.GameSeconds,6:F1} | {r.WallSeconds,6:F3} | {r.GameSeconds / r.WallSeconds,13:F0} | {r.PhaseMs[0],7:F4} {r.PhaseMs[1],7:F4} {r.PhaseMs[2],6:F4} {r.PhaseMs[3],6:F4} {r.PhaseMs[4],6:F4} | {r.BytesPerFrame,11:F0}"));
+                $"{stage}:{number,-3} | {r.Outcome,-7} | {r.Gold,4} | {r.TowerHealth,8:F0} | {r.Shots,5} | {r.Frames,6} | {r.GameSeconds,6:F1} | {r.WallSeconds,6:F3} | {r.GameSeconds / r.WallSeconds,13:F0} | {r.PhaseMs[0],7:F4} {r.PhaseMs[1],7:F4} {r.PhaseMs[2],6:F4} {r.PhaseMs[3],6:F4} {r.PhaseMs[4],6:F4} | {r.BytesPerFrame,11:F0} | {r.LoadSeconds,6:F3}"));
         }
 
         if (levels.Count > 1)
@@ -98,7 +98,7 @@ public static class LevelRun
         return failed == 0 ? 0 : 1;
     }
 
-    private sealed record Result(LevelOutcome Outcome, int Gold, float TowerHealth, int Shots, long Frames, double GameSeconds, double WallSeconds, double[] PhaseMs, double BytesPerFrame);
+    private sealed record Result(LevelOutcome Outcome, int Gold, float TowerHealth, int Shots, long Frames, double GameSeconds, double WallSeconds, double[] PhaseMs, double BytesPerFrame, double LoadSeconds);
 
     private static Result? PlayLevel(HeadlessHost host, PhaseProbe probe, int stage, int number)
     {
@@ -110,6 +110,8 @@ public static class LevelRun
             Console.Error.WriteLine($"level {stage}:{number}: the level scene did not load");
             return null;
         }
+
+        var loadSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
 
         // As the end screens' buttons do before the next level.
         world.Time.TimeScale = 1f;
@@ -138,7 +140,7 @@ public static class LevelRun
 
         var tower = world.FindComponent<Siegeward.Game.Tower.Tower>();
         return new Result(session.Outcome, session.Rewards.Gold, tower?.Health ?? 0, player.Shots, frames, world.Time.Time - gameStart, wallSeconds, phases,
-            (double)bytes[PhaseProbe.Count] / Math.Max(1, frames));
+            (double)bytes[PhaseProbe.Count] / Math.Max(1, frames), loadSeconds);
     }
 
     /// <summary>
