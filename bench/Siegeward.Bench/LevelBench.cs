@@ -34,7 +34,7 @@ public static class LevelBench
             switch (args[i])
             {
                 case "--kinds" when i + 1 < args.Length && args[i + 1].Split(',') is var k && k.All(_allKinds.Contains):
-                    kinds = k;
+                    kinds = [.. k.Distinct()];
                     i++;
                     break;
                 case "--turns" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var t) && t > 0:
@@ -116,7 +116,9 @@ public static class LevelBench
         ProcessStartInfo start;
         if (kind == "jit")
         {
-            start = new ProcessStartInfo("dotnet");
+            // The host this bench runs under when it is "dotnet Siegeward.Bench.dll", else the one on the path.
+            var host = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+            start = new ProcessStartInfo(host);
             start.ArgumentList.Add(built);
         }
         else
