@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 
 namespace Siegeward.Bench;
 
@@ -7,14 +8,17 @@ namespace Siegeward.Bench;
 /// Headless levels in fresh processes of the level runner (bench/Siegeward.LevelRunner), each kind of compiled code
 /// in turn: "jit" (dotnet Siegeward.LevelRunner.dll, as built), "r2r" (published ReadyToRun) and "aot" (published
 /// as native code ahead of time). Without --kinds it runs the jitted runner, and the AOT one too once it has been
-/// published. A published runner older than this build is published again first. The first kind's table is printed
-/// as it comes (outcome, rewards, frames, game and wall seconds, phases, bytes); the others' rows carry their kind in
-/// front, and the bench checks that every kind played the same (outcome, gold, tower health, shots, frames, game s).
+/// published. A published runner made from other code than this build's is published again first. The first
+/// kind's table is printed as it comes (outcome, rewards, frames, game and wall seconds, phases, bytes); the others'
+/// rows carry their kind in front, and the bench checks that every kind played the same (outcome, gold, tower
+/// health, shots, frames, game s).
 /// "level S:N" plays one level; "level campaign" plays every level of every stage in order in one process.
 /// </summary>
 public static class LevelBench
 {
     private const string Usage = "usage: Siegeward.Bench level S:N | campaign [--kinds jit,r2r,aot] [--turns N]";
+
+    private const string StampName = "built-from.txt";
 
     private static readonly string[] _allKinds = ["jit", "r2r", "aot"];
 
@@ -130,12 +134,16 @@ public static class LevelBench
             }
 
             var program = Path.Combine(folder, "Siegeward.LevelRunner");
-            if (!File.Exists(program) || File.GetLastWriteTimeUtc(program) < Newest(AppContext.BaseDirectory))
+            var stamp = Path.Combine(folder, StampName);
+            var code = CodeStamp();
+            if (!File.Exists(program) || !File.Exists(stamp) || File.ReadAllText(stamp) != code)
             {
                 if (!Publish(kind, folder))
                 {
                     return null;
                 }
+
+                File.WriteAllText(stamp, code);
             }
 
             start = new ProcessStartInfo(program);
@@ -167,9 +175,14 @@ public static class LevelBench
         return null;
     }
 
-    private static DateTime Newest(string folder) =>
-        new[] { "Siegeward.LevelRunner.dll", "Siegeward.Game.dll", "Siegeward.Engine.dll" }
-            .Select(f => Path.Combine(folder, f)).Where(File.Exists).Select(File.GetLastWriteTimeUtc).DefaultIfEmpty(DateTime.MinValue).Max();
+    /// <summary>
+    /// What a published runner was made from: the hashes of this build's runner, game and engine. Contents, not
+    /// times: publishing builds the game and the engine again (the same bytes, the build is deterministic) and
+    /// the next build of this bench copies them in anew.
+    /// </summary>
+    private static string CodeStamp() => string.Join('\n', new[] { "Siegeward.LevelRunner.dll", "Siegeward.Game.dll", "Siegeward.Engine.dll" }
+        .Select(f => Path.Combine(AppContext.BaseDirectory, f))
+        .Select(f => Path.GetFileName(f) + " " + (File.Exists(f) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))) : "missing")));
 
     private static bool Publish(string kind, string folder)
     {
@@ -180,7 +193,7 @@ public static class LevelBench
             start.ArgumentList.Add(a);
         }
 
-        Console.WriteLine($"level: the {kind} runner is missing or older than this build; publishing it (about a minute):");
+        Console.WriteLine($"level: the {kind} runner is missing or was published from other code than this build's; publishing it (about a minute):");
         Console.WriteLine("  dotnet " + string.Join(" ", start.ArgumentList));
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
