@@ -14,7 +14,6 @@ using Siegeward.Game.Save;
 using Siegeward.Game.Scenes;
 using Siegeward.Game.Templates;
 using Siegeward.Game.Ui.Level;
-using Siegeward.LevelRunner;
 
 namespace Siegeward.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Siegeward.Bench;
 using Siegeward.Engine.Animation;
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Input;

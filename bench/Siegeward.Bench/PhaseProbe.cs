@@ -3,13 +3,13 @@ using Siegeward.Engine.Input;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Scenes;
 
-namespace Siegeward.LevelRunner;
+namespace Siegeward.Bench;
 
 /// <summary>
 /// Marks the ends of the frame's phases: it runs last in the fixed step, pointer, update and late update,
 /// and first in the draw, so each phase's allocations and time fall between two marks.
 /// </summary>
-public sealed class PhaseProbe : IWorldSystem
+internal sealed class PhaseProbe : IWorldSystem
 {
     public const int Count = 6;
 
