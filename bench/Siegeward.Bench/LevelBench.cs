@@ -1,300 +1,270 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Siegeward.Engine.Animation;
-using Siegeward.Engine.Hosting;
-using Siegeward.Engine.Input;
-using Siegeward.Engine.Rendering;
-using Siegeward.Engine.Scenes;
-using Siegeward.Game.Design;
-using Siegeward.Game.Enemies;
-using Siegeward.Game.Level;
-using Siegeward.Game.Save;
-using Siegeward.Game.Scenes;
-using Siegeward.Game.Tower;
-using Siegeward.Game.Ui.Level;
+using System.Security.Cryptography;
 
 namespace Siegeward.Bench;
 
 /// <summary>
-/// Headless levels as fast as they run: the game started the way the desktop starts it (placeholder art, no draw
-/// list) with a new player, each level launched as the map launches it and played to its end by a scripted player
-/// that aims at the nearest enemy. Per level it prints the outcome and rewards (so a speed-up that changed play
-/// shows), frames, game and wall seconds, their ratio, ms per frame by phase and bytes allocated per frame.
-/// "level S:N" plays one level in this fresh process; "level campaign" plays every level of every stage in order
-/// in one process, as a player going through the map would.
+/// Headless levels in fresh processes of the level runner (bench/Siegeward.LevelRunner), each kind of compiled code
+/// in turn: "jit" (dotnet Siegeward.LevelRunner.dll, as built), "r2r" (published ReadyToRun) and "aot" (published
+/// as native code ahead of time). Without --kinds it runs the jitted runner, and the AOT one too once it has been
+/// published. A published runner made from other code than this build's is published again first. The first
+/// kind's table is printed as it comes (outcome, rewards, frames, game and wall seconds, phases, bytes); the others'
+/// rows carry their kind in front, and the bench checks that every kind played the same (outcome, gold, tower
+/// health, shots, frames, game s).
+/// "level S:N" plays one level; "level campaign" plays every level of every stage in order in one process.
 /// </summary>
 public static class LevelBench
 {
-    private const float MaxGameSeconds = 900f;
+    private const string Usage = "usage: Siegeward.Bench level S:N | campaign [--kinds jit,r2r,aot] [--turns N]";
 
-    /// <summary>
-    /// The runtime's tiering waits 100 ms after the last new method before it counts calls, and a level keeps meeting
-    /// new methods for seconds: counting at once gets the fight's hot paths optimised early (about 30 % off the
-    /// campaign's wall time here; tiered PGO off or tiering off were no better).
-    /// </summary>
-    public static readonly (string Name, string Value)[] RuntimeSettings = [("DOTNET_TC_CallCountingDelayMs", "0")];
+    private const string StampName = "built-from.txt";
+
+    private static readonly string[] _allKinds = ["jit", "r2r", "aot"];
 
     public static int Run(string[] args)
     {
-        if (args.Length == 1)
+        if (args.Length == 0 || args[0].StartsWith('-'))
         {
-            // Each configuration gets a fresh process of its own, with the runtime settings above.
-            return RunChild(args[0]);
-        }
-
-        if (args.Length != 2 || args[0] != "--here")
-        {
-            Console.Error.WriteLine("usage: Siegeward.Bench level S:N | campaign");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
 
-        args = args[1..];
-
-        var wallStart = Stopwatch.GetTimestamp();
-        var host = new HeadlessHost(seed: 7) { WantsDrawList = false };
-        var world = host.World;
-        world.ScreenSize = new Vector2(1280, 720);
-        GameBootstrap.Start(world, withSceneCard: false, resetSaves: true);
-
-        // The scripted player has seen the one-time hints (set after the reset, which clears them): the first would freeze the level.
-        foreach (var key in Game.Save.SaveLoadSystem.TutorialKeys)
+        var configuration = args[0];
+        string[]? kinds = null;
+        var turns = 1;
+        for (var i = 1; i < args.Length; i++)
         {
-            world.Settings.SetInt(key, 1);
+            switch (args[i])
+            {
+                case "--kinds" when i + 1 < args.Length && args[i + 1].Split(',') is var k && k.All(_allKinds.Contains):
+                    kinds = [.. k.Distinct()];
+                    i++;
+                    break;
+                case "--turns" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var t) && t > 0:
+                    turns = t;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
         }
 
-        host.Step();
-
-        var levels = new List<(int Stage, int Number)>();
-        if (args[0] == "campaign")
+        if (kinds == null)
         {
-            foreach (var stage in AssetsHolder.Instance!.Design.Stages.OrderBy(s => s.Index))
+            var aot = PublishFolder("aot", quiet: true) is { } folder && File.Exists(Path.Combine(folder, "Siegeward.LevelRunner"));
+            kinds = aot ? ["jit", "aot"] : ["jit"];
+            if (!aot)
             {
-                for (var n = 0; n < stage.LevelsCount; n++)
+                Console.WriteLine("level: no AOT runner published yet; --kinds jit,aot publishes it and runs both");
+            }
+        }
+
+        var runners = new List<(string Kind, ProcessStartInfo Start)>();
+        foreach (var kind in kinds)
+        {
+            var start = RunnerStart(kind, configuration);
+            if (start == null)
+            {
+                return 1;
+            }
+
+            runners.Add((kind, start));
+        }
+
+        // The kinds take turns, so a change in the machine's load falls on all of them alike.
+        var rates = runners.ToDictionary(r => r.Kind, _ => new List<double>());
+        List<string>? firstRows = null;
+        var failed = false;
+        for (var turn = 0; turn < turns; turn++)
+        {
+            foreach (var (kind, start) in runners)
+            {
+                Console.WriteLine(turns > 1 ? $"== {kind}, turn {turn + 1} of {turns}" : $"== {kind}");
+                var prefix = kind == runners[0].Kind ? "" : kind + " ";
+                var (exit, rate, wall, rows) = RunChild(start, prefix);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"process: {wall:F2} wall s, exit {exit}"));
+                failed |= exit != 0;
+                if (rate > 0)
                 {
-                    levels.Add((stage.Index, n));
+                    rates[kind].Add(rate);
+                }
+
+                firstRows ??= rows;
+                if (!rows.SequenceEqual(firstRows))
+                {
+                    Console.WriteLine($"PLAY DIFFERS: {kind}'s rows (outcome to game s) are not {runners[0].Kind}'s first ones");
+                    failed = true;
                 }
             }
         }
-        else if (args[0].Split(':') is [var s, var n] && int.TryParse(s, CultureInfo.InvariantCulture, out var stageIndex)
-            && int.TryParse(n, CultureInfo.InvariantCulture, out var number))
+
+        Console.WriteLine($"game s per wall s ({(configuration == "campaign" ? "all levels" : "level " + configuration)}), {turns} turn{(turns > 1 ? "s" : "")}, load {Load()}:");
+        foreach (var (kind, list) in rates)
         {
-            levels.Add((stageIndex, number));
+            if (list.Count > 0)
+            {
+                list.Sort();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind,-4} {list[0]:F0}–{list[^1]:F0}× (median {list[list.Count / 2]:F0}×)"));
+            }
+        }
+
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>The command that starts the runner of this kind; publishes a missing or stale one first.</summary>
+    private static ProcessStartInfo? RunnerStart(string kind, string configuration)
+    {
+        var built = Path.Combine(AppContext.BaseDirectory, "Siegeward.LevelRunner.dll");
+        ProcessStartInfo start;
+        if (kind == "jit")
+        {
+            // The host this bench runs under when it is "dotnet Siegeward.Bench.dll", else the one on the path.
+            var host = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+            start = new ProcessStartInfo(host);
+            start.ArgumentList.Add(built);
         }
         else
         {
-            Console.Error.WriteLine($"level: \"{args[0]}\" is neither S:N nor campaign");
-            return 2;
-        }
-
-        var probe = new PhaseProbe();
-        world.AddSystem(probe);
-        Console.WriteLine($"level {args[0]}: headless, no draw list, 60 fps fixed step, seed 7, new player, {string.Join(" ", RuntimeSettings.Select(r => r.Name + "=" + r.Value))}; start-up {Stopwatch.GetElapsedTime(wallStart).TotalSeconds:F2} s");
-        Console.WriteLine("level | outcome | gold | tower hp | shots | frames | game s | wall s | game s/wall s | ms/frame: physics pointer update late flush | bytes/frame");
-        double gameTotal = 0, wallTotal = 0;
-        var failed = 0;
-        foreach (var (stage, number) in levels)
-        {
-            var r = PlayLevel(host, probe, stage, number);
-            if (r == null)
+            var folder = PublishFolder(kind);
+            if (folder == null)
             {
-                failed++;
-                continue;
+                return null;
             }
 
-            gameTotal += r.GameSeconds;
-            wallTotal += r.WallSeconds;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{stage}:{number,-3} | {r.Outcome,-7} | {r.Gold,4} | {r.TowerHealth,8:F0} | {r.Shots,5} | {r.Frames,6} | {r.GameSeconds,6:F1} | {r.WallSeconds,6:F3} | {r.GameSeconds / r.WallSeconds,13:F0} | {r.PhaseMs[0],7:F4} {r.PhaseMs[1],7:F4} {r.PhaseMs[2],6:F4} {r.PhaseMs[3],6:F4} {r.PhaseMs[4],6:F4} | {r.BytesPerFrame,11:F0}"));
+            var program = Path.Combine(folder, "Siegeward.LevelRunner");
+            var stamp = Path.Combine(folder, StampName);
+            var code = CodeStamp();
+            if (!File.Exists(program) || !File.Exists(stamp) || File.ReadAllText(stamp) != code)
+            {
+                if (!Publish(kind, folder))
+                {
+                    return null;
+                }
+
+                File.WriteAllText(stamp, code);
+            }
+
+            start = new ProcessStartInfo(program);
         }
 
-        if (levels.Count > 1)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"all {levels.Count} levels: {gameTotal:F0} game s in {wallTotal:F2} wall s: {gameTotal / wallTotal:F0} game s per wall s"));
-        }
-
-        return failed == 0 ? 0 : 1;
+        start.ArgumentList.Add(configuration);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        return start;
     }
 
-    private static int RunChild(string configuration)
+    // Published runners live in the runner project's bin folder, found from this build's place in the repository.
+    private static string? PublishFolder(string kind, bool quiet = false)
     {
-        var start = BenchProcess.Again("level", "--here", configuration);
-        foreach (var (name, value) in RuntimeSettings)
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            start.Environment[name] = value;
+            var project = Path.Combine(dir.FullName, "bench", "Siegeward.LevelRunner");
+            if (File.Exists(Path.Combine(project, "Siegeward.LevelRunner.csproj")))
+            {
+                return Path.Combine(project, "bin", kind);
+            }
         }
 
+        if (!quiet)
+        {
+            Console.Error.WriteLine($"level: bench/Siegeward.LevelRunner not found above {AppContext.BaseDirectory}; cannot publish the {kind} runner");
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// What a published runner was made from: the hashes of this build's runner, game and engine. Contents, not
+    /// times: publishing builds the game and the engine again (the same bytes, the build is deterministic) and
+    /// the next build of this bench copies them in anew.
+    /// </summary>
+    private static string CodeStamp() => string.Join('\n', new[] { "Siegeward.LevelRunner.dll", "Siegeward.Game.dll", "Siegeward.Engine.dll" }
+        .Select(f => Path.Combine(AppContext.BaseDirectory, f))
+        .Select(f => Path.GetFileName(f) + " " + (File.Exists(f) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))) : "missing")));
+
+    private static bool Publish(string kind, string folder)
+    {
+        var project = Path.Combine(folder, "..", "..", "Siegeward.LevelRunner.csproj");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in PublishArguments(kind, Path.GetFullPath(project), folder))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Console.WriteLine($"level: the {kind} runner is missing or was published from other code than this build's; publishing it (about a minute):");
+        Console.WriteLine("  dotnet " + string.Join(" ", start.ArgumentList));
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine(output + errors.Result);
+            Console.Error.WriteLine($"level: publishing the {kind} runner failed (exit {p.ExitCode})");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The publish command of each kind (also in bench/README.md).</summary>
+    public static string[] PublishArguments(string kind, string project, string folder) => kind switch
+    {
+        "aot" => ["publish", project, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", folder],
+        _ => ["publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder],
+    };
+
+    /// <summary>Runs one child, printing its table (rows after <paramref name="prefix"/>); gives its last ratio and its rows up to game s.</summary>
+    private static (int Exit, double Rate, double Wall, List<string> Rows) RunChild(ProcessStartInfo start, string prefix)
+    {
+        var wall = Stopwatch.GetTimestamp();
         using var child = Process.Start(start)!;
 
         // The game's own notes and warnings (sign-in stand-ins, placeholder rigs) are left out of the table.
         var errors = child.StandardError.ReadToEndAsync();
+        var rate = 0.0;
+        var rows = new List<string>();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) != null)
         {
-            if (line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal) || (line.Length > 0 && char.IsAsciiDigit(line[0])))
+            var isRow = line.Length > 0 && char.IsAsciiDigit(line[0]);
+            if (isRow || line.StartsWith("level", StringComparison.Ordinal) || line.StartsWith("all ", StringComparison.Ordinal)
+                || line.StartsWith("jit:", StringComparison.Ordinal) || line.StartsWith("native:", StringComparison.Ordinal))
             {
-                Console.WriteLine(line);
+                Console.WriteLine(isRow ? prefix + line : line);
+                rate = Rate(line) ?? rate;
+            }
+
+            if (isRow)
+            {
+                rows.Add(string.Join('|', line.Split('|').Take(7)));
             }
         }
 
         child.WaitForExit();
-        _ = errors.Result;
-        return child.ExitCode;
+        var e = errors.Result;
+        if (child.ExitCode != 0)
+        {
+            Console.Error.Write(e);
+        }
+
+        return (child.ExitCode, rate, Stopwatch.GetElapsedTime(wall).TotalSeconds, rows);
     }
 
-    private sealed record Result(LevelOutcome Outcome, int Gold, float TowerHealth, int Shots, long Frames, double GameSeconds, double WallSeconds, double[] PhaseMs, double BytesPerFrame);
-
-    private static Result? PlayLevel(HeadlessHost host, PhaseProbe probe, int stage, int number)
+    // A level's row carries its ratio in the ninth column; the campaign's "all" line ends with it. The last one read wins.
+    private static double? Rate(string line)
     {
-        var world = host.World;
-        var wall = Stopwatch.GetTimestamp();
-        if (!GameBootstrap.LaunchLevel(stage, number)
-            || !host.RunUntil(() => world.Scenes.ActiveScene?.Name == GameBootstrap.LevelSceneName && !world.Scenes.IsLoading && LevelSession.Of(world) is { IsTaken: true }, 600))
+        if (line.StartsWith("all ", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine($"level {stage}:{number}: the level scene did not load");
-            return null;
+            var words = line.Split(' ');
+            return double.TryParse(words[^6], CultureInfo.InvariantCulture, out var all) ? all : null;
         }
 
-        // As the end screens' buttons do before the next level.
-        world.Time.TimeScale = 1f;
-        var session = LevelSession.Of(world)!;
-        var player = new ScriptedPlayer(world, host);
-        var gameStart = world.Time.Time;
-        var frameStart = world.Time.FrameCount;
-        var bytes = new long[PhaseProbe.Count + 1];
-        var ticks = new long[PhaseProbe.Count + 1];
-        while (session.Outcome == LevelOutcome.Playing && world.Time.Time - gameStart < MaxGameSeconds)
-        {
-            player.BeforeFrame();
-            probe.BeginFrame();
-            host.Step();
-            probe.EndFrame();
-            probe.AddTo(bytes, ticks);
-        }
-
-        var frames = world.Time.FrameCount - frameStart;
-        var wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
-        var phases = new double[PhaseProbe.Count];
-        for (var i = 0; i < phases.Length; i++)
-        {
-            phases[i] = ticks[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
-        }
-
-        var tower = world.FindComponent<Siegeward.Game.Tower.Tower>();
-        return new Result(session.Outcome, session.Rewards.Gold, tower?.Health ?? 0, player.Shots, frames, world.Time.Time - gameStart, wallSeconds, phases,
-            (double)bytes[PhaseProbe.Count] / Math.Max(1, frames));
+        var cells = line.Split('|');
+        return cells.Length > 8 && char.IsAsciiDigit(line[0]) && double.TryParse(cells[8], CultureInfo.InvariantCulture, out var r) ? r : null;
     }
 
-    /// <summary>
-    /// Aims by charge alone at the nearest living enemy, where it will be when the shot lands, and presses the
-    /// weapon as a player's finger would; declines the offer of more ammunition. Its input delegates are made once.
-    /// </summary>
-    private sealed class ScriptedPlayer
-    {
-        private const float Gravity = 9.81f;
-
-        private readonly World _world;
-        private readonly HeadlessHost _host;
-        private readonly Action<InputState> _press;
-        private readonly Action<InputState> _release;
-        private Weapon? _weapon;
-        private EnemySpawner? _spawner;
-        private Bone? _muzzle;
-        private Vector2 _at;
-        private int _hold;
-        private int _rest;
-
-        public ScriptedPlayer(World world, HeadlessHost host)
-        {
-            _world = world;
-            _host = host;
-            _press = input => input.SetPointer(_at, true);
-            _release = input => input.SetPointer(_at, false);
-        }
-
-        public int Shots { get; private set; }
-
-        public void BeforeFrame()
-        {
-            if (_world.Time.TimeScale == 0f && _world.FindComponent<ProjectilesShortageUI>() is { IsActiveAndEnabled: true } offer)
-            {
-                offer.Close();
-                return;
-            }
-
-            if (_hold > 0)
-            {
-                _hold--;
-                _host.OnNextFrame(_hold == 0 ? _release : _press);
-                return;
-            }
-
-            if (_rest > 0)
-            {
-                _rest--;
-                return;
-            }
-
-            // The tower and its weapon are set up a few frames into the level.
-            if (_weapon == null && _world.FindComponent<Weapon>() is { Collider: { } collider } weapon)
-            {
-                _weapon = weapon;
-                _muzzle = weapon.GetComponent<Skeleton>()?.FindBone("projectile_point");
-                _at = Camera.Main(_world)!.WorldToScreen(collider.Bounds.Center);
-            }
-
-            _spawner ??= _world.FindComponent<EnemySpawner>();
-            if (_weapon?.Config is not { } config || _muzzle == null || _spawner == null || _weapon.CurrentProjectile != null)
-            {
-                return;
-            }
-
-            Enemy? target = null;
-            foreach (var e in _spawner.Spawned)
-            {
-                if (!e.IsDead && e.IsAlive && (target == null || e.Transform.Position.X < target.Transform.Position.X))
-                {
-                    target = e;
-                }
-            }
-
-            if (target == null || target.Transform.Position.X > 9f)
-            {
-                return;
-            }
-
-            var stats = config.Stats;
-            var from = _muzzle.WorldPosition;
-            var angle = _muzzle.LocalRotation * MathF.PI / 180f;
-            var speed = stats.MinCharge;
-            var wait = 0f;
-            for (var i = 0; i < 4; i++)
-            {
-                var x = target.Transform.Position.X - (target.MoveSpeed * wait);
-                speed = LaunchSpeed(from, angle, new Vector2(x, GameLayers.GroundTop + 0.8f), stats.MinCharge, stats.MaxCharge);
-                var held = (speed - stats.MinCharge) / stats.ChargeSpeed;
-                wait = held + 0.1f + ((x - from.X) / (speed * MathF.Cos(angle)));
-            }
-
-            _hold = Math.Max(1, (int)MathF.Round((speed - stats.MinCharge) / (stats.ChargeSpeed * _host.FrameDelta))) + 1;
-            _rest = 12;
-            Shots++;
-            _host.OnNextFrame(_press);
-        }
-
-        // The launch speed whose arc passes through the target, found by halving between the weapon's limits.
-        private static float LaunchSpeed(Vector2 from, float angle, Vector2 target, float min, float max)
-        {
-            for (var i = 0; i < 40; i++)
-            {
-                var mid = (min + max) / 2f;
-                var t = (target.X - from.X) / (mid * MathF.Cos(angle));
-                var below = from.Y + (mid * MathF.Sin(angle) * t) - (Gravity * t * t / 2f) < target.Y;
-                (min, max) = below ? (mid, max) : (min, mid);
-            }
-
-            return (min + max) / 2f;
-        }
-    }
+    private static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 }

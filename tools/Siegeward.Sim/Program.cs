@@ -136,7 +136,8 @@ static ProcessStartInfo SelfStart(IEnumerable<string> arguments)
     var start = new ProcessStartInfo(host) { UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(host) == "dotnet")
     {
-        start.ArgumentList.Add(typeof(CampaignRunner).Assembly.Location);
+        // The program's own assembly beside it (a native build never comes here: its path is the program).
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(CampaignRunner).Assembly.GetName().Name + ".dll"));
     }
 
     foreach (var a in arguments)

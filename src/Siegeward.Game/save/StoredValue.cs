@@ -1,11 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Siegeward.Game.Save;
 
 /// <summary>
 /// A saved value: announces every accepted change and asks the save system for a write.
 /// Arrays are always taken (callers publish element changes by setting the same array again);
 /// other values only when they differ by their type's own equality (identity for lists and records).
+/// A trimmed (ahead-of-time) build keeps the type's parameterless constructor, which the fresh default calls.
 /// </summary>
-public sealed class StoredValue<T>
+public sealed class StoredValue<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>
 {
     private T _value;
 
