@@ -19,6 +19,13 @@ public sealed class World
 
     private readonly List<Component> _components = [];
     private readonly List<Component> _snapshot = [];
+
+    // The components whose class overrides each per-frame hook, in the order of _components (creation order), and
+    // the copies a phase walks.
+    private readonly List<Component> _physicsHooks = [];
+    private readonly List<Component> _frameHooks = [];
+    private readonly List<Component> _lateHooks = [];
+    private readonly List<Component> _hookSnapshot = [];
     private readonly List<SceneObject> _objects = [];
     // In the order asked for; a retired object (Retired set) is put away there instead of destroyed.
     private readonly List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
@@ -33,6 +40,9 @@ public sealed class World
     private IWorldSystem[] _pointerSystemsNow = [];
     private IWorldSystem[] _drawSystemsNow = [];
     private bool _systemsChanged;
+
+    // A component that has not had its first frame was enabled on an active object since the last walk for first frames.
+    private bool _firstFramesDue;
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -222,12 +232,15 @@ public sealed class World
         foreach (var c in _renewing)
         {
             _components.Remove(c);
+            RemoveFromHookLists(c);
             c.CreationOrder = ++_nextCreation;
             c.Started = false;
             _components.Add(c);
+            AddToHookLists(c);
         }
 
         _renewing.Clear();
+        _firstFramesDue = true;
     }
 
     public void Destroy(SceneObject obj, float delay)
@@ -315,8 +328,8 @@ public sealed class World
 
     internal void PhysicsStep(float dt)
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        HookSnapshot(_physicsHooks);
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -332,17 +345,23 @@ public sealed class World
 
     internal void Update()
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        // Both walks take the components as they stand now: one made by a first-frame hook waits for the next frame.
+        HookSnapshot(_frameHooks);
+        if (_firstFramesDue)
         {
-            if (!c.Started && c.IsActiveAndEnabled)
+            _firstFramesDue = false;
+            Snapshot();
+            foreach (var c in _snapshot)
             {
-                c.Started = true;
-                SafeCall(c, Hook.FirstFrame);
+                if (!c.Started && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    SafeCall(c, Hook.FirstFrame);
+                }
             }
         }
 
-        foreach (var c in _snapshot)
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -361,8 +380,8 @@ public sealed class World
 
     internal void LateUpdate()
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        HookSnapshot(_lateHooks);
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -476,6 +495,48 @@ public sealed class World
     {
         c.CreationOrder = ++_nextCreation;
         _components.Add(c);
+        AddToHookLists(c);
+    }
+
+    /// <summary>A component that has not started was enabled on an active object: its first frame is due.</summary>
+    internal void FirstFrameDue() => _firstFramesDue = true;
+
+    private void AddToHookLists(Component c)
+    {
+        var hooks = c.Hooks;
+        if ((hooks & FrameHooks.PhysicsStep) != 0)
+        {
+            _physicsHooks.Add(c);
+        }
+
+        if ((hooks & FrameHooks.Frame) != 0)
+        {
+            _frameHooks.Add(c);
+        }
+
+        if ((hooks & FrameHooks.LateFrame) != 0)
+        {
+            _lateHooks.Add(c);
+        }
+    }
+
+    private void RemoveFromHookLists(Component c)
+    {
+        var hooks = c.Hooks;
+        if ((hooks & FrameHooks.PhysicsStep) != 0)
+        {
+            _physicsHooks.Remove(c);
+        }
+
+        if ((hooks & FrameHooks.Frame) != 0)
+        {
+            _frameHooks.Remove(c);
+        }
+
+        if ((hooks & FrameHooks.LateFrame) != 0)
+        {
+            _lateHooks.Remove(c);
+        }
     }
 
     // The per-frame hooks go through an enum rather than a delegate so a frame allocates nothing.
@@ -582,6 +643,12 @@ public sealed class World
         _snapshot.AddRange(_components);
     }
 
+    private void HookSnapshot(List<Component> hooked)
+    {
+        _hookSnapshot.Clear();
+        _hookSnapshot.AddRange(hooked);
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (!c.IsAlive)
@@ -596,6 +663,7 @@ public sealed class World
         Invoker.CancelAll(c);
         c.SceneObject.RemoveComponent(c);
         _components.Remove(c);
+        RemoveFromHookLists(c);
     }
 
     private static void CollectTree(SceneObject o, List<Component> into)
