@@ -123,7 +123,7 @@ public sealed class WorldRenderer : IWorldSystem
     private void Gather()
     {
         _renderers.Clear();
-        _world.FindComponents(_renderers);
+        _renderers.AddRange(_world.ComponentsOf<Renderer>());
     }
 
     private void Notify(SceneObject obj, bool visible)

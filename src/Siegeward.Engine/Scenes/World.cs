@@ -26,6 +26,9 @@ public sealed class World
     private readonly List<Component> _frameHooks = [];
     private readonly List<Component> _lateHooks = [];
     private readonly List<Component> _hookSnapshot = [];
+
+    // Live components by type for the systems that walk them every frame (renderers, animators), kept in step with _components.
+    private readonly List<ComponentSet> _sets = [];
     private readonly List<SceneObject> _objects = [];
     // In the order asked for; a retired object (Retired set) is put away there instead of destroyed.
     private readonly List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
@@ -232,11 +235,11 @@ public sealed class World
         foreach (var c in _renewing)
         {
             _components.Remove(c);
-            RemoveFromHookLists(c);
+            Untrack(c);
             c.CreationOrder = ++_nextCreation;
             c.Started = false;
             _components.Add(c);
-            AddToHookLists(c);
+            Track(c);
         }
 
         _renewing.Clear();
@@ -277,6 +280,27 @@ public sealed class World
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Every live component of type <typeparamref name="T"/> in creation order (as <see cref="FindComponents{T}"/>
+    /// finds them), kept up to date as components come and go. A caller that runs hooks while it walks it copies it first.
+    /// </summary>
+    public IReadOnlyList<T> ComponentsOf<T>()
+        where T : Component
+    {
+        foreach (var set in _sets)
+        {
+            if (set is ComponentSet<T> found)
+            {
+                return found.Items;
+            }
+        }
+
+        var made = new ComponentSet<T>();
+        FindComponents(made.Items);
+        _sets.Add(made);
+        return made.Items;
     }
 
     public void FindComponents<T>(List<T> into)
@@ -495,14 +519,19 @@ public sealed class World
     {
         c.CreationOrder = ++_nextCreation;
         _components.Add(c);
-        AddToHookLists(c);
+        Track(c);
     }
 
     /// <summary>A component that has not started was enabled on an active object: its first frame is due.</summary>
     internal void FirstFrameDue() => _firstFramesDue = true;
 
-    private void AddToHookLists(Component c)
+    private void Track(Component c)
     {
+        foreach (var set in _sets)
+        {
+            set.Add(c);
+        }
+
         var hooks = c.Hooks;
         if ((hooks & FrameHooks.PhysicsStep) != 0)
         {
@@ -520,8 +549,13 @@ public sealed class World
         }
     }
 
-    private void RemoveFromHookLists(Component c)
+    private void Untrack(Component c)
     {
+        foreach (var set in _sets)
+        {
+            set.Remove(c);
+        }
+
         var hooks = c.Hooks;
         if ((hooks & FrameHooks.PhysicsStep) != 0)
         {
@@ -663,7 +697,7 @@ public sealed class World
         Invoker.CancelAll(c);
         c.SceneObject.RemoveComponent(c);
         _components.Remove(c);
-        RemoveFromHookLists(c);
+        Untrack(c);
     }
 
     private static void CollectTree(SceneObject o, List<Component> into)
@@ -717,6 +751,35 @@ public sealed class World
         o.MarkDead();
         o.Transform.Parent?.DetachChild(o.Transform);
         _objects.Remove(o);
+    }
+}
+
+internal abstract class ComponentSet
+{
+    public abstract void Add(Component c);
+
+    public abstract void Remove(Component c);
+}
+
+internal sealed class ComponentSet<T> : ComponentSet
+    where T : Component
+{
+    public List<T> Items { get; } = [];
+
+    public override void Add(Component c)
+    {
+        if (c is T t)
+        {
+            Items.Add(t);
+        }
+    }
+
+    public override void Remove(Component c)
+    {
+        if (c is T t)
+        {
+            Items.Remove(t);
+        }
     }
 }
 

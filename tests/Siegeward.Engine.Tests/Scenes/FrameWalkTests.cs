@@ -265,4 +265,38 @@ public class FrameWalkTests
         Assert.Equal($"-- {startsIn}", log.Lines.Take(at).Last(l => l.StartsWith("--", StringComparison.Ordinal)));
         Assert.Equal("sleeper:frame", log.Lines.Skip(at + 1).First(l => l.StartsWith("sleeper:", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_kept_list_of_a_type_matches_a_fresh_search_as_components_come_renew_and_go()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var a = world.CreateObject("a").AddComponent<Full>();
+        var kept = world.ComponentsOf<Full>();
+        var b = world.CreateObject("b").AddComponent<Inheriting>();
+        world.CreateObject("c").AddComponent<NoHooks>();
+        var d = world.CreateObject("d").AddComponent<Full>();
+
+        void Same()
+        {
+            var found = new List<Full>();
+            world.FindComponents(found);
+            Assert.Equal(found, kept);
+        }
+
+        Same();
+        SceneObject? retired = null;
+        world.Retire(a.SceneObject, o => retired = o);
+        b.SceneObject.Destroy();
+        host.Step();
+        Same();
+        world.Renew(retired!);
+        retired!.SetActive(true);
+        Same();
+        Assert.Equal([d, a], kept);
+        d.DestroySelf();
+        host.Step();
+        Same();
+        Assert.Equal([a], kept);
+    }
 }
