@@ -23,8 +23,13 @@ public sealed class Animator : Component
     private AnimatorParameter[] _params = [];
     private float[] _floats = [];
     private bool[] _bools = [];
-    private List<int>[] _fromTransitions = [];
-    private readonly List<int> _anyTransitions = [];
+    // The controller's transitions resolved once: by source state, each one's target state and its conditions'
+    // parameter indices (-1: not a parameter of this controller), so the checks every frame look nothing up by name.
+    private AnimatorTransition[] _transitions = [];
+    private int[][] _fromTransitions = [];
+    private int[] _anyTransitions = [];
+    private int[] _transitionTo = [];
+    private int[][] _conditionParams = [];
     private int[] _speedParam = [];
     private Skeleton? _skeleton;
     private int _current = -1;
@@ -235,7 +240,7 @@ public sealed class Animator : Component
         _generation++;
         _paramIndex.Clear();
         _stateIndex.Clear();
-        _anyTransitions.Clear();
+        _anyTransitions = [];
         _current = -1;
         _from = -1;
         var c = _controller;
@@ -245,6 +250,9 @@ public sealed class Animator : Component
             _floats = [];
             _bools = [];
             _fromTransitions = [];
+            _transitions = [];
+            _transitionTo = [];
+            _conditionParams = [];
             _speedParam = [];
             return;
         }
@@ -259,27 +267,46 @@ public sealed class Animator : Component
             _bools[i] = _params[i].DefaultBool;
         }
 
-        _fromTransitions = new List<int>[c.States.Count];
+        var from = new List<int>[c.States.Count];
         _speedParam = new int[c.States.Count];
         for (var i = 0; i < c.States.Count; i++)
         {
             _stateIndex[c.States[i].Name] = i;
-            _fromTransitions[i] = [];
+            from[i] = [];
             var sp = c.States[i].SpeedParameter;
             _speedParam[i] = sp != null && _paramIndex.TryGetValue(StringToHash(sp), out var pi) ? pi : -1;
         }
 
-        for (var t = 0; t < c.Transitions.Count; t++)
+        _transitions = [.. c.Transitions];
+        _transitionTo = new int[_transitions.Length];
+        _conditionParams = new int[_transitions.Length][];
+        var any = new List<int>();
+        for (var t = 0; t < _transitions.Length; t++)
         {
-            var from = c.Transitions[t].From;
-            if (from == null)
+            var tr = _transitions[t];
+            _transitionTo[t] = _stateIndex[tr.To];
+            var conditions = new int[tr.Conditions.Count];
+            for (var k = 0; k < conditions.Length; k++)
             {
-                _anyTransitions.Add(t);
+                conditions[k] = _paramIndex.TryGetValue(tr.Conditions[k].Hash, out var pi) ? pi : -1;
+            }
+
+            _conditionParams[t] = conditions;
+            if (tr.From == null)
+            {
+                any.Add(t);
             }
             else
             {
-                _fromTransitions[_stateIndex[from]].Add(t);
+                from[_stateIndex[tr.From]].Add(t);
             }
+        }
+
+        _anyTransitions = [.. any];
+        _fromTransitions = new int[from.Length][];
+        for (var i = 0; i < from.Length; i++)
+        {
+            _fromTransitions[i] = [.. from[i]];
         }
 
         EnterState(_stateIndex[c.DefaultState], 0f);
@@ -307,31 +334,30 @@ public sealed class Animator : Component
 
     private void TryTransition()
     {
-        var c = _controller!;
         foreach (var t in _anyTransitions)
         {
-            var tr = c.Transitions[t];
-            var to = _stateIndex[tr.To];
-            if ((to != _current || tr.CanTransitionToSelf) && Holds(tr))
+            var tr = _transitions[t];
+            var to = _transitionTo[t];
+            if ((to != _current || tr.CanTransitionToSelf) && Holds(t))
             {
-                Take(tr, to);
+                Take(t);
                 return;
             }
         }
 
         foreach (var t in _fromTransitions[_current])
         {
-            var tr = c.Transitions[t];
-            if (Holds(tr))
+            if (Holds(t))
             {
-                Take(tr, _stateIndex[tr.To]);
+                Take(t);
                 return;
             }
         }
     }
 
-    private bool Holds(AnimatorTransition tr)
+    private bool Holds(int t)
     {
+        var tr = _transitions[t];
         if (!tr.HasExitTime && tr.Conditions.Count == 0)
         {
             return false;
@@ -344,10 +370,12 @@ public sealed class Animator : Component
 
         // Indexed: a foreach over the read-only list would box its enumerator on every check, every frame.
         var conditions = tr.Conditions;
-        for (var c = 0; c < conditions.Count; c++)
+        var indices = _conditionParams[t];
+        for (var c = 0; c < indices.Length; c++)
         {
             var cond = conditions[c];
-            if (!_paramIndex.TryGetValue(cond.Hash, out var i))
+            var i = indices[c];
+            if (i < 0)
             {
                 return false;
             }
@@ -371,20 +399,20 @@ public sealed class Animator : Component
         return true;
     }
 
-    private void Take(AnimatorTransition tr, int to)
+    private void Take(int t)
     {
         // A trigger is spent by the transition that used it.
-        var conditions = tr.Conditions;
-        for (var c = 0; c < conditions.Count; c++)
+        var indices = _conditionParams[t];
+        for (var c = 0; c < indices.Length; c++)
         {
-            var cond = conditions[c];
-            if (_paramIndex.TryGetValue(cond.Hash, out var i) && _params[i].Type == AnimatorParameterType.Trigger)
+            var i = indices[c];
+            if (i >= 0 && _params[i].Type == AnimatorParameterType.Trigger)
             {
                 _bools[i] = false;
             }
         }
 
-        EnterState(to, tr.Duration);
+        EnterState(_transitionTo[t], _transitions[t].Duration);
     }
 
     private float StateSpeed(int state)
@@ -490,10 +518,9 @@ public sealed class Animator : Component
             return;
         }
 
-        var bones = sk.Bones;
-        for (var b = 0; b < bones.Count; b++)
+        foreach (var bone in sk.BoneArray)
         {
-            bones[b].SetToSetupPose();
+            bone.SetToSetupPose();
         }
 
         var states = _controller!.States;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Services;
 
@@ -15,11 +16,22 @@ public sealed class Skeleton : Renderer
     private Matrix3x2[] _world = [];
     private SkeletonData? _data;
 
+    // The same as arrays, with each bone's parent index: the world matrices are made every frame of an animated rig.
+    private Bone[] _boneArray = [];
+    private int[] _parents = [];
+    private Slot[] _slotArray = [];
+    private bool[] _moved = [];
+
     // The posed world matrices and bounds are kept until a bone, an attachment or the object's transform changes:
-    // culling, the visibility check and drawing all ask for them in one frame.
+    // culling, the visibility check and drawing all ask for them in one frame. The animator puts every bone back in
+    // its setup pose and poses it again each frame, so a bone counts as changed only if its values differ from those
+    // its matrix was made for; a standing rig (a tower, an archer between shots) keeps its matrices and bounds.
     private int _poseVersion;
     private int _worldPoseVersion = -1;
     private int _worldTransformVersion = -1;
+    private bool _worldMade;
+    private bool _attachmentsChanged;
+    private Matrix3x2 _root;
     private bool _boundsMade;
     private RectF _bounds;
 
@@ -40,6 +52,10 @@ public sealed class Skeleton : Renderer
     public IReadOnlyList<Bone> Bones => _bones;
 
     public IReadOnlyList<Slot> Slots => _slots;
+
+    internal Bone[] BoneArray => _boneArray;
+
+    internal Slot[] SlotArray => _slotArray;
 
     public override bool HasContent
     {
@@ -173,7 +189,7 @@ public sealed class Skeleton : Renderer
         var any = false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var s in _slots)
+        foreach (var s in _slotArray)
         {
             var a = s.Attachment;
             if (a == null)
@@ -202,25 +218,57 @@ public sealed class Skeleton : Renderer
     private void UpdateWorld()
     {
         var transform = Transform;
-        if (_worldPoseVersion == _poseVersion && _worldTransformVersion == transform.Version)
+        var transformChanged = _worldTransformVersion != transform.Version;
+        if (_worldPoseVersion == _poseVersion && !transformChanged)
         {
             return;
         }
 
         var root = transform.LocalToWorld;
-        for (var i = 0; i < _bones.Count; i++)
+        var rootMoved = !_worldMade || !SameBits(root, _root);
+        _root = root;
+        var anyMoved = rootMoved;
+        var bones = _boneArray;
+        var parents = _parents;
+        var world = _world;
+        var moved = _moved;
+        for (var i = 0; i < bones.Length; i++)
         {
-            var b = _bones[i];
-            _world[i] = b.LocalMatrix * (b.Parent == null ? root : _world[b.Parent.Index]);
+            var b = bones[i];
+            var p = parents[i];
+
+            // A bone whose pose and parent are as before keeps the matrix it has: made again it would come out the same.
+            moved[i] = b.RefreshLocal() | (p < 0 ? rootMoved : moved[p]);
+            if (moved[i])
+            {
+                world[i] = b.MadeLocal * (p < 0 ? root : world[p]);
+                anyMoved = true;
+            }
         }
 
         _worldPoseVersion = _poseVersion;
         _worldTransformVersion = transform.Version;
-        _boundsMade = false;
+        _worldMade = true;
+        if (anyMoved || transformChanged || _attachmentsChanged)
+        {
+            _boundsMade = false;
+        }
+
+        _attachmentsChanged = false;
     }
 
-    /// <summary>A bone moved or a slot changed its picture: the kept matrices and bounds are stale.</summary>
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
+
+    /// <summary>A bone's pose was set (maybe to what it was): the kept matrices are looked at again.</summary>
     internal void PoseChanged() => _poseVersion++;
+
+    /// <summary>A slot changed its picture: the kept bounds are stale.</summary>
+    internal void AttachmentChanged()
+    {
+        _attachmentsChanged = true;
+        _poseVersion++;
+    }
 
     internal Matrix3x2 BoneWorld(int index)
     {
@@ -232,10 +280,15 @@ public sealed class Skeleton : Renderer
     {
         _bones.Clear();
         _slots.Clear();
-        PoseChanged();
+        AttachmentChanged();
+        _worldMade = false;
         if (_data == null)
         {
             _world = [];
+            _boneArray = [];
+            _parents = [];
+            _slotArray = [];
+            _moved = [];
             return;
         }
 
@@ -251,6 +304,10 @@ public sealed class Skeleton : Renderer
         }
 
         _world = new Matrix3x2[_bones.Count];
+        _boneArray = [.. _bones];
+        _parents = [.. _bones.Select(b => b.Parent?.Index ?? -1)];
+        _slotArray = [.. _slots];
+        _moved = new bool[_bones.Count];
         GetComponent<Animator>()?.OnSkeletonRebuilt();
     }
 }

@@ -31,7 +31,7 @@ public sealed class Slot
             if (value != _attachment)
             {
                 _attachment = value;
-                _skeleton.PoseChanged();
+                _skeleton.AttachmentChanged();
             }
         }
     }

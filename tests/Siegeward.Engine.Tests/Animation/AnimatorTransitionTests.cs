@@ -1,0 +1,78 @@
+using Siegeward.Engine.Animation;
+using Siegeward.Engine.Hosting;
+
+namespace Siegeward.Engine.Tests;
+
+/// <summary>
+/// The animator resolves its transitions' targets and conditions once: which transition wins, which trigger it
+/// spends and the step in which the new state's events fire must be as when they were looked up by name each check.
+/// </summary>
+public class AnimatorTransitionTests
+{
+    private const float Step = 0.125f;
+
+    private static Animator Make(bool hurtAgainWhileHurt)
+    {
+        var controller = new AnimatorController(
+            "unit",
+            [new AnimatorParameter("hit", AnimatorParameterType.Trigger), new AnimatorParameter("dead", AnimatorParameterType.Bool), new AnimatorParameter("speed", AnimatorParameterType.Float)],
+            [
+                new AnimatorState { Name = "idle", Clip = new AnimationClip("idle", 1f, true) },
+                new AnimatorState { Name = "walk", Clip = new AnimationClip("walk", 1f, true) },
+                new AnimatorState { Name = "hurt", Clip = new AnimationClip("hurt", 0.5f, false, events: [new AnimationEvent(0f, "Ouch")]) },
+                new AnimatorState { Name = "die", Clip = new AnimationClip("die", 1f, false, events: [new AnimationEvent(0f, "Fall")]) },
+            ],
+            [
+                new AnimatorTransition { To = "die", Conditions = [new("dead", AnimatorConditionMode.If)] },
+                new AnimatorTransition { To = "hurt", Conditions = [new("hit", AnimatorConditionMode.If)], CanTransitionToSelf = hurtAgainWhileHurt },
+                new AnimatorTransition { From = "idle", To = "walk", Conditions = [new("speed", AnimatorConditionMode.Greater, 0.5f)] },
+                new AnimatorTransition { From = "walk", To = "idle", Conditions = [new("speed", AnimatorConditionMode.Less, 0.5f)] },
+                new AnimatorTransition { From = "hurt", To = "idle", HasExitTime = true, ExitTime = 1f },
+            ]);
+        var animator = new HeadlessHost().World.CreateObject("unit").AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    // Each script step is "hit", "dead", "fast", "slow" (set before the next advance) or "." (advance one step);
+    // each advance writes "state:events" and whether the hit trigger is still set.
+    [Theory]
+    [InlineData(false, "hit .", "hurt:Ouch -")]
+    [InlineData(false, "hit . . hit . . . .", "hurt:Ouch - | hurt: - | hurt: hit | idle: hit | hurt:Ouch - | hurt: -")]
+    [InlineData(true, "hit . . hit . .", "hurt:Ouch - | hurt: - | hurt:Ouch - | hurt: -")]
+    [InlineData(false, "dead hit . . .", "hurt:Fall - | die:Fall - | die: -")]
+    [InlineData(false, "fast . slow . hit .", "walk: - | idle: - | hurt:Ouch -")]
+    public void Transitions_fire_in_the_same_step_with_the_same_trigger_spent(bool hurtAgainWhileHurt, string script, string expected)
+    {
+        var animator = Make(hurtAgainWhileHurt);
+        var events = new List<string>();
+        animator.AddEventHandler("Ouch", () => events.Add("Ouch"));
+        animator.AddEventHandler("Fall", () => events.Add("Fall"));
+        var got = new List<string>();
+        foreach (var word in script.Split(' '))
+        {
+            switch (word)
+            {
+                case "hit":
+                    animator.SetTrigger("hit");
+                    break;
+                case "dead":
+                    animator.SetBool("dead", true);
+                    break;
+                case "fast":
+                    animator.SetFloat("speed", 1f);
+                    break;
+                case "slow":
+                    animator.SetFloat("speed", 0f);
+                    break;
+                default:
+                    events.Clear();
+                    animator.Advance(Step);
+                    got.Add($"{animator.CurrentStateName}:{string.Join(",", events)} {(animator.GetBool("hit") ? "hit" : "-")}");
+                    break;
+            }
+        }
+
+        Assert.Equal(expected, string.Join(" | ", got));
+    }
+}
