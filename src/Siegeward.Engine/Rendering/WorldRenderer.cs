@@ -51,6 +51,14 @@ public sealed class WorldRenderer : IWorldSystem
                 continue;
             }
 
+            // Nobody hears this one: its bounds (a whole rig's, for a skeleton) are not measured for nothing. Should a
+            // listener come, its first check tells it as a new renderer's would.
+            if (r.SceneObject.VisibilityListeners == 0)
+            {
+                r.VisibilityKnown = false;
+                continue;
+            }
+
             var visible = r.HasContent && view.Overlaps(r.Bounds);
             if (r.VisibilityKnown && visible == r.IsVisible)
             {

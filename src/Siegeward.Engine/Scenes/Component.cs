@@ -246,6 +246,9 @@ internal enum FrameHooks
     PhysicsStep = 1,
     Frame = 2,
     LateFrame = 4,
+
+    /// <summary>OnBecameVisible or OnBecameInvisible: the visibility check works out its object's renderers.</summary>
+    Visibility = 8,
 }
 
 /// <summary>
@@ -267,7 +270,8 @@ internal static class FrameHookTable
 
         hooks = (Overrides(type, nameof(Component.OnPhysicsStep)) ? FrameHooks.PhysicsStep : FrameHooks.None)
             | (Overrides(type, nameof(Component.OnFrame)) ? FrameHooks.Frame : FrameHooks.None)
-            | (Overrides(type, nameof(Component.OnLateFrame)) ? FrameHooks.LateFrame : FrameHooks.None);
+            | (Overrides(type, nameof(Component.OnLateFrame)) ? FrameHooks.LateFrame : FrameHooks.None)
+            | (Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible)) ? FrameHooks.Visibility : FrameHooks.None);
         _known.TryAdd(type, hooks);
         return hooks;
     }

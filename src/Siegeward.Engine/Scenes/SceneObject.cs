@@ -68,6 +68,10 @@ public sealed class SceneObject
         }
 
         component.Attach(this);
+        if ((component.Hooks & FrameHooks.Visibility) != 0)
+        {
+            VisibilityListeners++;
+        }
         _components.Add(component);
         World.Register(component);
         component.RunCreate();
@@ -245,7 +249,16 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    /// <summary>Components here that hear when a renderer of this object enters or leaves the view.</summary>
+    internal int VisibilityListeners { get; private set; }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && (c.Hooks & FrameHooks.Visibility) != 0)
+        {
+            VisibilityListeners--;
+        }
+    }
 
     internal void MarkDead() => IsAlive = false;
 
