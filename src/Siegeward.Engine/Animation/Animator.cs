@@ -518,21 +518,18 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var bone in sk.BoneArray)
-        {
-            bone.SetToSetupPose();
-        }
-
         var states = _controller!.States;
+        var clip = states[_current].Clip;
+        var time = clip == null ? 0f : ClipTime(clip, _time);
         if (_from >= 0)
         {
-            states[_from].Clip?.Apply(sk, ClipTime(states[_from].Clip!, _fromTime));
+            var fromClip = states[_from].Clip;
             var w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-            states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time), w);
+            sk.Owe(this, new OwedPose(clip, time, true, fromClip, fromClip == null ? 0f : ClipTime(fromClip, _fromTime), w));
             return;
         }
 
-        states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time));
+        sk.Owe(this, new OwedPose(clip, time, false, null, 0f, 1f));
     }
 
     private static float ClipTime(AnimationClip clip, float time)

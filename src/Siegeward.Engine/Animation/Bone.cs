@@ -33,9 +33,15 @@ public sealed class Bone
 
     public Vector2 LocalPosition
     {
-        get => _position;
+        get
+        {
+            _skeleton.Settle();
+            return _position;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _position)
             {
                 _position = value;
@@ -47,9 +53,15 @@ public sealed class Bone
     /// <summary>Degrees relative to the parent bone.</summary>
     public float LocalRotation
     {
-        get => _rotation;
+        get
+        {
+            _skeleton.Settle();
+            return _rotation;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _rotation)
             {
                 _rotation = value;
@@ -60,9 +72,15 @@ public sealed class Bone
 
     public Vector2 LocalScale
     {
-        get => _scale;
+        get
+        {
+            _skeleton.Settle();
+            return _scale;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _scale)
             {
                 _scale = value;

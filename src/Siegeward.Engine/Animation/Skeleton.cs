@@ -35,12 +35,18 @@ public sealed class Skeleton : Renderer
     private bool _boundsMade;
     private RectF _bounds;
 
+    // The pose an animator gave this frame, put on the bones only when something reads or changes the rig (logic
+    // reading an attack point, the bounds, drawing): headless, most rigs are never looked at between two poses.
+    private object? _owedBy;
+    private OwedPose _owed;
+
     /// <summary>The rig shown. Assigning one rebuilds bones and slots in their setup pose.</summary>
     public SkeletonData? Data
     {
         get => _data;
         set
         {
+            Settle();
             _data = value;
             Rebuild();
         }
@@ -61,6 +67,7 @@ public sealed class Skeleton : Renderer
     {
         get
         {
+            Settle();
             foreach (var s in _slots)
             {
                 if (s.Attachment != null)
@@ -152,6 +159,7 @@ public sealed class Skeleton : Renderer
             return;
         }
 
+        Settle();
         UpdateWorld();
         var material = DrawMaterial;
         foreach (var s in _slots)
@@ -217,6 +225,7 @@ public sealed class Skeleton : Renderer
     /// <summary>World matrices of all bones in one pass (parents come first in the rig).</summary>
     private void UpdateWorld()
     {
+        Settle();
         var transform = Transform;
         var transformChanged = _worldTransformVersion != transform.Version;
         if (_worldPoseVersion == _poseVersion && !transformChanged)
@@ -259,6 +268,47 @@ public sealed class Skeleton : Renderer
 
     private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
+
+    /// <summary>
+    /// Takes the pose of <paramref name="poser"/>'s frame, to be put on the bones when first needed. A pose that
+    /// replaces one still owed makes the same rig on its own (every bone goes back to its setup pose first, and the
+    /// same clip sets the same slots), so the owed one is dropped; in any other case it is put on first.
+    /// </summary>
+    internal void Owe(object poser, in OwedPose pose)
+    {
+        if (_owedBy != null && (_owedBy != poser || _owed.Fading || pose.Fading || _owed.Clip != pose.Clip))
+        {
+            Settle();
+        }
+
+        _owed = pose;
+        _owedBy = poser;
+    }
+
+    /// <summary>Puts the owed pose on the bones; everything that reads or changes the rig calls this first.</summary>
+    internal void Settle()
+    {
+        if (_owedBy == null)
+        {
+            return;
+        }
+
+        _owedBy = null;
+        var pose = _owed;
+        foreach (var bone in _boneArray)
+        {
+            bone.SetToSetupPose();
+        }
+
+        if (pose.Fading)
+        {
+            pose.FromClip?.Apply(this, pose.FromTime);
+            pose.Clip?.Apply(this, pose.Time, pose.Weight);
+            return;
+        }
+
+        pose.Clip?.Apply(this, pose.Time);
+    }
 
     /// <summary>A bone's pose was set (maybe to what it was): the kept matrices are looked at again.</summary>
     internal void PoseChanged() => _poseVersion++;
@@ -311,3 +361,6 @@ public sealed class Skeleton : Renderer
         GetComponent<Animator>()?.OnSkeletonRebuilt();
     }
 }
+
+/// <summary>One frame's pose of an animator: its clip at a time, or a crossfade from another clip by a weight.</summary>
+internal readonly record struct OwedPose(AnimationClip? Clip, float Time, bool Fading, AnimationClip? FromClip, float FromTime, float Weight);
