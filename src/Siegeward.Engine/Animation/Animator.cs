@@ -29,7 +29,10 @@ public sealed class Animator : Component
     private int[][] _fromTransitions = [];
     private int[] _anyTransitions = [];
     private int[] _transitionTo = [];
-    private int[][] _conditionParams = [];
+    private Check[][] _checks = [];
+
+    // Each state's clip length (0 without a clip), read by every exit-time check.
+    private float[] _stateLength = [];
     private int[] _speedParam = [];
     private Skeleton? _skeleton;
     private int _current = -1;
@@ -252,7 +255,8 @@ public sealed class Animator : Component
             _fromTransitions = [];
             _transitions = [];
             _transitionTo = [];
-            _conditionParams = [];
+            _checks = [];
+            _stateLength = [];
             _speedParam = [];
             return;
         }
@@ -279,19 +283,20 @@ public sealed class Animator : Component
 
         _transitions = [.. c.Transitions];
         _transitionTo = new int[_transitions.Length];
-        _conditionParams = new int[_transitions.Length][];
+        _checks = new Check[_transitions.Length][];
+        _stateLength = [.. c.States.Select(st => st.Clip?.Length ?? 0f)];
         var any = new List<int>();
         for (var t = 0; t < _transitions.Length; t++)
         {
             var tr = _transitions[t];
             _transitionTo[t] = _stateIndex[tr.To];
-            var conditions = new int[tr.Conditions.Count];
-            for (var k = 0; k < conditions.Length; k++)
+            var checks = new Check[tr.Conditions.Count];
+            for (var k = 0; k < checks.Length; k++)
             {
-                conditions[k] = _paramIndex.TryGetValue(tr.Conditions[k].Hash, out var pi) ? pi : -1;
+                checks[k] = MakeCheck(tr.Conditions[k]);
             }
 
-            _conditionParams[t] = conditions;
+            _checks[t] = checks;
             if (tr.From == null)
             {
                 any.Add(t);
@@ -358,7 +363,8 @@ public sealed class Animator : Component
     private bool Holds(int t)
     {
         var tr = _transitions[t];
-        if (!tr.HasExitTime && tr.Conditions.Count == 0)
+        var checks = _checks[t];
+        if (!tr.HasExitTime && checks.Length == 0)
         {
             return false;
         }
@@ -368,26 +374,19 @@ public sealed class Animator : Component
             return false;
         }
 
-        // Indexed: a foreach over the read-only list would box its enumerator on every check, every frame.
-        var conditions = tr.Conditions;
-        var indices = _conditionParams[t];
-        for (var c = 0; c < indices.Length; c++)
+        foreach (var check in checks)
         {
-            var cond = conditions[c];
-            var i = indices[c];
-            if (i < 0)
+            var i = check.Param;
+            var ok = check.Kind switch
             {
-                return false;
-            }
-
-            var ok = cond.Mode switch
-            {
-                AnimatorConditionMode.If => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? _bools[i] : _floats[i] != 0f,
-                AnimatorConditionMode.IfNot => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? !_bools[i] : _floats[i] == 0f,
-                AnimatorConditionMode.Greater => _floats[i] > cond.Threshold,
-                AnimatorConditionMode.Less => _floats[i] < cond.Threshold,
-                AnimatorConditionMode.Equals => _floats[i] == cond.Threshold,
-                AnimatorConditionMode.NotEqual => _floats[i] != cond.Threshold,
+                CheckKind.BoolSet => _bools[i],
+                CheckKind.BoolClear => !_bools[i],
+                CheckKind.FloatNonZero => _floats[i] != 0f,
+                CheckKind.FloatZero => _floats[i] == 0f,
+                CheckKind.Greater => _floats[i] > check.Threshold,
+                CheckKind.Less => _floats[i] < check.Threshold,
+                CheckKind.Equal => _floats[i] == check.Threshold,
+                CheckKind.NotEqual => _floats[i] != check.Threshold,
                 _ => false,
             };
             if (!ok)
@@ -399,13 +398,34 @@ public sealed class Animator : Component
         return true;
     }
 
+    // A condition resolved against this controller's parameters: which value it reads and how it compares.
+    private Check MakeCheck(AnimatorCondition cond)
+    {
+        if (!_paramIndex.TryGetValue(cond.Hash, out var i))
+        {
+            return new Check(-1, CheckKind.Never, 0f);
+        }
+
+        var flag = _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
+        var kind = cond.Mode switch
+        {
+            AnimatorConditionMode.If => flag ? CheckKind.BoolSet : CheckKind.FloatNonZero,
+            AnimatorConditionMode.IfNot => flag ? CheckKind.BoolClear : CheckKind.FloatZero,
+            AnimatorConditionMode.Greater => CheckKind.Greater,
+            AnimatorConditionMode.Less => CheckKind.Less,
+            AnimatorConditionMode.Equals => CheckKind.Equal,
+            AnimatorConditionMode.NotEqual => CheckKind.NotEqual,
+            _ => CheckKind.Never,
+        };
+        return new Check(i, kind, cond.Threshold);
+    }
+
     private void Take(int t)
     {
         // A trigger is spent by the transition that used it.
-        var indices = _conditionParams[t];
-        for (var c = 0; c < indices.Length; c++)
+        foreach (var check in _checks[t])
         {
-            var i = indices[c];
+            var i = check.Param;
             if (i >= 0 && _params[i].Type == AnimatorParameterType.Trigger)
             {
                 _bools[i] = false;
@@ -431,7 +451,7 @@ public sealed class Animator : Component
 
     private float Normalized(int state, float time)
     {
-        var length = _controller!.States[state].Clip?.Length ?? 0f;
+        var length = _stateLength[state];
         return length > 0f ? time / length : 1f;
     }
 
@@ -561,4 +581,19 @@ public sealed class Animator : Component
 
         return -1;
     }
+
+    private enum CheckKind : byte
+    {
+        Never,
+        BoolSet,
+        BoolClear,
+        FloatNonZero,
+        FloatZero,
+        Greater,
+        Less,
+        Equal,
+        NotEqual,
+    }
+
+    private readonly record struct Check(int Param, CheckKind Kind, float Threshold);
 }

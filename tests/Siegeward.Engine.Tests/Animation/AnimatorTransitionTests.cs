@@ -75,4 +75,56 @@ public class AnimatorTransitionTests
 
         Assert.Equal(expected, string.Join(" | ", got));
     }
+
+    // Each test of a condition, on each kind of parameter it can read, decides the transition as before.
+    [Theory]
+    [InlineData(AnimatorConditionMode.If, AnimatorParameterType.Bool, 1f, 0f, true)]
+    [InlineData(AnimatorConditionMode.If, AnimatorParameterType.Bool, 0f, 0f, false)]
+    [InlineData(AnimatorConditionMode.If, AnimatorParameterType.Trigger, 1f, 0f, true)]
+    [InlineData(AnimatorConditionMode.If, AnimatorParameterType.Float, 0.5f, 0f, true)]
+    [InlineData(AnimatorConditionMode.If, AnimatorParameterType.Float, 0f, 0f, false)]
+    [InlineData(AnimatorConditionMode.IfNot, AnimatorParameterType.Bool, 0f, 0f, true)]
+    [InlineData(AnimatorConditionMode.IfNot, AnimatorParameterType.Bool, 1f, 0f, false)]
+    [InlineData(AnimatorConditionMode.IfNot, AnimatorParameterType.Int, 0f, 0f, true)]
+    [InlineData(AnimatorConditionMode.IfNot, AnimatorParameterType.Int, 2f, 0f, false)]
+    [InlineData(AnimatorConditionMode.Greater, AnimatorParameterType.Float, 0.6f, 0.5f, true)]
+    [InlineData(AnimatorConditionMode.Greater, AnimatorParameterType.Float, 0.5f, 0.5f, false)]
+    [InlineData(AnimatorConditionMode.Less, AnimatorParameterType.Float, 0.4f, 0.5f, true)]
+    [InlineData(AnimatorConditionMode.Less, AnimatorParameterType.Float, 0.5f, 0.5f, false)]
+    [InlineData(AnimatorConditionMode.Equals, AnimatorParameterType.Int, 3f, 3f, true)]
+    [InlineData(AnimatorConditionMode.Equals, AnimatorParameterType.Int, 2f, 3f, false)]
+    [InlineData(AnimatorConditionMode.NotEqual, AnimatorParameterType.Int, 2f, 3f, true)]
+    [InlineData(AnimatorConditionMode.NotEqual, AnimatorParameterType.Int, 3f, 3f, false)]
+    public void A_condition_reads_its_parameter_the_way_its_kind_says(AnimatorConditionMode mode, AnimatorParameterType type, float value, float threshold, bool moves)
+    {
+        var controller = new AnimatorController(
+            "one",
+            [new AnimatorParameter("p", type)],
+            [new AnimatorState { Name = "from", Clip = new AnimationClip("from", 1f, true) }, new AnimatorState { Name = "to" }],
+            [new AnimatorTransition { From = "from", To = "to", Conditions = [new("p", mode, threshold)] }]);
+        var animator = new HeadlessHost().World.CreateObject("one").AddComponent<Animator>();
+        animator.Controller = controller;
+        switch (type)
+        {
+            case AnimatorParameterType.Bool:
+                animator.SetBool("p", value != 0f);
+                break;
+            case AnimatorParameterType.Trigger:
+                if (value != 0f)
+                {
+                    animator.SetTrigger("p");
+                }
+
+                break;
+            case AnimatorParameterType.Int:
+                animator.SetInteger("p", (int)value);
+                break;
+            default:
+                animator.SetFloat("p", value);
+                break;
+        }
+
+        animator.Advance(Step);
+        Assert.Equal(moves ? "to" : "from", animator.CurrentStateName);
+    }
 }
