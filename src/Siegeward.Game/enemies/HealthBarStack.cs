@@ -21,6 +21,7 @@ public sealed class HealthBarStack
 
     private readonly List<HealthBar> _bars = [];
     private readonly List<(HealthBar Bar, Vector2 At)> _placed = [];
+    private readonly List<(float X, HealthBar Bar)> _keyed = [];
     private long _arrangedFrame = -1;
 
     public static HealthBarStack For(World world) => WorldServices.For(world).GetOrAdd(static () => new HealthBarStack());
@@ -47,8 +48,20 @@ public sealed class HealthBarStack
         _arrangedFrame = world.Time.FrameCount;
         _bars.RemoveAll(b => !b.IsAlive);
 
-        // Front to back as the units come at the tower: the leading one keeps its place.
-        _bars.Sort(static (a, b) => a.BaseWorldPosition.X.CompareTo(b.BaseWorldPosition.X));
+        // Front to back as the units come at the tower: the leading one keeps its place. Each bar's place is read
+        // once, not at every comparison; the same sort over the same comparisons leaves the bars in the same order.
+        _keyed.Clear();
+        foreach (var bar in _bars)
+        {
+            _keyed.Add((bar.BaseWorldPosition.X, bar));
+        }
+
+        _keyed.Sort(static (a, b) => a.X.CompareTo(b.X));
+        for (var i = 0; i < _keyed.Count; i++)
+        {
+            _bars[i] = _keyed[i].Bar;
+        }
+
         _placed.Clear();
         foreach (var bar in _bars)
         {
