@@ -46,6 +46,11 @@ public sealed class World
 
     // A component that has not had its first frame was enabled on an active object since the last walk for first frames.
     private bool _firstFramesDue;
+
+    // Components or objects died in this flush and are still in the lists until its end.
+    private bool _deadComponents;
+    private bool _deadObjects;
+    private static readonly Predicate<Component> _isDead = static c => !c.IsAlive;
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -442,6 +447,11 @@ public sealed class World
     /// <summary>Runs deferred destruction. Destruction hooks that destroy more are handled in the same pass.</summary>
     internal void FlushDestroyed()
     {
+        if (_pendingObjects.Count == 0 && _pendingComponents.Count == 0)
+        {
+            return;
+        }
+
         var guard = 0;
         while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
         {
@@ -465,6 +475,27 @@ public sealed class World
                     RetireObjectNow(o, retired);
                 }
             }
+        }
+
+        // The dead leave the world's lists in one pass each (removing them one by one was quadratic when a scene
+        // goes); the lists keep their order, and everything that walks them in between skips the dead.
+        if (_deadComponents)
+        {
+            _deadComponents = false;
+            _components.RemoveAll(_isDead);
+            _physicsHooks.RemoveAll(_isDead);
+            _frameHooks.RemoveAll(_isDead);
+            _lateHooks.RemoveAll(_isDead);
+            foreach (var set in _sets)
+            {
+                set.RemoveDead();
+            }
+        }
+
+        if (_deadObjects)
+        {
+            _deadObjects = false;
+            _objects.RemoveAll(static o => !o.IsAlive);
         }
     }
 
@@ -696,8 +727,7 @@ public sealed class World
         Routines.StopAll(c);
         Invoker.CancelAll(c);
         c.SceneObject.RemoveComponent(c);
-        _components.Remove(c);
-        Untrack(c);
+        _deadComponents = true;
     }
 
     private static void CollectTree(SceneObject o, List<Component> into)
@@ -750,7 +780,7 @@ public sealed class World
 
         o.MarkDead();
         o.Transform.Parent?.DetachChild(o.Transform);
-        _objects.Remove(o);
+        _deadObjects = true;
     }
 }
 
@@ -759,6 +789,8 @@ internal abstract class ComponentSet
     public abstract void Add(Component c);
 
     public abstract void Remove(Component c);
+
+    public abstract void RemoveDead();
 }
 
 internal sealed class ComponentSet<T> : ComponentSet
@@ -781,6 +813,8 @@ internal sealed class ComponentSet<T> : ComponentSet
             Items.Remove(t);
         }
     }
+
+    public override void RemoveDead() => Items.RemoveAll(static c => !c.IsAlive);
 }
 
 /// <summary>Options for a new world; anything left null gets a sensible default.</summary>

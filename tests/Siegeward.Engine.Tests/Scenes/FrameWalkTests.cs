@@ -68,6 +68,23 @@ public class FrameWalkTests
     {
     }
 
+    // While it goes, destroys another object, makes a new one and looks for a Full component.
+    private sealed class GoesLoudly : Component
+    {
+        public SceneObject? Also { get; set; }
+
+        public Log? Log { get; set; }
+
+        public Full? FoundWhileGoing { get; private set; }
+
+        protected internal override void OnDestroyed()
+        {
+            Also?.Destroy();
+            World.CreateObject("newcomer").AddComponent(new Full { Log = Log });
+            FoundWhileGoing = World.FindComponent<Full>();
+        }
+    }
+
     private sealed class WatchesChild : Component
     {
         public SceneObject? Child { get; set; }
@@ -298,5 +315,44 @@ public class FrameWalkTests
         host.Step();
         Same();
         Assert.Equal([a], kept);
+    }
+
+    [Fact]
+    public void After_a_frame_that_destroys_much_the_survivors_keep_their_order_and_the_dead_are_gone_everywhere()
+    {
+        var host = new HeadlessHost(frameDelta: 1f / 50f);
+        var world = host.World;
+        world.Time.FixedDeltaTime = 1f / 50f;
+        var log = new Log();
+        var first = world.CreateObject("first");
+        first.AddComponent(new Full { Log = log });
+        var parent = world.CreateObject("parent");
+        parent.AddComponent(new Full { Log = log });
+        world.CreateObject("child", parent).AddComponent(new Full { Log = log });
+        var middle = world.CreateObject("middle").AddComponent(new Full { Log = log });
+        var victim = world.CreateObject("victim");
+        victim.AddComponent(new Full { Log = log });
+        var loud = world.CreateObject("loud").AddComponent(new GoesLoudly { Also = victim, Log = log });
+        var last = world.CreateObject("last");
+        last.AddComponent(new Full { Log = log });
+        host.Step();
+
+        // The ones gone before it in this frame's flush are not found by its hook.
+        parent.Destroy();
+        first.Destroy();
+        loud.SceneObject.Destroy();
+        host.Step();
+        Assert.Same(middle, loud.FoundWhileGoing);
+        Assert.DoesNotContain(world.Objects, o => !o.IsAlive);
+        Assert.Equal(["middle", "last", "newcomer"], world.Objects.Where(o => o.Name != "Delayed destroyer").Select(o => o.Name));
+        var found = new List<Full>();
+        world.FindComponents(found);
+        Assert.Equal(found, world.ComponentsOf<Full>());
+
+        log.Lines.Clear();
+        host.Step();
+        Assert.Equal(
+            ["middle:physics", "last:physics", "newcomer:first", "middle:frame", "last:frame", "newcomer:frame", "middle:late", "last:late", "newcomer:late"],
+            log.Lines);
     }
 }
