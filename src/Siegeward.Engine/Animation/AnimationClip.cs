@@ -31,6 +31,7 @@ public sealed class AnimationClip
         }
 
         Events = ordered;
+        EventArray = ordered;
     }
 
     public string Name { get; }
@@ -45,6 +46,8 @@ public sealed class AnimationClip
 
     /// <summary>Sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events { get; }
+
+    internal AnimationEvent[] EventArray { get; }
 
     /// <summary>
     /// Poses <paramref name="skeleton"/> at clip time <paramref name="time"/> (already wrapped or clamped),

@@ -31,7 +31,8 @@ public sealed class Animator : Component
     private int[] _transitionTo = [];
     private Check[][] _checks = [];
 
-    // Each state's clip length (0 without a clip), read by every exit-time check.
+    // The controller's states, and each one's clip length (0 without a clip) read by every exit-time check.
+    private AnimatorState[] _states = [];
     private float[] _stateLength = [];
     private int[] _speedParam = [];
     private Skeleton? _skeleton;
@@ -256,6 +257,7 @@ public sealed class Animator : Component
             _transitions = [];
             _transitionTo = [];
             _checks = [];
+            _states = [];
             _stateLength = [];
             _speedParam = [];
             return;
@@ -284,7 +286,8 @@ public sealed class Animator : Component
         _transitions = [.. c.Transitions];
         _transitionTo = new int[_transitions.Length];
         _checks = new Check[_transitions.Length][];
-        _stateLength = [.. c.States.Select(st => st.Clip?.Length ?? 0f)];
+        _states = [.. c.States];
+        _stateLength = [.. _states.Select(st => st.Clip?.Length ?? 0f)];
         var any = new List<int>();
         for (var t = 0; t < _transitions.Length; t++)
         {
@@ -437,7 +440,7 @@ public sealed class Animator : Component
 
     private float StateSpeed(int state)
     {
-        var s = _controller!.States[state];
+        var s = _states[state];
         var speed = s.Speed * Speed;
         var p = _speedParam[state];
         if (p >= 0)
@@ -458,19 +461,19 @@ public sealed class Animator : Component
     /// <summary>Fires the events of the state's clip whose moments lie in [from, to) of unwrapped state time.</summary>
     private void FireEvents(int state, float from, float to, int generation)
     {
-        var clip = _controller!.States[state].Clip;
-        if (clip == null || clip.Events.Count == 0 || to <= from)
+        var clip = _states[state].Clip;
+        if (clip == null || clip.EventArray.Length == 0 || to <= from)
         {
             return;
         }
 
-        var events = clip.Events;
+        var events = clip.EventArray;
         var length = clip.Length;
         if (!clip.Loop || length <= 0f)
         {
             var end = MathF.Min(to, length);
             var reachesEnd = from < length && to >= length;
-            for (var i = 0; i < events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
                 var e = events[i].Time;
                 if ((e >= from && e < end) || (reachesEnd && e >= length))
@@ -496,7 +499,7 @@ public sealed class Animator : Component
         for (var k = firstLoop; k <= lastLoop; k++)
         {
             var start = k * length;
-            for (var i = 0; i < events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
                 var t = start + events[i].Time;
                 if (t >= from && t < to)
@@ -538,7 +541,7 @@ public sealed class Animator : Component
             return;
         }
 
-        var states = _controller!.States;
+        var states = _states;
         var clip = states[_current].Clip;
         var time = clip == null ? 0f : ClipTime(clip, _time);
         if (_from >= 0)
