@@ -14,27 +14,14 @@ public sealed class Animator : Component
     // A huge step over a short looping clip would otherwise run its events without end.
     private const int MaxLoopsPerStep = 1000;
 
-    private readonly Dictionary<int, int> _paramIndex = [];
-    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action>> _handlers = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warnedParameters = [];
     private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
-    private AnimatorParameter[] _params = [];
     private float[] _floats = [];
     private bool[] _bools = [];
-    // The controller's transitions resolved once: by source state, each one's target state and its conditions'
-    // parameter indices (-1: not a parameter of this controller), so the checks every frame look nothing up by name.
-    private AnimatorTransition[] _transitions = [];
-    private int[][] _fromTransitions = [];
-    private int[] _anyTransitions = [];
-    private int[] _transitionTo = [];
-    private Check[][] _checks = [];
-
-    // The controller's states, and each one's clip length (0 without a clip) read by every exit-time check.
-    private AnimatorState[] _states = [];
-    private float[] _stateLength = [];
-    private int[] _speedParam = [];
+    // The controller resolved once for all its animators (see AnimatorTables).
+    private AnimatorTables _tables = AnimatorTables.Empty;
     private Skeleton? _skeleton;
     private int _current = -1;
     private float _time;
@@ -180,7 +167,7 @@ public sealed class Animator : Component
     /// <summary>Jumps straight into a state (no crossfade) at a normalised time.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
-        if (_controller == null || !_stateIndex.TryGetValue(stateName, out var i))
+        if (_controller == null || !_tables.StateIndex.TryGetValue(stateName, out var i))
         {
             Log.Warning($"Animator on \"{Name}\" has no state \"{stateName}\".");
             return;
@@ -242,82 +229,21 @@ public sealed class Animator : Component
     private void Rebuild()
     {
         _generation++;
-        _paramIndex.Clear();
-        _stateIndex.Clear();
-        _anyTransitions = [];
         _current = -1;
         _from = -1;
         var c = _controller;
         if (c == null)
         {
-            _params = [];
+            _tables = AnimatorTables.Empty;
             _floats = [];
             _bools = [];
-            _fromTransitions = [];
-            _transitions = [];
-            _transitionTo = [];
-            _checks = [];
-            _states = [];
-            _stateLength = [];
-            _speedParam = [];
             return;
         }
 
-        _params = [.. c.Parameters];
-        _floats = new float[_params.Length];
-        _bools = new bool[_params.Length];
-        for (var i = 0; i < _params.Length; i++)
-        {
-            _paramIndex[_params[i].Hash] = i;
-            _floats[i] = _params[i].Type == AnimatorParameterType.Int ? MathF.Round(_params[i].DefaultFloat) : _params[i].DefaultFloat;
-            _bools[i] = _params[i].DefaultBool;
-        }
-
-        var from = new List<int>[c.States.Count];
-        _speedParam = new int[c.States.Count];
-        for (var i = 0; i < c.States.Count; i++)
-        {
-            _stateIndex[c.States[i].Name] = i;
-            from[i] = [];
-            var sp = c.States[i].SpeedParameter;
-            _speedParam[i] = sp != null && _paramIndex.TryGetValue(StringToHash(sp), out var pi) ? pi : -1;
-        }
-
-        _transitions = [.. c.Transitions];
-        _transitionTo = new int[_transitions.Length];
-        _checks = new Check[_transitions.Length][];
-        _states = [.. c.States];
-        _stateLength = [.. _states.Select(st => st.Clip?.Length ?? 0f)];
-        var any = new List<int>();
-        for (var t = 0; t < _transitions.Length; t++)
-        {
-            var tr = _transitions[t];
-            _transitionTo[t] = _stateIndex[tr.To];
-            var checks = new Check[tr.Conditions.Count];
-            for (var k = 0; k < checks.Length; k++)
-            {
-                checks[k] = MakeCheck(tr.Conditions[k]);
-            }
-
-            _checks[t] = checks;
-            if (tr.From == null)
-            {
-                any.Add(t);
-            }
-            else
-            {
-                from[_stateIndex[tr.From]].Add(t);
-            }
-        }
-
-        _anyTransitions = [.. any];
-        _fromTransitions = new int[from.Length][];
-        for (var i = 0; i < from.Length; i++)
-        {
-            _fromTransitions[i] = [.. from[i]];
-        }
-
-        EnterState(_stateIndex[c.DefaultState], 0f);
+        _tables = c.Tables;
+        _floats = (float[])_tables.DefaultFloats.Clone();
+        _bools = (bool[])_tables.DefaultBools.Clone();
+        EnterState(_tables.DefaultState, 0f);
     }
 
     private void EnterState(int state, float fade)
@@ -342,10 +268,10 @@ public sealed class Animator : Component
 
     private void TryTransition()
     {
-        foreach (var t in _anyTransitions)
+        foreach (var t in _tables.AnyTransitions)
         {
-            var tr = _transitions[t];
-            var to = _transitionTo[t];
+            var tr = _tables.Transitions[t];
+            var to = _tables.TransitionTo[t];
             if ((to != _current || tr.CanTransitionToSelf) && Holds(t))
             {
                 Take(t);
@@ -353,7 +279,7 @@ public sealed class Animator : Component
             }
         }
 
-        foreach (var t in _fromTransitions[_current])
+        foreach (var t in _tables.FromTransitions[_current])
         {
             if (Holds(t))
             {
@@ -365,8 +291,8 @@ public sealed class Animator : Component
 
     private bool Holds(int t)
     {
-        var tr = _transitions[t];
-        var checks = _checks[t];
+        var tr = _tables.Transitions[t];
+        var checks = _tables.Checks[t];
         if (!tr.HasExitTime && checks.Length == 0)
         {
             return false;
@@ -401,48 +327,26 @@ public sealed class Animator : Component
         return true;
     }
 
-    // A condition resolved against this controller's parameters: which value it reads and how it compares.
-    private Check MakeCheck(AnimatorCondition cond)
-    {
-        if (!_paramIndex.TryGetValue(cond.Hash, out var i))
-        {
-            return new Check(-1, CheckKind.Never, 0f);
-        }
-
-        var flag = _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
-        var kind = cond.Mode switch
-        {
-            AnimatorConditionMode.If => flag ? CheckKind.BoolSet : CheckKind.FloatNonZero,
-            AnimatorConditionMode.IfNot => flag ? CheckKind.BoolClear : CheckKind.FloatZero,
-            AnimatorConditionMode.Greater => CheckKind.Greater,
-            AnimatorConditionMode.Less => CheckKind.Less,
-            AnimatorConditionMode.Equals => CheckKind.Equal,
-            AnimatorConditionMode.NotEqual => CheckKind.NotEqual,
-            _ => CheckKind.Never,
-        };
-        return new Check(i, kind, cond.Threshold);
-    }
-
     private void Take(int t)
     {
         // A trigger is spent by the transition that used it.
-        foreach (var check in _checks[t])
+        foreach (var check in _tables.Checks[t])
         {
             var i = check.Param;
-            if (i >= 0 && _params[i].Type == AnimatorParameterType.Trigger)
+            if (i >= 0 && _tables.Parameters[i].Type == AnimatorParameterType.Trigger)
             {
                 _bools[i] = false;
             }
         }
 
-        EnterState(_transitionTo[t], _transitions[t].Duration);
+        EnterState(_tables.TransitionTo[t], _tables.Transitions[t].Duration);
     }
 
     private float StateSpeed(int state)
     {
-        var s = _states[state];
+        var s = _tables.States[state];
         var speed = s.Speed * Speed;
-        var p = _speedParam[state];
+        var p = _tables.SpeedParam[state];
         if (p >= 0)
         {
             speed *= _floats[p];
@@ -454,14 +358,14 @@ public sealed class Animator : Component
 
     private float Normalized(int state, float time)
     {
-        var length = _stateLength[state];
+        var length = _tables.StateLength[state];
         return length > 0f ? time / length : 1f;
     }
 
     /// <summary>Fires the events of the state's clip whose moments lie in [from, to) of unwrapped state time.</summary>
     private void FireEvents(int state, float from, float to, int generation)
     {
-        var clip = _states[state].Clip;
+        var clip = _tables.States[state].Clip;
         if (clip == null || clip.EventArray.Length == 0 || to <= from)
         {
             return;
@@ -541,7 +445,7 @@ public sealed class Animator : Component
             return;
         }
 
-        var states = _states;
+        var states = _tables.States;
         var clip = states[_current].Clip;
         var time = clip == null ? 0f : ClipTime(clip, _time);
         if (_from >= 0)
@@ -568,9 +472,9 @@ public sealed class Animator : Component
     /// <summary>Index of a parameter by hash; logs once and gives -1 when missing or of another type.</summary>
     private int Index(int hash, AnimatorParameterType? type)
     {
-        if (_paramIndex.TryGetValue(hash, out var i))
+        if (_tables.ParamIndex.TryGetValue(hash, out var i))
         {
-            var actual = _params[i].Type;
+            var actual = _tables.Parameters[i].Type;
             if (type == null || actual == type || (type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
             {
                 return i;
@@ -584,19 +488,4 @@ public sealed class Animator : Component
 
         return -1;
     }
-
-    private enum CheckKind : byte
-    {
-        Never,
-        BoolSet,
-        BoolClear,
-        FloatNonZero,
-        FloatZero,
-        Greater,
-        Less,
-        Equal,
-        NotEqual,
-    }
-
-    private readonly record struct Check(int Param, CheckKind Kind, float Threshold);
 }

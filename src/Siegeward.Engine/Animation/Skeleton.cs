@@ -342,22 +342,30 @@ public sealed class Skeleton : Renderer
             return;
         }
 
-        foreach (var bd in _data.Bones)
+        var boneData = _data.Bones;
+        var slotData = _data.Slots;
+        _boneArray = new Bone[boneData.Count];
+        _parents = new int[boneData.Count];
+        _bones.Capacity = Math.Max(_bones.Capacity, boneData.Count);
+        for (var i = 0; i < boneData.Count; i++)
         {
-            var parent = bd.ParentIndex < 0 ? null : _bones[bd.ParentIndex];
-            _bones.Add(new Bone(this, bd, _bones.Count, parent));
+            var bd = boneData[i];
+            _parents[i] = bd.ParentIndex < 0 ? -1 : bd.ParentIndex;
+            _boneArray[i] = new Bone(this, bd, i, bd.ParentIndex < 0 ? null : _boneArray[bd.ParentIndex]);
+            _bones.Add(_boneArray[i]);
         }
 
-        foreach (var sd in _data.Slots)
+        _slotArray = new Slot[slotData.Count];
+        _slots.Capacity = Math.Max(_slots.Capacity, slotData.Count);
+        for (var i = 0; i < slotData.Count; i++)
         {
-            _slots.Add(new Slot(this, sd, _bones[sd.BoneIndex], _data.FindAttachment(sd.Attachment)));
+            var sd = slotData[i];
+            _slotArray[i] = new Slot(this, sd, _boneArray[sd.BoneIndex], _data.FindAttachment(sd.Attachment));
+            _slots.Add(_slotArray[i]);
         }
 
-        _world = new Matrix3x2[_bones.Count];
-        _boneArray = [.. _bones];
-        _parents = [.. _bones.Select(b => b.Parent?.Index ?? -1)];
-        _slotArray = [.. _slots];
-        _moved = new bool[_bones.Count];
+        _world = new Matrix3x2[boneData.Count];
+        _moved = new bool[boneData.Count];
         GetComponent<Animator>()?.OnSkeletonRebuilt();
     }
 }

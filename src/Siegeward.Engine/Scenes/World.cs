@@ -874,10 +874,13 @@ internal sealed class DelayedDestroyer : Component
 {
     public static DelayedDestroyer For(World world)
     {
-        var existing = world.FindComponent<DelayedDestroyer>();
-        if (existing != null)
+        var kept = world.ComponentsOf<DelayedDestroyer>();
+        for (var i = 0; i < kept.Count; i++)
         {
-            return existing;
+            if (kept[i].IsAlive)
+            {
+                return kept[i];
+            }
         }
 
         var obj = world.CreateObject("Delayed destroyer");

@@ -11,9 +11,18 @@ public class AnimatorTransitionTests
 {
     private const float Step = 0.125f;
 
-    private static Animator Make(bool hurtAgainWhileHurt)
+    private static Animator Make(bool hurtAgainWhileHurt) => Make(MakeController(hurtAgainWhileHurt));
+
+    private static Animator Make(AnimatorController controller)
     {
-        var controller = new AnimatorController(
+        var animator = new HeadlessHost().World.CreateObject("unit").AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    private static AnimatorController MakeController(bool hurtAgainWhileHurt)
+    {
+        return new AnimatorController(
             "unit",
             [new AnimatorParameter("hit", AnimatorParameterType.Trigger), new AnimatorParameter("dead", AnimatorParameterType.Bool), new AnimatorParameter("speed", AnimatorParameterType.Float)],
             [
@@ -29,9 +38,29 @@ public class AnimatorTransitionTests
                 new AnimatorTransition { From = "walk", To = "idle", Conditions = [new("speed", AnimatorConditionMode.Less, 0.5f)] },
                 new AnimatorTransition { From = "hurt", To = "idle", HasExitTime = true, ExitTime = 1f },
             ]);
-        var animator = new HeadlessHost().World.CreateObject("unit").AddComponent<Animator>();
-        animator.Controller = controller;
-        return animator;
+    }
+
+    // What a controller resolves is shared by its animators; their parameters and states are their own.
+    [Fact]
+    public void Animators_of_one_controller_keep_their_own_parameters_and_states()
+    {
+        var controller = MakeController(false);
+        var a = Make(controller);
+        var b = Make(controller);
+        a.SetTrigger("hit");
+        a.SetFloat("speed", 1f);
+        a.Advance(Step);
+        b.Advance(Step);
+        Assert.Equal(("hurt", "idle"), (a.CurrentStateName, b.CurrentStateName));
+        Assert.Equal((1f, 0f), (a.GetFloat("speed"), b.GetFloat("speed")));
+
+        b.SetFloat("speed", 1f);
+        b.Advance(Step);
+        Assert.Equal("walk", b.CurrentStateName);
+
+        // Given its controller again, an animator starts over with the controller's defaults.
+        a.Controller = controller;
+        Assert.Equal(("idle", 0f, false), (a.CurrentStateName, a.GetFloat("speed"), a.GetBool("hit")));
     }
 
     // Each script step is "hit", "dead", "fast", "slow" (set before the next advance) or "." (advance one step);
