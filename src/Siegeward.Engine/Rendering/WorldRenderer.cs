@@ -46,16 +46,17 @@ public sealed class WorldRenderer : IWorldSystem
         Gather();
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || r.SceneObject.IsDestroying)
+            // Nobody hears this one: its bounds (a whole rig's, for a skeleton) are not measured for nothing. Should a
+            // listener come, its first check tells it as a new renderer's would.
+            var obj = r.SceneObject;
+            if (obj.VisibilityListeners == 0)
             {
+                r.VisibilityKnown = false;
                 continue;
             }
 
-            // Nobody hears this one: its bounds (a whole rig's, for a skeleton) are not measured for nothing. Should a
-            // listener come, its first check tells it as a new renderer's would.
-            if (r.SceneObject.VisibilityListeners == 0)
+            if (!r.IsActiveAndEnabled || obj.IsDestroying)
             {
-                r.VisibilityKnown = false;
                 continue;
             }
 
