@@ -10,6 +10,9 @@ public sealed class AnimationClip
 {
     private readonly Dictionary<SkeletonData, Binding> _bindings = new(ReferenceEqualityComparer.Instance);
 
+    // The binding asked for last: a clip is nearly always posed onto one rig, every frame, from any thread's world.
+    private Binding? _lastBinding;
+
     public AnimationClip(string name, float length, bool loop, IReadOnlyList<BoneTimeline>? bones = null, IReadOnlyList<AttachmentTimeline>? attachments = null, IReadOnlyList<AnimationEvent>? events = null)
     {
         Name = name;
@@ -28,6 +31,7 @@ public sealed class AnimationClip
         }
 
         Events = ordered;
+        EventArray = ordered;
     }
 
     public string Name { get; }
@@ -43,6 +47,8 @@ public sealed class AnimationClip
     /// <summary>Sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events { get; }
 
+    internal AnimationEvent[] EventArray { get; }
+
     /// <summary>
     /// Poses <paramref name="skeleton"/> at clip time <paramref name="time"/> (already wrapped or clamped),
     /// blending from the current pose by <paramref name="weight"/> (1: replace). Attachments switch once the
@@ -57,7 +63,7 @@ public sealed class AnimationClip
         }
 
         var binding = Bind(data);
-        var bones = skeleton.Bones;
+        var bones = skeleton.BoneArray;
         for (var i = 0; i < BoneTimelines.Count; i++)
         {
             var bi = binding.Bones[i];
@@ -92,7 +98,7 @@ public sealed class AnimationClip
             return;
         }
 
-        var slots = skeleton.Slots;
+        var slots = skeleton.SlotArray;
         for (var i = 0; i < AttachmentTimelines.Count; i++)
         {
             var si = binding.Slots[i];
@@ -120,10 +126,17 @@ public sealed class AnimationClip
 
     private Binding Bind(SkeletonData data)
     {
+        var last = _lastBinding;
+        if (last != null && ReferenceEquals(last.Data, data))
+        {
+            return last;
+        }
+
         lock (_bindings)
         {
             if (_bindings.TryGetValue(data, out var b))
             {
+                _lastBinding = b;
                 return b;
             }
 
@@ -139,11 +152,12 @@ public sealed class AnimationClip
                 slots[i] = data.FindSlotIndex(AttachmentTimelines[i].Slot);
             }
 
-            b = new Binding(bones, slots);
+            b = new Binding(data, bones, slots);
             _bindings[data] = b;
+            _lastBinding = b;
             return b;
         }
     }
 
-    private sealed record Binding(int[] Bones, int[] Slots);
+    private sealed record Binding(SkeletonData Data, int[] Bones, int[] Slots);
 }

@@ -14,7 +14,7 @@ public sealed class AnimationSystem(World world) : IWorldSystem
     public void OnFrame()
     {
         _animators.Clear();
-        world.FindComponents(_animators);
+        _animators.AddRange(world.ComponentsOf<Animator>());
         var time = world.Time;
         foreach (var a in _animators)
         {

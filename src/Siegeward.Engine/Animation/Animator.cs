@@ -14,18 +14,14 @@ public sealed class Animator : Component
     // A huge step over a short looping clip would otherwise run its events without end.
     private const int MaxLoopsPerStep = 1000;
 
-    private readonly Dictionary<int, int> _paramIndex = [];
-    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action>> _handlers = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warnedParameters = [];
     private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
-    private AnimatorParameter[] _params = [];
     private float[] _floats = [];
     private bool[] _bools = [];
-    private List<int>[] _fromTransitions = [];
-    private readonly List<int> _anyTransitions = [];
-    private int[] _speedParam = [];
+    // The controller resolved once for all its animators (see AnimatorTables).
+    private AnimatorTables _tables = AnimatorTables.Empty;
     private Skeleton? _skeleton;
     private int _current = -1;
     private float _time;
@@ -171,7 +167,7 @@ public sealed class Animator : Component
     /// <summary>Jumps straight into a state (no crossfade) at a normalised time.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
-        if (_controller == null || !_stateIndex.TryGetValue(stateName, out var i))
+        if (_controller == null || !_tables.StateIndex.TryGetValue(stateName, out var i))
         {
             Log.Warning($"Animator on \"{Name}\" has no state \"{stateName}\".");
             return;
@@ -233,56 +229,21 @@ public sealed class Animator : Component
     private void Rebuild()
     {
         _generation++;
-        _paramIndex.Clear();
-        _stateIndex.Clear();
-        _anyTransitions.Clear();
         _current = -1;
         _from = -1;
         var c = _controller;
         if (c == null)
         {
-            _params = [];
+            _tables = AnimatorTables.Empty;
             _floats = [];
             _bools = [];
-            _fromTransitions = [];
-            _speedParam = [];
             return;
         }
 
-        _params = [.. c.Parameters];
-        _floats = new float[_params.Length];
-        _bools = new bool[_params.Length];
-        for (var i = 0; i < _params.Length; i++)
-        {
-            _paramIndex[_params[i].Hash] = i;
-            _floats[i] = _params[i].Type == AnimatorParameterType.Int ? MathF.Round(_params[i].DefaultFloat) : _params[i].DefaultFloat;
-            _bools[i] = _params[i].DefaultBool;
-        }
-
-        _fromTransitions = new List<int>[c.States.Count];
-        _speedParam = new int[c.States.Count];
-        for (var i = 0; i < c.States.Count; i++)
-        {
-            _stateIndex[c.States[i].Name] = i;
-            _fromTransitions[i] = [];
-            var sp = c.States[i].SpeedParameter;
-            _speedParam[i] = sp != null && _paramIndex.TryGetValue(StringToHash(sp), out var pi) ? pi : -1;
-        }
-
-        for (var t = 0; t < c.Transitions.Count; t++)
-        {
-            var from = c.Transitions[t].From;
-            if (from == null)
-            {
-                _anyTransitions.Add(t);
-            }
-            else
-            {
-                _fromTransitions[_stateIndex[from]].Add(t);
-            }
-        }
-
-        EnterState(_stateIndex[c.DefaultState], 0f);
+        _tables = c.Tables;
+        _floats = (float[])_tables.DefaultFloats.Clone();
+        _bools = (bool[])_tables.DefaultBools.Clone();
+        EnterState(_tables.DefaultState, 0f);
     }
 
     private void EnterState(int state, float fade)
@@ -307,32 +268,32 @@ public sealed class Animator : Component
 
     private void TryTransition()
     {
-        var c = _controller!;
-        foreach (var t in _anyTransitions)
+        foreach (var t in _tables.AnyTransitions)
         {
-            var tr = c.Transitions[t];
-            var to = _stateIndex[tr.To];
-            if ((to != _current || tr.CanTransitionToSelf) && Holds(tr))
+            var tr = _tables.Transitions[t];
+            var to = _tables.TransitionTo[t];
+            if ((to != _current || tr.CanTransitionToSelf) && Holds(t))
             {
-                Take(tr, to);
+                Take(t);
                 return;
             }
         }
 
-        foreach (var t in _fromTransitions[_current])
+        foreach (var t in _tables.FromTransitions[_current])
         {
-            var tr = c.Transitions[t];
-            if (Holds(tr))
+            if (Holds(t))
             {
-                Take(tr, _stateIndex[tr.To]);
+                Take(t);
                 return;
             }
         }
     }
 
-    private bool Holds(AnimatorTransition tr)
+    private bool Holds(int t)
     {
-        if (!tr.HasExitTime && tr.Conditions.Count == 0)
+        var tr = _tables.Transitions[t];
+        var checks = _tables.Checks[t];
+        if (!tr.HasExitTime && checks.Length == 0)
         {
             return false;
         }
@@ -342,24 +303,19 @@ public sealed class Animator : Component
             return false;
         }
 
-        // Indexed: a foreach over the read-only list would box its enumerator on every check, every frame.
-        var conditions = tr.Conditions;
-        for (var c = 0; c < conditions.Count; c++)
+        foreach (var check in checks)
         {
-            var cond = conditions[c];
-            if (!_paramIndex.TryGetValue(cond.Hash, out var i))
+            var i = check.Param;
+            var ok = check.Kind switch
             {
-                return false;
-            }
-
-            var ok = cond.Mode switch
-            {
-                AnimatorConditionMode.If => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? _bools[i] : _floats[i] != 0f,
-                AnimatorConditionMode.IfNot => _params[i].Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? !_bools[i] : _floats[i] == 0f,
-                AnimatorConditionMode.Greater => _floats[i] > cond.Threshold,
-                AnimatorConditionMode.Less => _floats[i] < cond.Threshold,
-                AnimatorConditionMode.Equals => _floats[i] == cond.Threshold,
-                AnimatorConditionMode.NotEqual => _floats[i] != cond.Threshold,
+                CheckKind.BoolSet => _bools[i],
+                CheckKind.BoolClear => !_bools[i],
+                CheckKind.FloatNonZero => _floats[i] != 0f,
+                CheckKind.FloatZero => _floats[i] == 0f,
+                CheckKind.Greater => _floats[i] > check.Threshold,
+                CheckKind.Less => _floats[i] < check.Threshold,
+                CheckKind.Equal => _floats[i] == check.Threshold,
+                CheckKind.NotEqual => _floats[i] != check.Threshold,
                 _ => false,
             };
             if (!ok)
@@ -371,27 +327,26 @@ public sealed class Animator : Component
         return true;
     }
 
-    private void Take(AnimatorTransition tr, int to)
+    private void Take(int t)
     {
         // A trigger is spent by the transition that used it.
-        var conditions = tr.Conditions;
-        for (var c = 0; c < conditions.Count; c++)
+        foreach (var check in _tables.Checks[t])
         {
-            var cond = conditions[c];
-            if (_paramIndex.TryGetValue(cond.Hash, out var i) && _params[i].Type == AnimatorParameterType.Trigger)
+            var i = check.Param;
+            if (i >= 0 && _tables.Parameters[i].Type == AnimatorParameterType.Trigger)
             {
                 _bools[i] = false;
             }
         }
 
-        EnterState(to, tr.Duration);
+        EnterState(_tables.TransitionTo[t], _tables.Transitions[t].Duration);
     }
 
     private float StateSpeed(int state)
     {
-        var s = _controller!.States[state];
+        var s = _tables.States[state];
         var speed = s.Speed * Speed;
-        var p = _speedParam[state];
+        var p = _tables.SpeedParam[state];
         if (p >= 0)
         {
             speed *= _floats[p];
@@ -403,26 +358,26 @@ public sealed class Animator : Component
 
     private float Normalized(int state, float time)
     {
-        var length = _controller!.States[state].Clip?.Length ?? 0f;
+        var length = _tables.StateLength[state];
         return length > 0f ? time / length : 1f;
     }
 
     /// <summary>Fires the events of the state's clip whose moments lie in [from, to) of unwrapped state time.</summary>
     private void FireEvents(int state, float from, float to, int generation)
     {
-        var clip = _controller!.States[state].Clip;
-        if (clip == null || clip.Events.Count == 0 || to <= from)
+        var clip = _tables.States[state].Clip;
+        if (clip == null || clip.EventArray.Length == 0 || to <= from)
         {
             return;
         }
 
-        var events = clip.Events;
+        var events = clip.EventArray;
         var length = clip.Length;
         if (!clip.Loop || length <= 0f)
         {
             var end = MathF.Min(to, length);
             var reachesEnd = from < length && to >= length;
-            for (var i = 0; i < events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
                 var e = events[i].Time;
                 if ((e >= from && e < end) || (reachesEnd && e >= length))
@@ -448,7 +403,7 @@ public sealed class Animator : Component
         for (var k = firstLoop; k <= lastLoop; k++)
         {
             var start = k * length;
-            for (var i = 0; i < events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
                 var t = start + events[i].Time;
                 if (t >= from && t < to)
@@ -490,22 +445,18 @@ public sealed class Animator : Component
             return;
         }
 
-        var bones = sk.Bones;
-        for (var b = 0; b < bones.Count; b++)
-        {
-            bones[b].SetToSetupPose();
-        }
-
-        var states = _controller!.States;
+        var states = _tables.States;
+        var clip = states[_current].Clip;
+        var time = clip == null ? 0f : ClipTime(clip, _time);
         if (_from >= 0)
         {
-            states[_from].Clip?.Apply(sk, ClipTime(states[_from].Clip!, _fromTime));
+            var fromClip = states[_from].Clip;
             var w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-            states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time), w);
+            sk.Owe(this, new OwedPose(clip, time, true, fromClip, fromClip == null ? 0f : ClipTime(fromClip, _fromTime), w));
             return;
         }
 
-        states[_current].Clip?.Apply(sk, ClipTime(states[_current].Clip!, _time));
+        sk.Owe(this, new OwedPose(clip, time, false, null, 0f, 1f));
     }
 
     private static float ClipTime(AnimationClip clip, float time)
@@ -521,9 +472,9 @@ public sealed class Animator : Component
     /// <summary>Index of a parameter by hash; logs once and gives -1 when missing or of another type.</summary>
     private int Index(int hash, AnimatorParameterType? type)
     {
-        if (_paramIndex.TryGetValue(hash, out var i))
+        if (_tables.ParamIndex.TryGetValue(hash, out var i))
         {
-            var actual = _params[i].Type;
+            var actual = _tables.Parameters[i].Type;
             if (type == null || actual == type || (type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
             {
                 return i;

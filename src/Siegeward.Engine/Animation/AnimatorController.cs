@@ -3,6 +3,8 @@ namespace Siegeward.Engine.Animation;
 /// <summary>The data of a state machine: parameters, states (the first one, or <see cref="DefaultState"/>, starts) and transitions.</summary>
 public sealed class AnimatorController
 {
+    private AnimatorTables? _tables;
+
     public AnimatorController(string name, IReadOnlyList<AnimatorParameter> parameters, IReadOnlyList<AnimatorState> states, IReadOnlyList<AnimatorTransition> transitions, string? defaultState = null)
     {
         Name = name;
@@ -64,4 +66,7 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
 
     public string DefaultState { get; }
+
+    /// <summary>Resolved once, on first play, for every animator of this controller (it never changes after it is made).</summary>
+    internal AnimatorTables Tables => _tables ??= new AnimatorTables(this);
 }

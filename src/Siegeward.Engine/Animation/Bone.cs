@@ -33,9 +33,15 @@ public sealed class Bone
 
     public Vector2 LocalPosition
     {
-        get => _position;
+        get
+        {
+            _skeleton.Settle();
+            return _position;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _position)
             {
                 _position = value;
@@ -47,9 +53,15 @@ public sealed class Bone
     /// <summary>Degrees relative to the parent bone.</summary>
     public float LocalRotation
     {
-        get => _rotation;
+        get
+        {
+            _skeleton.Settle();
+            return _rotation;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _rotation)
             {
                 _rotation = value;
@@ -60,9 +72,15 @@ public sealed class Bone
 
     public Vector2 LocalScale
     {
-        get => _scale;
+        get
+        {
+            _skeleton.Settle();
+            return _scale;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _scale)
             {
                 _scale = value;
@@ -96,22 +114,24 @@ public sealed class Bone
         }
     }
 
-    /// <summary>
-    /// Made again only when the pose differs from the one it was made for: the animator puts every bone back in
-    /// its setup pose each frame before a clip poses it, mostly to the values it had.
-    /// </summary>
-    internal Matrix3x2 LocalMatrix
-    {
-        get
-        {
-            if (_position != _madePosition || _rotation != _madeRotation || _scale != _madeScale)
-            {
-                _local = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_position);
-                (_madePosition, _madeRotation, _madeScale) = (_position, _rotation, _scale);
-            }
+    /// <summary>The local matrix as last made by <see cref="RefreshLocal"/>.</summary>
+    internal Matrix3x2 MadeLocal => _local;
 
-            return _local;
+    /// <summary>
+    /// Makes the local matrix again if the pose differs from the one it was made for; true if it did. The skeleton
+    /// alone calls it, as it makes the world matrices: the animator puts every bone back in its setup pose each
+    /// frame before a clip poses it, mostly to the values it had.
+    /// </summary>
+    internal bool RefreshLocal()
+    {
+        if (_position == _madePosition && _rotation == _madeRotation && _scale == _madeScale)
+        {
+            return false;
         }
+
+        _local = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_position);
+        (_madePosition, _madeRotation, _madeScale) = (_position, _rotation, _scale);
+        return true;
     }
 
     public void SetToSetupPose()

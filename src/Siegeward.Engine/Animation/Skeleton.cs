@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Siegeward.Engine.Rendering;
 using Siegeward.Engine.Services;
 
@@ -15,13 +16,29 @@ public sealed class Skeleton : Renderer
     private Matrix3x2[] _world = [];
     private SkeletonData? _data;
 
+    // The same as arrays, with each bone's parent index: the world matrices are made every frame of an animated rig.
+    private Bone[] _boneArray = [];
+    private int[] _parents = [];
+    private Slot[] _slotArray = [];
+    private bool[] _moved = [];
+
     // The posed world matrices and bounds are kept until a bone, an attachment or the object's transform changes:
-    // culling, the visibility check and drawing all ask for them in one frame.
+    // culling, the visibility check and drawing all ask for them in one frame. The animator puts every bone back in
+    // its setup pose and poses it again each frame, so a bone counts as changed only if its values differ from those
+    // its matrix was made for; a standing rig (a tower, an archer between shots) keeps its matrices and bounds.
     private int _poseVersion;
     private int _worldPoseVersion = -1;
     private int _worldTransformVersion = -1;
+    private bool _worldMade;
+    private bool _attachmentsChanged;
+    private Matrix3x2 _root;
     private bool _boundsMade;
     private RectF _bounds;
+
+    // The pose an animator gave this frame, put on the bones only when something reads or changes the rig (logic
+    // reading an attack point, the bounds, drawing): headless, most rigs are never looked at between two poses.
+    private object? _owedBy;
+    private OwedPose _owed;
 
     /// <summary>The rig shown. Assigning one rebuilds bones and slots in their setup pose.</summary>
     public SkeletonData? Data
@@ -29,6 +46,7 @@ public sealed class Skeleton : Renderer
         get => _data;
         set
         {
+            Settle();
             _data = value;
             Rebuild();
         }
@@ -41,10 +59,15 @@ public sealed class Skeleton : Renderer
 
     public IReadOnlyList<Slot> Slots => _slots;
 
+    internal Bone[] BoneArray => _boneArray;
+
+    internal Slot[] SlotArray => _slotArray;
+
     public override bool HasContent
     {
         get
         {
+            Settle();
             foreach (var s in _slots)
             {
                 if (s.Attachment != null)
@@ -136,6 +159,7 @@ public sealed class Skeleton : Renderer
             return;
         }
 
+        Settle();
         UpdateWorld();
         var material = DrawMaterial;
         foreach (var s in _slots)
@@ -173,7 +197,7 @@ public sealed class Skeleton : Renderer
         var any = false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var s in _slots)
+        foreach (var s in _slotArray)
         {
             var a = s.Attachment;
             if (a == null)
@@ -201,26 +225,100 @@ public sealed class Skeleton : Renderer
     /// <summary>World matrices of all bones in one pass (parents come first in the rig).</summary>
     private void UpdateWorld()
     {
+        Settle();
         var transform = Transform;
-        if (_worldPoseVersion == _poseVersion && _worldTransformVersion == transform.Version)
+        var transformChanged = _worldTransformVersion != transform.Version;
+        if (_worldPoseVersion == _poseVersion && !transformChanged)
         {
             return;
         }
 
         var root = transform.LocalToWorld;
-        for (var i = 0; i < _bones.Count; i++)
+        var rootMoved = !_worldMade || !SameBits(root, _root);
+        _root = root;
+        var anyMoved = rootMoved;
+        var bones = _boneArray;
+        var parents = _parents;
+        var world = _world;
+        var moved = _moved;
+        for (var i = 0; i < bones.Length; i++)
         {
-            var b = _bones[i];
-            _world[i] = b.LocalMatrix * (b.Parent == null ? root : _world[b.Parent.Index]);
+            var b = bones[i];
+            var p = parents[i];
+
+            // A bone whose pose and parent are as before keeps the matrix it has: made again it would come out the same.
+            moved[i] = b.RefreshLocal() | (p < 0 ? rootMoved : moved[p]);
+            if (moved[i])
+            {
+                world[i] = b.MadeLocal * (p < 0 ? root : world[p]);
+                anyMoved = true;
+            }
         }
 
         _worldPoseVersion = _poseVersion;
         _worldTransformVersion = transform.Version;
-        _boundsMade = false;
+        _worldMade = true;
+        if (anyMoved || transformChanged || _attachmentsChanged)
+        {
+            _boundsMade = false;
+        }
+
+        _attachmentsChanged = false;
     }
 
-    /// <summary>A bone moved or a slot changed its picture: the kept matrices and bounds are stale.</summary>
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
+
+    /// <summary>
+    /// Takes the pose of <paramref name="poser"/>'s frame, to be put on the bones when first needed. A pose that
+    /// replaces one still owed makes the same rig on its own (every bone goes back to its setup pose first, and the
+    /// same clip sets the same slots), so the owed one is dropped; in any other case it is put on first.
+    /// </summary>
+    internal void Owe(object poser, in OwedPose pose)
+    {
+        if (_owedBy != null && (_owedBy != poser || _owed.Fading || pose.Fading || _owed.Clip != pose.Clip))
+        {
+            Settle();
+        }
+
+        _owed = pose;
+        _owedBy = poser;
+    }
+
+    /// <summary>Puts the owed pose on the bones; everything that reads or changes the rig calls this first.</summary>
+    internal void Settle()
+    {
+        if (_owedBy == null)
+        {
+            return;
+        }
+
+        _owedBy = null;
+        var pose = _owed;
+        foreach (var bone in _boneArray)
+        {
+            bone.SetToSetupPose();
+        }
+
+        if (pose.Fading)
+        {
+            pose.FromClip?.Apply(this, pose.FromTime);
+            pose.Clip?.Apply(this, pose.Time, pose.Weight);
+            return;
+        }
+
+        pose.Clip?.Apply(this, pose.Time);
+    }
+
+    /// <summary>A bone's pose was set (maybe to what it was): the kept matrices are looked at again.</summary>
     internal void PoseChanged() => _poseVersion++;
+
+    /// <summary>A slot changed its picture: the kept bounds are stale.</summary>
+    internal void AttachmentChanged()
+    {
+        _attachmentsChanged = true;
+        _poseVersion++;
+    }
 
     internal Matrix3x2 BoneWorld(int index)
     {
@@ -232,25 +330,45 @@ public sealed class Skeleton : Renderer
     {
         _bones.Clear();
         _slots.Clear();
-        PoseChanged();
+        AttachmentChanged();
+        _worldMade = false;
         if (_data == null)
         {
             _world = [];
+            _boneArray = [];
+            _parents = [];
+            _slotArray = [];
+            _moved = [];
             return;
         }
 
-        foreach (var bd in _data.Bones)
+        var boneData = _data.Bones;
+        var slotData = _data.Slots;
+        _boneArray = new Bone[boneData.Count];
+        _parents = new int[boneData.Count];
+        _bones.Capacity = Math.Max(_bones.Capacity, boneData.Count);
+        for (var i = 0; i < boneData.Count; i++)
         {
-            var parent = bd.ParentIndex < 0 ? null : _bones[bd.ParentIndex];
-            _bones.Add(new Bone(this, bd, _bones.Count, parent));
+            var bd = boneData[i];
+            _parents[i] = bd.ParentIndex < 0 ? -1 : bd.ParentIndex;
+            _boneArray[i] = new Bone(this, bd, i, bd.ParentIndex < 0 ? null : _boneArray[bd.ParentIndex]);
+            _bones.Add(_boneArray[i]);
         }
 
-        foreach (var sd in _data.Slots)
+        _slotArray = new Slot[slotData.Count];
+        _slots.Capacity = Math.Max(_slots.Capacity, slotData.Count);
+        for (var i = 0; i < slotData.Count; i++)
         {
-            _slots.Add(new Slot(this, sd, _bones[sd.BoneIndex], _data.FindAttachment(sd.Attachment)));
+            var sd = slotData[i];
+            _slotArray[i] = new Slot(this, sd, _boneArray[sd.BoneIndex], _data.FindAttachment(sd.Attachment));
+            _slots.Add(_slotArray[i]);
         }
 
-        _world = new Matrix3x2[_bones.Count];
+        _world = new Matrix3x2[boneData.Count];
+        _moved = new bool[boneData.Count];
         GetComponent<Animator>()?.OnSkeletonRebuilt();
     }
 }
+
+/// <summary>One frame's pose of an animator: its clip at a time, or a crossfade from another clip by a weight.</summary>
+internal readonly record struct OwedPose(AnimationClip? Clip, float Time, bool Fading, AnimationClip? FromClip, float FromTime, float Weight);

@@ -25,13 +25,19 @@ public sealed class Slot
 
     public AttachmentData? Attachment
     {
-        get => _attachment;
+        get
+        {
+            _skeleton.Settle();
+            return _attachment;
+        }
+
         set
         {
+            _skeleton.Settle();
             if (value != _attachment)
             {
                 _attachment = value;
-                _skeleton.PoseChanged();
+                _skeleton.AttachmentChanged();
             }
         }
     }

@@ -20,7 +20,20 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(135, 190, 230);
 
     /// <summary>The main camera of the world, the first one alive.</summary>
-    public static Camera? Main(World world) => world.FindComponent<Camera>();
+    public static Camera? Main(World world)
+    {
+        // Asked for many times a frame: the world keeps its cameras, so no search through every component.
+        var cameras = world.ComponentsOf<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsAlive)
+            {
+                return cameras[i];
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The 16:9 area of the window the game draws into, in window pixels.</summary>
     public static RectF Viewport(Vector2 screenSize)

@@ -14,6 +14,7 @@ public abstract class Renderer : Component
     private int _layerVersion = -1;
     private int _layerIndex;
     private string _sortingLayer = SortingLayers.DefaultLayer;
+    private bool _isVisible;
 
     public string SortingLayer
     {
@@ -65,7 +66,16 @@ public abstract class Renderer : Component
     public Material? DrawMaterial => _instance ?? _sharedMaterial;
 
     /// <summary>Inside the main camera's view as of the last check (after the frame's late hooks).</summary>
-    public bool IsVisible { get; internal set; }
+    /// <remarks>
+    /// The check runs only for renderers whose object has a component that hears it (OnBecameVisible or
+    /// OnBecameInvisible): measuring every animated rig each frame was most of a headless frame. For any other
+    /// renderer this is worked out when asked, from the renderer and the camera as they stand.
+    /// </remarks>
+    public bool IsVisible
+    {
+        get => SceneObject.VisibilityListeners > 0 ? _isVisible : InViewNow();
+        internal set => _isVisible = value;
+    }
 
     /// <summary>World-space bounds (x right, y up; X/Y the bottom-left corner).</summary>
     public abstract RectF Bounds { get; }
@@ -92,6 +102,8 @@ public abstract class Renderer : Component
     }
 
     protected internal override void OnCreate() => WorldRenderer.For(World);
+
+    private bool InViewNow() => IsActiveAndEnabled && HasContent && Camera.Main(World) is { } camera && camera.WorldBounds.Overlaps(Bounds);
 
     /// <summary>Bounds of the four corners of a local rectangle through <paramref name="m"/>.</summary>
     protected static RectF BoundsOf(in Matrix3x2 m, float xMin, float yMin, float xMax, float yMax)

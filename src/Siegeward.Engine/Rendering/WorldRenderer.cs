@@ -46,7 +46,16 @@ public sealed class WorldRenderer : IWorldSystem
         Gather();
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || r.SceneObject.IsDestroying)
+            // Nobody hears this one: its bounds (a whole rig's, for a skeleton) are not measured for nothing. Should a
+            // listener come, its first check tells it as a new renderer's would.
+            var obj = r.SceneObject;
+            if (obj.VisibilityListeners == 0)
+            {
+                r.VisibilityKnown = false;
+                continue;
+            }
+
+            if (!r.IsActiveAndEnabled || obj.IsDestroying)
             {
                 continue;
             }
@@ -123,7 +132,7 @@ public sealed class WorldRenderer : IWorldSystem
     private void Gather()
     {
         _renderers.Clear();
-        _world.FindComponents(_renderers);
+        _renderers.AddRange(_world.ComponentsOf<Renderer>());
     }
 
     private void Notify(SceneObject obj, bool visible)

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Siegeward.Engine.Timing;
 
 namespace Siegeward.Engine.Scenes;
@@ -8,10 +11,17 @@ namespace Siegeward.Engine.Scenes;
 /// Order: OnCreate (even when disabled), OnEnabled, OnFirstFrame before the first OnFrame,
 /// OnFrame / OnLateFrame every frame while enabled and active, OnDisabled, OnDestroyed once.
 /// </summary>
+/// <remarks>Its classes keep their methods when trimmed: the world looks once per class for the hooks it overrides.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+
+    protected Component()
+    {
+        Hooks = FrameHookTable.Of(GetType());
+    }
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
@@ -30,6 +40,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => IsAlive && _enabled && SceneObject.ActiveInHierarchy;
 
     internal bool Started { get; set; }
+
+    /// <summary>Which per-frame hooks this component's class overrides; the world calls only those.</summary>
+    internal FrameHooks Hooks { get; }
 
     internal long CreationOrder { get; set; }
 
@@ -203,6 +216,11 @@ public abstract class Component
     internal void RunEnabled()
     {
         EnabledHookRan = true;
+        if (!Started)
+        {
+            World.FirstFrameDue();
+        }
+
         World.SafeCall(this, OnEnabled, nameof(OnEnabled));
     }
 
@@ -218,4 +236,57 @@ public abstract class Component
     }
 
     internal void MarkDead() => IsAlive = false;
+}
+
+/// <summary>The per-frame hooks a component class can override.</summary>
+[Flags]
+internal enum FrameHooks
+{
+    None = 0,
+    PhysicsStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+
+    /// <summary>OnBecameVisible or OnBecameInvisible: the visibility check works out its object's renderers.</summary>
+    Visibility = 8,
+}
+
+/// <summary>
+/// Which per-frame hooks each component class overrides, found once per class: most components (pictures, labels,
+/// colliders) override none, and calling their empty hooks on every frame was most of the world's frame walk.
+/// </summary>
+internal static class FrameHookTable
+{
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static readonly ConcurrentDictionary<Type, FrameHooks> _known = new();
+
+    public static FrameHooks Of([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        if (_known.TryGetValue(type, out var hooks))
+        {
+            return hooks;
+        }
+
+        hooks = (Overrides(type, nameof(Component.OnPhysicsStep)) ? FrameHooks.PhysicsStep : FrameHooks.None)
+            | (Overrides(type, nameof(Component.OnFrame)) ? FrameHooks.Frame : FrameHooks.None)
+            | (Overrides(type, nameof(Component.OnLateFrame)) ? FrameHooks.LateFrame : FrameHooks.None)
+            | (Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible)) ? FrameHooks.Visibility : FrameHooks.None);
+        _known.TryAdd(type, hooks);
+        return hooks;
+    }
+
+    // When in doubt (a hook hidden by a method of the same name), the hook is called.
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string hook)
+    {
+        try
+        {
+            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method == null || method.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 }

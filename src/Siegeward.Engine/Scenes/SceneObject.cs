@@ -8,6 +8,10 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _wasActiveInHierarchy = true;
+
+    // Kept equal to the walk up the parents (see ActiveInHierarchyNow) before any hook can run: every component's
+    // activity is asked several times a frame, and the parent chains of interface objects are deep.
+    private bool _activeInHierarchy = true;
     private bool _persistent;
 
     internal SceneObject(World world, string name)
@@ -36,7 +40,10 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => IsAlive ? _activeInHierarchy : ActiveInHierarchyNow;
+
+    // A destroyed object is no longer its parent's child, so its kept value would not follow the parent.
+    private bool ActiveInHierarchyNow => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchyNow ?? true);
 
     /// <summary>False once destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;
@@ -61,6 +68,10 @@ public sealed class SceneObject
         }
 
         component.Attach(this);
+        if ((component.Hooks & FrameHooks.Visibility) != 0)
+        {
+            VisibilityListeners++;
+        }
         _components.Add(component);
         World.Register(component);
         component.RunCreate();
@@ -171,6 +182,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        UpdateActiveInHierarchy();
         RefreshActivation();
     }
 
@@ -185,7 +197,11 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name}#{Id}";
 
-    internal void OnParentChanged() => RefreshActivation();
+    internal void OnParentChanged()
+    {
+        UpdateActiveInHierarchy();
+        RefreshActivation();
+    }
 
     internal void RefreshActivation()
     {
@@ -222,7 +238,27 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    // No hook runs in here, so no code ever sees a kept value that disagrees with the parents.
+    private void UpdateActiveInHierarchy()
+    {
+        _activeInHierarchy = _activeSelf && (Transform.Parent?.SceneObject._activeInHierarchy ?? true);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.UpdateActiveInHierarchy();
+        }
+    }
+
+    /// <summary>Components here that hear when a renderer of this object enters or leaves the view.</summary>
+    internal int VisibilityListeners { get; private set; }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && (c.Hooks & FrameHooks.Visibility) != 0)
+        {
+            VisibilityListeners--;
+        }
+    }
 
     internal void MarkDead() => IsAlive = false;
 

@@ -19,6 +19,16 @@ public sealed class World
 
     private readonly List<Component> _components = [];
     private readonly List<Component> _snapshot = [];
+
+    // The components whose class overrides each per-frame hook, in the order of _components (creation order), and
+    // the copies a phase walks.
+    private readonly List<Component> _physicsHooks = [];
+    private readonly List<Component> _frameHooks = [];
+    private readonly List<Component> _lateHooks = [];
+    private readonly List<Component> _hookSnapshot = [];
+
+    // Live components by type for the systems that walk them every frame (renderers, animators), kept in step with _components.
+    private readonly List<ComponentSet> _sets = [];
     private readonly List<SceneObject> _objects = [];
     // In the order asked for; a retired object (Retired set) is put away there instead of destroyed.
     private readonly List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
@@ -33,6 +43,14 @@ public sealed class World
     private IWorldSystem[] _pointerSystemsNow = [];
     private IWorldSystem[] _drawSystemsNow = [];
     private bool _systemsChanged;
+
+    // A component that has not had its first frame was enabled on an active object since the last walk for first frames.
+    private bool _firstFramesDue;
+
+    // Components or objects died in this flush and are still in the lists until its end.
+    private bool _deadComponents;
+    private bool _deadObjects;
+    private static readonly Predicate<Component> _isDead = static c => !c.IsAlive;
     private long _nextObjectId;
     private long _nextCreation;
 
@@ -222,12 +240,15 @@ public sealed class World
         foreach (var c in _renewing)
         {
             _components.Remove(c);
+            Untrack(c);
             c.CreationOrder = ++_nextCreation;
             c.Started = false;
             _components.Add(c);
+            Track(c);
         }
 
         _renewing.Clear();
+        _firstFramesDue = true;
     }
 
     public void Destroy(SceneObject obj, float delay)
@@ -264,6 +285,27 @@ public sealed class World
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Every live component of type <typeparamref name="T"/> in creation order (as <see cref="FindComponents{T}"/>
+    /// finds them), kept up to date as components come and go. A caller that runs hooks while it walks it copies it first.
+    /// </summary>
+    public IReadOnlyList<T> ComponentsOf<T>()
+        where T : Component
+    {
+        foreach (var set in _sets)
+        {
+            if (set is ComponentSet<T> found)
+            {
+                return found.Items;
+            }
+        }
+
+        var made = new ComponentSet<T>();
+        FindComponents(made.Items);
+        _sets.Add(made);
+        return made.Items;
     }
 
     public void FindComponents<T>(List<T> into)
@@ -315,8 +357,8 @@ public sealed class World
 
     internal void PhysicsStep(float dt)
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        HookSnapshot(_physicsHooks);
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -332,17 +374,23 @@ public sealed class World
 
     internal void Update()
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        // Both walks take the components as they stand now: one made by a first-frame hook waits for the next frame.
+        HookSnapshot(_frameHooks);
+        if (_firstFramesDue)
         {
-            if (!c.Started && c.IsActiveAndEnabled)
+            _firstFramesDue = false;
+            Snapshot();
+            foreach (var c in _snapshot)
             {
-                c.Started = true;
-                SafeCall(c, Hook.FirstFrame);
+                if (!c.Started && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    SafeCall(c, Hook.FirstFrame);
+                }
             }
         }
 
-        foreach (var c in _snapshot)
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -361,8 +409,8 @@ public sealed class World
 
     internal void LateUpdate()
     {
-        Snapshot();
-        foreach (var c in _snapshot)
+        HookSnapshot(_lateHooks);
+        foreach (var c in _hookSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -399,6 +447,11 @@ public sealed class World
     /// <summary>Runs deferred destruction. Destruction hooks that destroy more are handled in the same pass.</summary>
     internal void FlushDestroyed()
     {
+        if (_pendingObjects.Count == 0 && _pendingComponents.Count == 0)
+        {
+            return;
+        }
+
         var guard = 0;
         while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
         {
@@ -422,6 +475,27 @@ public sealed class World
                     RetireObjectNow(o, retired);
                 }
             }
+        }
+
+        // The dead leave the world's lists in one pass each (removing them one by one was quadratic when a scene
+        // goes); the lists keep their order, and everything that walks them in between skips the dead.
+        if (_deadComponents)
+        {
+            _deadComponents = false;
+            _components.RemoveAll(_isDead);
+            _physicsHooks.RemoveAll(_isDead);
+            _frameHooks.RemoveAll(_isDead);
+            _lateHooks.RemoveAll(_isDead);
+            foreach (var set in _sets)
+            {
+                set.RemoveDead();
+            }
+        }
+
+        if (_deadObjects)
+        {
+            _deadObjects = false;
+            _objects.RemoveAll(static o => !o.IsAlive);
         }
     }
 
@@ -476,6 +550,58 @@ public sealed class World
     {
         c.CreationOrder = ++_nextCreation;
         _components.Add(c);
+        Track(c);
+    }
+
+    /// <summary>A component that has not started was enabled on an active object: its first frame is due.</summary>
+    internal void FirstFrameDue() => _firstFramesDue = true;
+
+    private void Track(Component c)
+    {
+        foreach (var set in _sets)
+        {
+            set.Add(c);
+        }
+
+        var hooks = c.Hooks;
+        if ((hooks & FrameHooks.PhysicsStep) != 0)
+        {
+            _physicsHooks.Add(c);
+        }
+
+        if ((hooks & FrameHooks.Frame) != 0)
+        {
+            _frameHooks.Add(c);
+        }
+
+        if ((hooks & FrameHooks.LateFrame) != 0)
+        {
+            _lateHooks.Add(c);
+        }
+    }
+
+    private void Untrack(Component c)
+    {
+        foreach (var set in _sets)
+        {
+            set.Remove(c);
+        }
+
+        var hooks = c.Hooks;
+        if ((hooks & FrameHooks.PhysicsStep) != 0)
+        {
+            _physicsHooks.Remove(c);
+        }
+
+        if ((hooks & FrameHooks.Frame) != 0)
+        {
+            _frameHooks.Remove(c);
+        }
+
+        if ((hooks & FrameHooks.LateFrame) != 0)
+        {
+            _lateHooks.Remove(c);
+        }
     }
 
     // The per-frame hooks go through an enum rather than a delegate so a frame allocates nothing.
@@ -582,6 +708,12 @@ public sealed class World
         _snapshot.AddRange(_components);
     }
 
+    private void HookSnapshot(List<Component> hooked)
+    {
+        _hookSnapshot.Clear();
+        _hookSnapshot.AddRange(hooked);
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (!c.IsAlive)
@@ -595,7 +727,7 @@ public sealed class World
         Routines.StopAll(c);
         Invoker.CancelAll(c);
         c.SceneObject.RemoveComponent(c);
-        _components.Remove(c);
+        _deadComponents = true;
     }
 
     private static void CollectTree(SceneObject o, List<Component> into)
@@ -648,8 +780,41 @@ public sealed class World
 
         o.MarkDead();
         o.Transform.Parent?.DetachChild(o.Transform);
-        _objects.Remove(o);
+        _deadObjects = true;
     }
+}
+
+internal abstract class ComponentSet
+{
+    public abstract void Add(Component c);
+
+    public abstract void Remove(Component c);
+
+    public abstract void RemoveDead();
+}
+
+internal sealed class ComponentSet<T> : ComponentSet
+    where T : Component
+{
+    public List<T> Items { get; } = [];
+
+    public override void Add(Component c)
+    {
+        if (c is T t)
+        {
+            Items.Add(t);
+        }
+    }
+
+    public override void Remove(Component c)
+    {
+        if (c is T t)
+        {
+            Items.Remove(t);
+        }
+    }
+
+    public override void RemoveDead() => Items.RemoveAll(static c => !c.IsAlive);
 }
 
 /// <summary>Options for a new world; anything left null gets a sensible default.</summary>
@@ -709,10 +874,13 @@ internal sealed class DelayedDestroyer : Component
 {
     public static DelayedDestroyer For(World world)
     {
-        var existing = world.FindComponent<DelayedDestroyer>();
-        if (existing != null)
+        var kept = world.ComponentsOf<DelayedDestroyer>();
+        for (var i = 0; i < kept.Count; i++)
         {
-            return existing;
+            if (kept[i].IsAlive)
+            {
+                return kept[i];
+            }
         }
 
         var obj = world.CreateObject("Delayed destroyer");

@@ -21,6 +21,7 @@ public sealed class HealthBarStack
 
     private readonly List<HealthBar> _bars = [];
     private readonly List<(HealthBar Bar, Vector2 At)> _placed = [];
+    private readonly List<(Vector2 At, HealthBar Bar)> _keyed = [];
     private long _arrangedFrame = -1;
 
     public static HealthBarStack For(World world) => WorldServices.For(world).GetOrAdd(static () => new HealthBarStack());
@@ -47,10 +48,23 @@ public sealed class HealthBarStack
         _arrangedFrame = world.Time.FrameCount;
         _bars.RemoveAll(b => !b.IsAlive);
 
-        // Front to back as the units come at the tower: the leading one keeps its place.
-        _bars.Sort(static (a, b) => a.BaseWorldPosition.X.CompareTo(b.BaseWorldPosition.X));
-        _placed.Clear();
+        // Front to back as the units come at the tower: the leading one keeps its place. Each bar's place is read
+        // once, not at every comparison; the same sort over the same comparisons leaves the bars in the same order.
+        // Lifting a bar moves that bar alone, so the places read before hold for the bars after it.
+        _keyed.Clear();
         foreach (var bar in _bars)
+        {
+            _keyed.Add((bar.BaseWorldPosition, bar));
+        }
+
+        _keyed.Sort(static (a, b) => a.At.X.CompareTo(b.At.X));
+        for (var i = 0; i < _keyed.Count; i++)
+        {
+            _bars[i] = _keyed[i].Bar;
+        }
+
+        _placed.Clear();
+        foreach (var (at, bar) in _keyed)
         {
             if (!bar.IsActiveAndEnabled || bar.IsFadedForDeath)
             {
@@ -58,7 +72,6 @@ public sealed class HealthBarStack
                 continue;
             }
 
-            var at = bar.BaseWorldPosition;
             var row = 0;
             while (row < MaxRows && Overlaps(at + new Vector2(0f, row * RowStep)))
             {

@@ -62,6 +62,28 @@ public class HealthBarTests
         Assert.Equal(front.Transform.Position.Y, closer.Transform.Position.Y, 4);
     }
 
+    // The order front to back is taken from the bars' unlifted places: a lifted bar must not change its place in it,
+    // or bars of units on one spot would swap rows from frame to frame.
+    [Theory]
+    [InlineData(new[] { 3f, 3f, 3f }, new[] { 0, 1, 2 })]
+    [InlineData(new[] { 3.2f, 3f, 3.1f }, new[] { 2, 0, 1 })]
+    [InlineData(new[] { 5f, 3f, 3f, 3.3f }, new[] { 0, 0, 1, 2 })]
+    public void Rows_of_bunched_bars_hold_from_frame_to_frame(float[] xs, int[] rows)
+    {
+        var host = new HeadlessHost();
+        var bars = xs.Select(x =>
+        {
+            var unit = host.World.CreateObject("Zombie", new Vector3(x, 0, 0));
+            unit.AddComponent<Target>();
+            return HealthBar.Create(unit);
+        }).ToArray();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            host.Step();
+            Assert.Equal(rows, bars.Select(b => b.Row).ToArray());
+        }
+    }
+
     [Fact]
     public void The_bar_reads_by_shape_as_well_as_colour_quarter_notches_and_a_light_edge_that_follows_the_health()
     {

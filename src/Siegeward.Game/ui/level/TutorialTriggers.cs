@@ -30,8 +30,10 @@ public sealed class TutorialTriggers : Component
 
     protected override void OnFrame()
     {
-        // Nothing asks for a hint over a frozen or finished level.
-        if (Time.TimeScale <= 0f || Siegeward.Game.Level.Game.Instance is not { IsLevelEnd: false } || Tutorial.Of(World) == null)
+        // Nothing asks for a hint over a frozen or finished level, nor when every hint has been shown (the moments are
+        // only looked at for a hint that can still fire: looking changes nothing).
+        if (!(Pending(_weapon) || Pending(_lever) || Pending(_defender) || Pending(_end))
+            || Time.TimeScale <= 0f || Siegeward.Game.Level.Game.Instance is not { IsLevelEnd: false } || Tutorial.Of(World) == null)
         {
             return;
         }
@@ -42,19 +44,28 @@ public sealed class TutorialTriggers : Component
             return;
         }
 
-        Fire(_weapon, tower.Weapon != null);
-        Fire(_lever, tower.Lever is { Interactable: true, ButtonEnabled: true } && EnemyNear(tower));
-        Fire(_defender, TowerDefender.Instance is { IsDead: false, Target: not null });
-        Fire(_end, GameplayUI.Instance is { LevelProgress: > 0 });
-    }
-
-    private static void Fire(TutorialActivator? activator, bool now)
-    {
-        if (now && activator is { IsAlive: true, Activated: false })
+        if (Pending(_weapon) && tower.Weapon != null)
         {
-            activator.ActivateTutorial();
+            _weapon!.ActivateTutorial();
+        }
+
+        if (Pending(_lever) && tower.Lever is { Interactable: true, ButtonEnabled: true } && EnemyNear(tower))
+        {
+            _lever!.ActivateTutorial();
+        }
+
+        if (Pending(_defender) && TowerDefender.Instance is { IsDead: false, Target: not null })
+        {
+            _defender!.ActivateTutorial();
+        }
+
+        if (Pending(_end) && GameplayUI.Instance is { LevelProgress: > 0 })
+        {
+            _end!.ActivateTutorial();
         }
     }
+
+    private static bool Pending(TutorialActivator? activator) => activator is { IsAlive: true, Activated: false };
 
     private bool EnemyNear(Tower.Tower tower)
     {

@@ -201,6 +201,28 @@ public sealed class TutorialTests : IDisposable
 /// <summary>The hints as a new player meets them in the first level.</summary>
 public sealed class TutorialInLevelTests
 {
+    // The triggers skip their checks once no hint is left to fire: one hint left undone must still come at its moment.
+    [Theory]
+    [InlineData(TutorialType.Weapon, "Weapon")]
+    [InlineData(TutorialType.Special, "Special")]
+    [InlineData(TutorialType.Defender, "Defender")]
+    [InlineData(TutorialType.End, "End")]
+    public void The_one_hint_left_undone_still_comes_in_a_played_level(TutorialType type, string key)
+    {
+        var store = SettingsStore.InMemory();
+        foreach (var done in Siegeward.Game.Save.SaveLoadSystem.TutorialKeys)
+        {
+            store.SetInt(done, done == key ? 0 : 1);
+        }
+
+        using var bed = new HudBed(store, hintsSeen: false);
+        bed.StartBattle();
+        var tutorial = Tutorial.Of(bed.Host.World)!;
+        var page = tutorial.Tutorials.First(p => p.Type == type);
+        Assert.True(bed.Host.RunUntil(() => page.SceneObject.ActiveSelf, 60 * 90), $"no {type} hint");
+        Assert.All(tutorial.Tutorials.Where(p => p.Type != type), p => Assert.False(p.SceneObject.ActiveSelf));
+    }
+
     [Fact]
     public void A_new_player_gets_the_weapon_hint_at_the_first_level_start_and_never_again()
     {
