@@ -299,6 +299,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     // Mipmaps keep small text smooth when drawn from a larger atlas; made here, as a software GL
                     // makes them slowly on the window's thread.
                     Raylib.ImageMipmaps(&atlas);
+                    if (AlphaOnlyTexture.IsAvailable)
+                    {
+                        atlas = AlphaOnlyTexture.FromGrayAlpha(atlas);
+                    }
 
                     // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
                     for (var g = 0; g < codepoints.Length; g++)
@@ -347,6 +351,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     return null;
                 }
 
+                AlphaOnlyTexture.ReadAsWhiteWithAlpha(texture);
                 var font = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
 
                 if (font.Texture.Mipmaps <= 1)
