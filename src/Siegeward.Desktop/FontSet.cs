@@ -10,7 +10,7 @@ namespace Siegeward.Desktop;
 /// The game's two faces, shipped beside it in <c>fonts/</c>: a plain one for running text and a friendlier
 /// display one for what the interface sets in bold (titles, buttons, counts). Each is rasterised at a few
 /// sizes; text is drawn from the nearest size at or above the one asked for and scaled down, so large titles
-/// at 1080p stay crisp. A missing shipped face falls back to a system sans-serif, then to raylib's own.
+/// at 1080p stay crisp. A size's atlas reaches the GPU only once text is drawn from it. A missing shipped face falls back to a system sans-serif, then to raylib's own.
 /// Also measures text the same way it draws it.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
@@ -95,11 +95,14 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return new Rasterised(regularPath, Face.Rasterise(regularPath, codepoints), boldPath, Face.Rasterise(boldPath, codepoints));
     }
 
-    /// <summary>Uploads rasterised faces (on the window's thread). Never fails: the built-in font is the last resort.</summary>
+    /// <summary>
+    /// Takes rasterised faces over (on the window's thread); each atlas is uploaded when text is first drawn from it.
+    /// Never fails: the built-in font is the last resort.
+    /// </summary>
     public static FontSet Load(Rasterised faces)
     {
-        var regular = Face.Upload(faces.RegularPath, faces.Regular);
-        var bold = Face.Upload(faces.BoldPath, faces.Bold);
+        var regular = Face.Create(faces.RegularPath, faces.Regular);
+        var bold = Face.Create(faces.BoldPath, faces.Bold);
         if (regular == null)
         {
             bold?.Dispose();
@@ -180,12 +183,25 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
         var face = bold ? _bold : _regular;
         var count = Decode(text, start, length);
-        var font = face.At(face.Pick(size));
+        var font = face.ForDrawing(face.Pick(size));
         Raylib.SetTextLineSpacing((int)MathF.Round(size * LineHeight));
         var pos = new Vector2(topLeft.X, topLeft.Y + (size * (LineHeight - 1f) / 2f));
         fixed (int* cps = _codepoints)
         {
             Raylib.DrawTextCodepoints(font, cps, count, pos, size, face.Spacing(size), new RlColor(color.R, color.G, color.B, color.A));
+        }
+    }
+
+    /// <summary>
+    /// Drops the atlases no text has been drawn from yet, so that the sizes a screen never uses cost no memory (under a
+    /// software GL a texture lives in the game's own memory, and so does an atlas waiting for its upload).
+    /// </summary>
+    public void ReleaseUnusedAtlases()
+    {
+        _regular.ReleaseUnused();
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            _bold.ReleaseUnused();
         }
     }
 
@@ -243,16 +259,29 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return n;
     }
 
-    /// <summary>One weight at several atlas sizes.</summary>
+    /// <summary>
+    /// One weight at several atlas sizes. Every size's glyph table stays (text is measured with it), but an atlas goes to
+    /// the GPU only when text is first drawn from it. The atlases still unused when the start-up gives its memory back
+    /// are dropped; a size drawn later is made again on a worker and, for the few frames that takes, drawn from the
+    /// nearest size already up (raylib scales it).
+    /// </summary>
     private sealed class Face : IDisposable
     {
+        private readonly string? _path;
         private readonly Font[] _sizes;
+        private readonly Image[] _pictures;
+        private readonly Task<Image>?[] _remakes;
+        private readonly bool[] _failed;
         private readonly Dictionary<int, float>[] _advances;
 
-        private Face(Font[] sizes, bool isDefault)
+        private Face(string? path, Font[] sizes, Image[] pictures, bool isDefault)
         {
+            _path = path;
             _sizes = sizes;
+            _pictures = pictures;
             IsDefault = isDefault;
+            _remakes = new Task<Image>?[sizes.Length];
+            _failed = new bool[sizes.Length];
             _advances = new Dictionary<int, float>[sizes.Length];
             for (var i = 0; i < sizes.Length; i++)
             {
@@ -265,61 +294,29 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         /// <summary>Every atlas size of the face at <paramref name="path"/>; null when it cannot be read or rasterised.</summary>
         public static AtlasPicture[]? Rasterise(string? path, int[] codepoints)
         {
-            if (path == null)
-            {
-                return null;
-            }
-
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var data = Read(path);
+            if (data == null)
             {
                 return null;
             }
 
             var sizes = new AtlasPicture[AtlasSizes.Length];
-            fixed (byte* file = data)
-            fixed (int* cps = codepoints)
+            for (var i = 0; i < AtlasSizes.Length; i++)
             {
-                for (var i = 0; i < AtlasSizes.Length; i++)
+                if (RasteriseSize(data, AtlasSizes[i], codepoints) is not AtlasPicture picture)
                 {
-                    var glyphs = Raylib.LoadFontData(file, data.Length, AtlasSizes[i], cps, codepoints.Length, FontType.Default);
-                    if (glyphs == null)
-                    {
-                        Free(sizes.AsSpan(0, i));
-                        return null;
-                    }
-
-                    Rectangle* recs = null;
-                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSizes[i], GlyphPadding, 0);
-
-                    // Mipmaps keep small text smooth when drawn from a larger atlas; made here, as a software GL
-                    // makes them slowly on the window's thread.
-                    Raylib.ImageMipmaps(&atlas);
-                    if (AlphaOnlyTexture.IsAvailable)
-                    {
-                        atlas = AlphaOnlyTexture.FromGrayAlpha(atlas);
-                    }
-
-                    // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
-                    for (var g = 0; g < codepoints.Length; g++)
-                    {
-                        Raylib.UnloadImage(glyphs[g].Image);
-                        glyphs[g].Image = default;
-                    }
-
-                    sizes[i] = new AtlasPicture(AtlasSizes[i], codepoints.Length, glyphs, recs, atlas);
+                    Free(sizes.AsSpan(0, i));
+                    return null;
                 }
+
+                sizes[i] = picture;
             }
 
             return sizes;
         }
 
-        /// <summary>The rasterised sizes as fonts with textures; null (after a warning) when any upload fails.</summary>
-        public static Face? Upload(string? path, AtlasPicture[]? sizes)
+        /// <summary>The rasterised sizes as a face whose atlases wait for their first use; null (after a warning) without any.</summary>
+        public static Face? Create(string? path, AtlasPicture[]? sizes)
         {
             if (sizes == null)
             {
@@ -331,52 +328,19 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 return null;
             }
 
-            var fonts = new List<Font>();
+            var fonts = new Font[sizes.Length];
+            var pictures = new Image[sizes.Length];
             for (var i = 0; i < sizes.Length; i++)
             {
                 var a = sizes[i];
-                var texture = Raylib.LoadTextureFromImage(a.Atlas);
-                Raylib.UnloadImage(a.Atlas);
-                if (texture.Id == 0)
-                {
-                    Raylib.UnloadFontData(a.Glyphs, a.Count);
-                    Raylib.MemFree(a.Recs);
-                    Free(sizes.AsSpan(i + 1));
-                    foreach (var f in fonts)
-                    {
-                        Raylib.UnloadFont(f);
-                    }
-
-                    Log.Warning($"The font {path} could not be loaded.");
-                    return null;
-                }
-
-                AlphaOnlyTexture.ReadAsWhiteWithAlpha(texture);
-                var font = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
-
-                if (font.Texture.Mipmaps <= 1)
-                {
-                    Raylib.GenTextureMipmaps(ref font.Texture);
-                }
-
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                fonts.Add(font);
+                fonts[i] = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Recs = a.Recs, Glyphs = a.Glyphs };
+                pictures[i] = a.Atlas;
             }
 
-            return new Face([.. fonts], false);
+            return new Face(path, fonts, pictures, false);
         }
 
-        private static void Free(Span<AtlasPicture> sizes)
-        {
-            foreach (var a in sizes)
-            {
-                Raylib.UnloadImage(a.Atlas);
-                Raylib.UnloadFontData(a.Glyphs, a.Count);
-                Raylib.MemFree(a.Recs);
-            }
-        }
-
-        public static Face Default() => new([Raylib.GetFontDefault()], true);
+        public static Face Default() => new(null, [Raylib.GetFontDefault()], [default], true);
 
         public int Pick(float size)
         {
@@ -391,7 +355,55 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return _sizes.Length - 1;
         }
 
+        /// <summary>The size's glyph table (its texture may not be up yet: measure with it, draw with <see cref="ForDrawing"/>).</summary>
         public Font At(int slot) => _sizes[slot];
+
+        /// <summary>The font to draw a slot's text with: the slot itself once its atlas is up, else the nearest one up.</summary>
+        public Font ForDrawing(int slot)
+        {
+            if (IsDefault || IsUp(slot) || TryBringUp(slot))
+            {
+                return _sizes[slot];
+            }
+
+            for (var step = 1; step < _sizes.Length; step++)
+            {
+                if (slot + step < _sizes.Length && IsUp(slot + step))
+                {
+                    return _sizes[slot + step];
+                }
+
+                if (slot - step >= 0 && IsUp(slot - step))
+                {
+                    return _sizes[slot - step];
+                }
+            }
+
+            // Nothing of this face is up yet: wait for the atlas once rather than draw nothing.
+            if (_remakes[slot] is Task<Image> remake)
+            {
+                ((IAsyncResult)remake).AsyncWaitHandle.WaitOne();
+                if (TryBringUp(slot))
+                {
+                    return _sizes[slot];
+                }
+            }
+
+            return Raylib.GetFontDefault();
+        }
+
+        /// <summary>Drops the atlases no text has been drawn from (they are made again if ever needed).</summary>
+        public void ReleaseUnused()
+        {
+            for (var i = 0; i < _pictures.Length; i++)
+            {
+                if (_pictures[i].Data != null)
+                {
+                    Raylib.UnloadImage(_pictures[i]);
+                    _pictures[i] = default;
+                }
+            }
+        }
 
         /// <summary>raylib's own spacing for its built-in font; outline fonts carry spacing in their advances.</summary>
         public float Spacing(float size) => IsDefault ? MathF.Max(1f, size / 10f) : 0f;
@@ -414,13 +426,172 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
         public void Dispose()
         {
-            if (!IsDefault)
+            if (IsDefault)
             {
-                foreach (var f in _sizes)
+                return;
+            }
+
+            for (var i = 0; i < _sizes.Length; i++)
+            {
+                if (_remakes[i] is Task<Image> remake)
                 {
-                    Raylib.UnloadFont(f);
+                    ((IAsyncResult)remake).AsyncWaitHandle.WaitOne();
+                    if (remake.IsCompletedSuccessfully && remake.Result.Data != null)
+                    {
+                        Raylib.UnloadImage(remake.Result);
+                    }
+                }
+
+                if (_pictures[i].Data != null)
+                {
+                    Raylib.UnloadImage(_pictures[i]);
+                }
+
+                if (IsUp(i))
+                {
+                    Raylib.UnloadFont(_sizes[i]);
+                }
+                else
+                {
+                    Raylib.UnloadFontData(_sizes[i].Glyphs, _sizes[i].GlyphCount);
+                    Raylib.MemFree(_sizes[i].Recs);
                 }
             }
+        }
+
+        private static byte[]? Read(string? path)
+        {
+            if (path == null)
+            {
+                return null;
+            }
+
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>One size: glyph table, places in the atlas and the atlas (with mipmaps); null when raylib cannot read the face.</summary>
+        private static AtlasPicture? RasteriseSize(byte[] data, int size, int[] codepoints)
+        {
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    return null;
+                }
+
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+
+                // Mipmaps keep small text smooth when drawn from a larger atlas; made here, as a software GL
+                // makes them slowly on the window's thread.
+                Raylib.ImageMipmaps(&atlas);
+                if (AlphaOnlyTexture.IsAvailable)
+                {
+                    atlas = AlphaOnlyTexture.FromGrayAlpha(atlas);
+                }
+
+                // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
+                for (var g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = default;
+                }
+
+                return new AtlasPicture(size, codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+
+        /// <summary>A dropped size's atlas made again (the glyph table made with it is the one kept; it is freed).</summary>
+        private static Image Remake(string? path, int size)
+        {
+            var codepoints = Codepoints();
+
+            // raylib warns about every tall accented capital, as at start-up: only noise.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                if (Read(path) is not byte[] data || RasteriseSize(data, size, codepoints) is not AtlasPicture picture)
+                {
+                    return default;
+                }
+
+                Raylib.UnloadFontData(picture.Glyphs, picture.Count);
+                Raylib.MemFree(picture.Recs);
+                return picture.Atlas;
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+        }
+
+        private static void Free(Span<AtlasPicture> sizes)
+        {
+            foreach (var a in sizes)
+            {
+                Raylib.UnloadImage(a.Atlas);
+                Raylib.UnloadFontData(a.Glyphs, a.Count);
+                Raylib.MemFree(a.Recs);
+            }
+        }
+
+        private bool IsUp(int slot) => _sizes[slot].Texture.Id != 0;
+
+        /// <summary>Uploads the slot's atlas if it is here, or starts (or collects) making it again; true once it is up.</summary>
+        private bool TryBringUp(int slot)
+        {
+            if (_failed[slot])
+            {
+                return false;
+            }
+
+            if (_pictures[slot].Data == null)
+            {
+                var remake = _remakes[slot] ??= Task.Run(() => Remake(_path, _sizes[slot].BaseSize));
+                if (!remake.IsCompleted)
+                {
+                    return false;
+                }
+
+                _remakes[slot] = null;
+                if (!remake.IsCompletedSuccessfully || remake.Result.Data == null)
+                {
+                    _failed[slot] = true;
+                    Log.Warning($"The font {_path} could not be made again at {_sizes[slot].BaseSize} px; that text is drawn from another size.");
+                    return false;
+                }
+
+                _pictures[slot] = remake.Result;
+            }
+
+            var texture = Raylib.LoadTextureFromImage(_pictures[slot]);
+            Raylib.UnloadImage(_pictures[slot]);
+            _pictures[slot] = default;
+            if (texture.Id == 0)
+            {
+                _failed[slot] = true;
+                Log.Warning($"The font {_path} at {_sizes[slot].BaseSize} px could not be uploaded; that text is drawn from another size.");
+                return false;
+            }
+
+            AlphaOnlyTexture.ReadAsWhiteWithAlpha(texture);
+            if (texture.Mipmaps <= 1)
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            _sizes[slot].Texture = texture;
+            return true;
         }
     }
 }
