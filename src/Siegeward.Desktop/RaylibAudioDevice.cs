@@ -5,8 +5,8 @@ using Siegeward.Engine.Services;
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once as a sound; each
-/// source plays through its own alias of it, so many sources can share a clip and overlap.
+/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once as a sound, when first
+/// played; each source plays through its own alias of it, so many sources can share a clip and overlap.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -204,7 +204,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        fixed (float* data = clip.Samples)
+        // A clip that makes its samples when first heard makes them on a worker; the source starts a frame or two late,
+        // once, rather than the frame waiting for the synthesis.
+        if (!clip.HasSamples)
+        {
+            if (clip.DeviceHandle is not Task making)
+            {
+                clip.DeviceHandle = Task.Run(() => clip.Samples);
+                return false;
+            }
+
+            if (!making.IsCompleted)
+            {
+                return false;
+            }
+
+            clip.DeviceHandle = null;
+            if (!making.IsCompletedSuccessfully)
+            {
+                Log.Warning($"The sound \"{clip.Name}\" could not be made ({making.Exception?.InnerException?.Message}); it stays silent.");
+                clip.DeviceHandle = "failed";
+                return false;
+            }
+        }
+
+        var samples = clip.Samples;
+        fixed (float* data = samples)
         {
             var wave = new Wave
             {
@@ -226,6 +251,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         clip.DeviceHandle = sound;
         _clipSounds.Add(sound);
+
+        // The device now holds the sound in its own form: our copy would only double it.
+        clip.ReleaseSamples();
         return true;
     }
 
