@@ -182,8 +182,12 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
 
         var face = bold ? _bold : _regular;
+        if (face.ForDrawing(face.Pick(size)) is not Font font)
+        {
+            return;
+        }
+
         var count = Decode(text, start, length);
-        var font = face.ForDrawing(face.Pick(size));
         Raylib.SetTextLineSpacing((int)MathF.Round(size * LineHeight));
         var pos = new Vector2(topLeft.X, topLeft.Y + (size * (LineHeight - 1f) / 2f));
         fixed (int* cps = _codepoints)
@@ -358,8 +362,11 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         /// <summary>The size's glyph table (its texture may not be up yet: measure with it, draw with <see cref="ForDrawing"/>).</summary>
         public Font At(int slot) => _sizes[slot];
 
-        /// <summary>The font to draw a slot's text with: the slot itself once its atlas is up, else the nearest one up.</summary>
-        public Font ForDrawing(int slot)
+        /// <summary>
+        /// The font to draw a slot's text with: the slot itself once its atlas is up, else the nearest one up; null while
+        /// none of the face is (it is being made).
+        /// </summary>
+        public Font? ForDrawing(int slot)
         {
             if (IsDefault || IsUp(slot) || TryBringUp(slot))
             {
@@ -379,17 +386,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 }
             }
 
-            // Nothing of this face is up yet: wait for the atlas once rather than draw nothing.
-            if (_remakes[slot] is Task<Image> remake)
-            {
-                ((IAsyncResult)remake).AsyncWaitHandle.WaitOne();
-                if (TryBringUp(slot))
-                {
-                    return _sizes[slot];
-                }
-            }
-
-            return Raylib.GetFontDefault();
+            // Nothing of this face is up yet: its text waits the few frames its atlas takes rather than the frame waiting.
+            return null;
         }
 
         /// <summary>Drops the atlases no text has been drawn from (they are made again if ever needed).</summary>
