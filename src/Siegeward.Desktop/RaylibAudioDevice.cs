@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Siegeward.Engine.Audio;
 using Siegeward.Engine.Services;
@@ -5,12 +7,21 @@ using Siegeward.Engine.Services;
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once as a sound, when first
-/// played; each source plays through its own alias of it, so many sources can share a clip and overlap.
+/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once, when first played: a short one as a
+/// sound, which each source plays through its own alias, so many sources can share a clip and overlap; a long one (the
+/// music) as a wave in memory that each source streams from.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    // Clips this long are played from a stream: held whole, the device would keep them as stereo float at its own rate,
+    // more than twice our mono copy (the menu's music: 6.5 MB against 3 MB).
+    private const float StreamedSeconds = 5f;
+
+    // A stream's buffers hold about a quarter second, so a slow frame (an art rebuild on a resize) does not starve it.
+    private const int StreamBufferFrames = 12000;
+
     private readonly List<Sound> _clipSounds = [];
+    private readonly List<StreamedClip> _streamedClips = [];
     private readonly HashSet<AudioSource> _voiced = [];
     private bool _disposed;
 
@@ -39,6 +50,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
             if (Raylib.IsAudioDeviceReady())
             {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
                 return new RaylibAudioDevice();
             }
         }
@@ -72,8 +84,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             if (!_disposed)
             {
-                Raylib.StopSound(voice.Sound);
-                Raylib.UnloadSoundAlias(voice.Sound);
+                voice.Unload();
             }
 
             source.DeviceVoice = null;
@@ -99,7 +110,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(s);
         }
 
+        // After every stream reading them has been unloaded above.
+        foreach (var w in _streamedClips)
+        {
+            w.Dispose();
+        }
+
         _clipSounds.Clear();
+        _streamedClips.Clear();
         _disposed = true;
         Raylib.CloseAudioDevice();
     }
@@ -126,12 +144,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         if (voice == null)
         {
-            if (!TryGetSound(clip, out var baseSound))
+            voice = TryGetUploaded(clip) switch
+            {
+                Sound sound => new SoundVoice(clip, Raylib.LoadSoundAlias(sound)),
+                StreamedClip wave => StreamVoice.Open(clip, wave),
+                _ => null,
+            };
+
+            if (voice == null)
             {
                 return;
             }
 
-            voice = new Voice(clip, Raylib.LoadSoundAlias(baseSound)) { PlayCount = source.PlayCount - 1 };
+            voice.PlayCount = source.PlayCount - 1;
             source.DeviceVoice = voice;
             _voiced.Add(source);
         }
@@ -139,13 +164,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var volume = source.EffectiveVolume;
         if (volume != voice.Volume)
         {
-            Raylib.SetSoundVolume(voice.Sound, volume);
+            voice.SetVolume(volume);
             voice.Volume = volume;
         }
 
         if (source.Pitch != voice.Pitch)
         {
-            Raylib.SetSoundPitch(voice.Sound, source.Pitch);
+            voice.SetPitch(source.Pitch);
             voice.Pitch = source.Pitch;
         }
 
@@ -154,54 +179,55 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             if (source.PlayCount != voice.PlayCount)
             {
                 // A new Play from the start, even while the last one is still sounding.
-                Raylib.PlaySound(voice.Sound);
+                voice.PlayFromStart();
                 voice.PlayCount = source.PlayCount;
                 voice.Paused = false;
             }
             else if (voice.Paused)
             {
-                Raylib.ResumeSound(voice.Sound);
+                voice.Resume();
                 voice.Paused = false;
             }
-            else if (source.Loop && !Raylib.IsSoundPlaying(voice.Sound))
+            else if (source.Loop && !voice.IsPlaying)
             {
-                Raylib.PlaySound(voice.Sound);
+                voice.PlayFromStart();
             }
         }
         else if (source.IsPaused)
         {
             if (!voice.Paused)
             {
-                Raylib.PauseSound(voice.Sound);
+                voice.Pause();
                 voice.Paused = true;
             }
         }
-        else if (Raylib.IsSoundPlaying(voice.Sound) || voice.Paused)
+        else if (voice.IsPlaying || voice.Paused)
         {
             // Stopped: a non-looping clip that ran out has already ended on its own.
-            Raylib.StopSound(voice.Sound);
+            voice.Stop();
             voice.Paused = false;
         }
+
+        voice.Update(source.Loop);
     }
 
-    private bool TryGetSound(AudioClip clip, out Sound sound)
+    /// <summary>The clip as the device holds it (a <see cref="Sound"/> or a <see cref="StreamedClip"/>), uploading it first; null while it is being made or when it cannot be.</summary>
+    private object? TryGetUploaded(AudioClip clip)
     {
-        if (clip.DeviceHandle is Sound cached)
+        if (clip.DeviceHandle is Sound or StreamedClip)
         {
-            sound = cached;
-            return true;
+            return clip.DeviceHandle;
         }
 
-        sound = default;
         if (clip.DeviceHandle is string)
         {
-            return false;
+            return null;
         }
 
         if (clip.FrameCount == 0)
         {
             clip.DeviceHandle = "empty";
-            return false;
+            return null;
         }
 
         // A clip that makes its samples when first heard makes them on a worker; the source starts a frame or two late,
@@ -211,12 +237,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             if (clip.DeviceHandle is not Task making)
             {
                 clip.DeviceHandle = Task.Run(() => clip.Samples);
-                return false;
+                return null;
             }
 
             if (!making.IsCompleted)
             {
-                return false;
+                return null;
             }
 
             clip.DeviceHandle = null;
@@ -224,12 +250,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 Log.Warning($"The sound \"{clip.Name}\" could not be made ({making.Exception?.InnerException?.Message}); it stays silent.");
                 clip.DeviceHandle = "failed";
-                return false;
+                return null;
             }
         }
 
-        var samples = clip.Samples;
-        fixed (float* data = samples)
+        object uploaded;
+        if (clip.Length >= StreamedSeconds)
+        {
+            var wave = StreamedClip.Of(clip);
+            _streamedClips.Add(wave);
+            uploaded = wave;
+        }
+        else
+        {
+            var sound = LoadSound(clip);
+            if (sound.FrameCount == 0)
+            {
+                Log.Warning($"The sound \"{clip.Name}\" could not be loaded by the audio device; it stays silent.");
+                clip.DeviceHandle = "failed";
+                return null;
+            }
+
+            _clipSounds.Add(sound);
+            uploaded = sound;
+        }
+
+        clip.DeviceHandle = uploaded;
+
+        // The device now holds the sound in its own form: our copy would only double it.
+        clip.ReleaseSamples();
+        return uploaded;
+    }
+
+    private static Sound LoadSound(AudioClip clip)
+    {
+        fixed (float* data = clip.Samples)
         {
             var wave = new Wave
             {
@@ -239,29 +294,59 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 Channels = (uint)clip.Channels,
                 Data = data,
             };
-            sound = Raylib.LoadSoundFromWave(wave);
+            return Raylib.LoadSoundFromWave(wave);
         }
-
-        if (sound.FrameCount == 0)
-        {
-            Log.Warning($"The sound \"{clip.Name}\" could not be loaded by the audio device; it stays silent.");
-            clip.DeviceHandle = "failed";
-            return false;
-        }
-
-        clip.DeviceHandle = sound;
-        _clipSounds.Add(sound);
-
-        // The device now holds the sound in its own form: our copy would only double it.
-        clip.ReleaseSamples();
-        return true;
     }
 
-    private sealed class Voice(AudioClip clip, Sound sound)
+    /// <summary>A long clip's samples as a float wave file in native memory, which raylib's streams read in place.</summary>
+    private sealed class StreamedClip : IDisposable
+    {
+        private const int HeaderBytes = 44;
+
+        private StreamedClip(byte* data, int size)
+        {
+            Data = data;
+            Size = size;
+        }
+
+        public byte* Data { get; private set; }
+
+        public int Size { get; }
+
+        public static StreamedClip Of(AudioClip clip)
+        {
+            var samples = clip.Samples;
+            var dataBytes = samples.Length * sizeof(float);
+            var size = HeaderBytes + dataBytes;
+            var file = (byte*)NativeMemory.Alloc((nuint)size);
+            var header = new Span<byte>(file, HeaderBytes);
+            var blockAlign = clip.Channels * sizeof(float);
+            "RIFF"u8.CopyTo(header);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], size - 8);
+            "WAVEfmt "u8.CopyTo(header[8..]);
+            BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+            BinaryPrimitives.WriteInt16LittleEndian(header[20..], 3); // IEEE float
+            BinaryPrimitives.WriteInt16LittleEndian(header[22..], (short)clip.Channels);
+            BinaryPrimitives.WriteInt32LittleEndian(header[24..], clip.SampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(header[28..], clip.SampleRate * blockAlign);
+            BinaryPrimitives.WriteInt16LittleEndian(header[32..], (short)blockAlign);
+            BinaryPrimitives.WriteInt16LittleEndian(header[34..], 32);
+            "data"u8.CopyTo(header[36..]);
+            BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
+            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(new Span<byte>(file + HeaderBytes, dataBytes));
+            return new StreamedClip(file, size);
+        }
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Data);
+            Data = null;
+        }
+    }
+
+    private abstract class Voice(AudioClip clip)
     {
         public AudioClip Clip { get; } = clip;
-
-        public Sound Sound { get; } = sound;
 
         public int PlayCount { get; set; }
 
@@ -270,5 +355,104 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public float Volume { get; set; } = -1f;
 
         public float Pitch { get; set; } = -1f;
+
+        public abstract bool IsPlaying { get; }
+
+        public abstract void PlayFromStart();
+
+        public abstract void Resume();
+
+        public abstract void Pause();
+
+        public abstract void Stop();
+
+        public abstract void SetVolume(float volume);
+
+        public abstract void SetPitch(float pitch);
+
+        /// <summary>Once a frame: a stream refills its buffers here.</summary>
+        public virtual void Update(bool loop)
+        {
+        }
+
+        public abstract void Unload();
+    }
+
+    private sealed class SoundVoice(AudioClip clip, Sound sound) : Voice(clip)
+    {
+        public override bool IsPlaying => Raylib.IsSoundPlaying(sound);
+
+        public override void PlayFromStart() => Raylib.PlaySound(sound);
+
+        public override void Resume() => Raylib.ResumeSound(sound);
+
+        public override void Pause() => Raylib.PauseSound(sound);
+
+        public override void Stop() => Raylib.StopSound(sound);
+
+        public override void SetVolume(float volume) => Raylib.SetSoundVolume(sound, volume);
+
+        public override void SetPitch(float pitch) => Raylib.SetSoundPitch(sound, pitch);
+
+        public override void Unload()
+        {
+            Raylib.StopSound(sound);
+            Raylib.UnloadSoundAlias(sound);
+        }
+    }
+
+    private sealed class StreamVoice(AudioClip clip, Music music) : Voice(clip)
+    {
+        private Music _music = music;
+
+        public override bool IsPlaying => Raylib.IsMusicStreamPlaying(_music);
+
+        /// <summary>A stream of its own over the clip's wave; null (after a warning) when raylib cannot read it.</summary>
+        public static StreamVoice? Open(AudioClip clip, StreamedClip wave)
+        {
+            Music music;
+            fixed (byte* fileType = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, wave.Data, wave.Size);
+            }
+
+            if (!Raylib.IsMusicValid(music))
+            {
+                Log.Warning($"The sound \"{clip.Name}\" could not be streamed by the audio device; it stays silent.");
+                clip.DeviceHandle = "failed";
+                return null;
+            }
+
+            return new StreamVoice(clip, music);
+        }
+
+        // Stopping rewinds the stream to its start.
+        public override void PlayFromStart()
+        {
+            Raylib.StopMusicStream(_music);
+            Raylib.PlayMusicStream(_music);
+        }
+
+        public override void Resume() => Raylib.ResumeMusicStream(_music);
+
+        public override void Pause() => Raylib.PauseMusicStream(_music);
+
+        public override void Stop() => Raylib.StopMusicStream(_music);
+
+        public override void SetVolume(float volume) => Raylib.SetMusicVolume(_music, volume);
+
+        public override void SetPitch(float pitch) => Raylib.SetMusicPitch(_music, pitch);
+
+        public override void Update(bool loop)
+        {
+            _music.Looping = loop;
+            Raylib.UpdateMusicStream(_music);
+        }
+
+        public override void Unload()
+        {
+            Raylib.StopMusicStream(_music);
+            Raylib.UnloadMusicStream(_music);
+        }
     }
 }
