@@ -17,8 +17,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // more than twice our mono copy (the menu's music: 6.5 MB against 3 MB).
     private const float StreamedSeconds = 5f;
 
-    // A stream's buffers hold about a quarter second, so a slow frame (an art rebuild on a resize) does not starve it.
-    private const int StreamBufferFrames = 12000;
+    // Each of a stream's two buffers holds about half a second, so a slow frame (an art rebuild on a resize, a scene
+    // being built) does not starve it; they cost 0.4 MB.
+    private const int StreamBufferFrames = 24000;
 
     private readonly List<Sound> _clipSounds = [];
     private readonly List<StreamedClip> _streamedClips = [];
