@@ -136,6 +136,7 @@ public sealed class DesktopHost
                 if (trimDue)
                 {
                     trimDue = false;
+                    backend.Fonts.ReleaseUnusedAtlases();
                     MemoryTrim.AfterArtUpload();
                 }
 

@@ -10,7 +10,8 @@ namespace Siegeward.Desktop;
 /// The game's two faces, shipped beside it in <c>fonts/</c>: a plain one for running text and a friendlier
 /// display one for what the interface sets in bold (titles, buttons, counts). Each is rasterised at a few
 /// sizes; text is drawn from the nearest size at or above the one asked for and scaled down, so large titles
-/// at 1080p stay crisp. A missing shipped face falls back to a system sans-serif, then to raylib's own.
+/// at 1080p stay crisp; a size's atlas reaches the GPU only once text is drawn from it (<see cref="FontFace"/>).
+/// A missing shipped face falls back to a system sans-serif, then to raylib's own.
 /// Also measures text the same way it draws it.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
@@ -25,7 +26,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public const string DisplayFace = "Comfortaa-Bold.ttf";
 
     // raylib's own padding around each glyph in its atlases.
-    private const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
 
     private static readonly string[] _regularCandidates =
     [
@@ -65,11 +66,11 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         "/Library/Fonts/Arial Bold.ttf",
     ];
 
-    private readonly Face _regular;
-    private readonly Face _bold;
+    private readonly FontFace _regular;
+    private readonly FontFace _bold;
     private int[] _codepoints = new int[256];
 
-    private FontSet(Face regular, Face bold)
+    private FontSet(FontFace regular, FontFace bold)
     {
         _regular = regular;
         _bold = bold;
@@ -92,19 +93,22 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         var codepoints = Codepoints();
         var regularPath = FindFirst(_regularCandidates);
         var boldPath = FindFirst(_boldCandidates);
-        return new Rasterised(regularPath, Face.Rasterise(regularPath, codepoints), boldPath, Face.Rasterise(boldPath, codepoints));
+        return new Rasterised(regularPath, FontFace.Rasterise(regularPath, codepoints), boldPath, FontFace.Rasterise(boldPath, codepoints));
     }
 
-    /// <summary>Uploads rasterised faces (on the window's thread). Never fails: the built-in font is the last resort.</summary>
+    /// <summary>
+    /// Takes rasterised faces over (on the window's thread); each atlas is uploaded when text is first drawn from it.
+    /// Never fails: the built-in font is the last resort.
+    /// </summary>
     public static FontSet Load(Rasterised faces)
     {
-        var regular = Face.Upload(faces.RegularPath, faces.Regular);
-        var bold = Face.Upload(faces.BoldPath, faces.Bold);
+        var regular = FontFace.Create(faces.RegularPath, faces.Regular);
+        var bold = FontFace.Create(faces.BoldPath, faces.Bold);
         if (regular == null)
         {
             bold?.Dispose();
             Log.Warning($"Neither the game's font ({FontFolder}/{TextFace} beside the game) nor a system sans-serif (DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial) was found; text uses the small built-in font.");
-            var fallback = Face.Default();
+            var fallback = FontFace.Default();
             return new FontSet(fallback, fallback);
         }
 
@@ -179,13 +183,30 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
 
         var face = bold ? _bold : _regular;
+        if (face.ForDrawing(face.Pick(size)) is not Font font)
+        {
+            return;
+        }
+
         var count = Decode(text, start, length);
-        var font = face.At(face.Pick(size));
         Raylib.SetTextLineSpacing((int)MathF.Round(size * LineHeight));
         var pos = new Vector2(topLeft.X, topLeft.Y + (size * (LineHeight - 1f) / 2f));
         fixed (int* cps = _codepoints)
         {
             Raylib.DrawTextCodepoints(font, cps, count, pos, size, face.Spacing(size), new RlColor(color.R, color.G, color.B, color.A));
+        }
+    }
+
+    /// <summary>
+    /// Drops the atlases no text has been drawn from yet, so that sizes the first screen does not use cost no memory
+    /// (under a software GL a texture lives in the game's own memory, and so does an atlas waiting for its upload).
+    /// </summary>
+    public void ReleaseUnusedAtlases()
+    {
+        _regular.ReleaseUnused();
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            _bold.ReleaseUnused();
         }
     }
 
@@ -241,182 +262,6 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
 
         return n;
-    }
-
-    /// <summary>One weight at several atlas sizes.</summary>
-    private sealed class Face : IDisposable
-    {
-        private readonly Font[] _sizes;
-        private readonly Dictionary<int, float>[] _advances;
-
-        private Face(Font[] sizes, bool isDefault)
-        {
-            _sizes = sizes;
-            IsDefault = isDefault;
-            _advances = new Dictionary<int, float>[sizes.Length];
-            for (var i = 0; i < sizes.Length; i++)
-            {
-                _advances[i] = [];
-            }
-        }
-
-        public bool IsDefault { get; }
-
-        /// <summary>Every atlas size of the face at <paramref name="path"/>; null when it cannot be read or rasterised.</summary>
-        public static AtlasPicture[]? Rasterise(string? path, int[] codepoints)
-        {
-            if (path == null)
-            {
-                return null;
-            }
-
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-
-            var sizes = new AtlasPicture[AtlasSizes.Length];
-            fixed (byte* file = data)
-            fixed (int* cps = codepoints)
-            {
-                for (var i = 0; i < AtlasSizes.Length; i++)
-                {
-                    var glyphs = Raylib.LoadFontData(file, data.Length, AtlasSizes[i], cps, codepoints.Length, FontType.Default);
-                    if (glyphs == null)
-                    {
-                        Free(sizes.AsSpan(0, i));
-                        return null;
-                    }
-
-                    Rectangle* recs = null;
-                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSizes[i], GlyphPadding, 0);
-
-                    // Mipmaps keep small text smooth when drawn from a larger atlas; made here, as a software GL
-                    // makes them slowly on the window's thread.
-                    Raylib.ImageMipmaps(&atlas);
-
-                    // raylib keeps a CPU picture of every glyph for drawing text into images, which the game never does.
-                    for (var g = 0; g < codepoints.Length; g++)
-                    {
-                        Raylib.UnloadImage(glyphs[g].Image);
-                        glyphs[g].Image = default;
-                    }
-
-                    sizes[i] = new AtlasPicture(AtlasSizes[i], codepoints.Length, glyphs, recs, atlas);
-                }
-            }
-
-            return sizes;
-        }
-
-        /// <summary>The rasterised sizes as fonts with textures; null (after a warning) when any upload fails.</summary>
-        public static Face? Upload(string? path, AtlasPicture[]? sizes)
-        {
-            if (sizes == null)
-            {
-                if (path != null)
-                {
-                    Log.Warning($"The font {path} could not be loaded.");
-                }
-
-                return null;
-            }
-
-            var fonts = new List<Font>();
-            for (var i = 0; i < sizes.Length; i++)
-            {
-                var a = sizes[i];
-                var texture = Raylib.LoadTextureFromImage(a.Atlas);
-                Raylib.UnloadImage(a.Atlas);
-                if (texture.Id == 0)
-                {
-                    Raylib.UnloadFontData(a.Glyphs, a.Count);
-                    Raylib.MemFree(a.Recs);
-                    Free(sizes.AsSpan(i + 1));
-                    foreach (var f in fonts)
-                    {
-                        Raylib.UnloadFont(f);
-                    }
-
-                    Log.Warning($"The font {path} could not be loaded.");
-                    return null;
-                }
-
-                var font = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
-
-                if (font.Texture.Mipmaps <= 1)
-                {
-                    Raylib.GenTextureMipmaps(ref font.Texture);
-                }
-
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                fonts.Add(font);
-            }
-
-            return new Face([.. fonts], false);
-        }
-
-        private static void Free(Span<AtlasPicture> sizes)
-        {
-            foreach (var a in sizes)
-            {
-                Raylib.UnloadImage(a.Atlas);
-                Raylib.UnloadFontData(a.Glyphs, a.Count);
-                Raylib.MemFree(a.Recs);
-            }
-        }
-
-        public static Face Default() => new([Raylib.GetFontDefault()], true);
-
-        public int Pick(float size)
-        {
-            for (var i = 0; i < _sizes.Length; i++)
-            {
-                if (_sizes[i].BaseSize >= size)
-                {
-                    return i;
-                }
-            }
-
-            return _sizes.Length - 1;
-        }
-
-        public Font At(int slot) => _sizes[slot];
-
-        /// <summary>raylib's own spacing for its built-in font; outline fonts carry spacing in their advances.</summary>
-        public float Spacing(float size) => IsDefault ? MathF.Max(1f, size / 10f) : 0f;
-
-        public float Advance(int slot, int codepoint)
-        {
-            var font = _sizes[slot];
-            var cache = _advances[slot];
-            if (cache.TryGetValue(codepoint, out var adv))
-            {
-                return adv;
-            }
-
-            // The same rule DrawTextCodepoints uses to move the pen.
-            var index = Raylib.GetGlyphIndex(font, codepoint);
-            adv = font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
-            cache[codepoint] = adv;
-            return adv;
-        }
-
-        public void Dispose()
-        {
-            if (!IsDefault)
-            {
-                foreach (var f in _sizes)
-                {
-                    Raylib.UnloadFont(f);
-                }
-            }
-        }
     }
 }
 

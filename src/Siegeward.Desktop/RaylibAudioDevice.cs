@@ -5,12 +5,22 @@ using Siegeward.Engine.Services;
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once as a sound; each
-/// source plays through its own alias of it, so many sources can share a clip and overlap.
+/// Makes the engine's audio sources heard through raylib. Each clip is uploaded once, when first played: a short one as a
+/// sound, which each source plays through its own alias, so many sources can share a clip and overlap; a long one (the
+/// music) as a wave in memory that each source streams from.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    // Clips this long are played from a stream: held whole, the device would keep them as stereo float at its own rate,
+    // more than twice our mono copy (the menu's music: 6.5 MB against 3 MB).
+    private const float StreamedSeconds = 5f;
+
+    // Each of a stream's two buffers holds about half a second, so a slow frame (an art rebuild on a resize, a scene
+    // being built) does not starve it; they cost 0.4 MB.
+    private const int StreamBufferFrames = 24000;
+
     private readonly List<Sound> _clipSounds = [];
+    private readonly List<StreamedClip> _streamedClips = [];
     private readonly HashSet<AudioSource> _voiced = [];
     private bool _disposed;
 
@@ -39,6 +49,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
             if (Raylib.IsAudioDeviceReady())
             {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
                 return new RaylibAudioDevice();
             }
         }
@@ -68,12 +79,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Release(AudioSource source)
     {
-        if (source.DeviceVoice is Voice voice)
+        if (source.DeviceVoice is RaylibVoice voice)
         {
             if (!_disposed)
             {
-                Raylib.StopSound(voice.Sound);
-                Raylib.UnloadSoundAlias(voice.Sound);
+                voice.Unload();
             }
 
             source.DeviceVoice = null;
@@ -99,7 +109,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(s);
         }
 
+        // After every stream reading them has been unloaded above.
+        foreach (var w in _streamedClips)
+        {
+            w.Dispose();
+        }
+
         _clipSounds.Clear();
+        _streamedClips.Clear();
         _disposed = true;
         Raylib.CloseAudioDevice();
     }
@@ -107,7 +124,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private void SyncOne(AudioSource source)
     {
         var clip = source.Clip;
-        var voice = source.DeviceVoice as Voice;
+        var voice = source.DeviceVoice as RaylibVoice;
         if (clip == null || (!source.IsPlaying && !source.IsPaused && voice == null))
         {
             if (voice != null && clip == null)
@@ -126,12 +143,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         if (voice == null)
         {
-            if (!TryGetSound(clip, out var baseSound))
+            voice = TryGetUploaded(clip) switch
+            {
+                Sound sound => new SoundVoice(clip, Raylib.LoadSoundAlias(sound)),
+                StreamedClip wave => StreamVoice.Open(clip, wave),
+                _ => null,
+            };
+
+            if (voice == null)
             {
                 return;
             }
 
-            voice = new Voice(clip, Raylib.LoadSoundAlias(baseSound)) { PlayCount = source.PlayCount - 1 };
+            voice.PlayCount = source.PlayCount - 1;
             source.DeviceVoice = voice;
             _voiced.Add(source);
         }
@@ -139,13 +163,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var volume = source.EffectiveVolume;
         if (volume != voice.Volume)
         {
-            Raylib.SetSoundVolume(voice.Sound, volume);
+            voice.SetVolume(volume);
             voice.Volume = volume;
         }
 
         if (source.Pitch != voice.Pitch)
         {
-            Raylib.SetSoundPitch(voice.Sound, source.Pitch);
+            voice.SetPitch(source.Pitch);
             voice.Pitch = source.Pitch;
         }
 
@@ -154,56 +178,111 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             if (source.PlayCount != voice.PlayCount)
             {
                 // A new Play from the start, even while the last one is still sounding.
-                Raylib.PlaySound(voice.Sound);
+                voice.PlayFromStart();
                 voice.PlayCount = source.PlayCount;
                 voice.Paused = false;
             }
             else if (voice.Paused)
             {
-                Raylib.ResumeSound(voice.Sound);
+                voice.Resume();
                 voice.Paused = false;
             }
-            else if (source.Loop && !Raylib.IsSoundPlaying(voice.Sound))
+            else if (source.Loop && !voice.IsPlaying)
             {
-                Raylib.PlaySound(voice.Sound);
+                voice.PlayFromStart();
             }
         }
         else if (source.IsPaused)
         {
             if (!voice.Paused)
             {
-                Raylib.PauseSound(voice.Sound);
+                voice.Pause();
                 voice.Paused = true;
             }
         }
-        else if (Raylib.IsSoundPlaying(voice.Sound) || voice.Paused)
+        else if (voice.IsPlaying || voice.Paused)
         {
             // Stopped: a non-looping clip that ran out has already ended on its own.
-            Raylib.StopSound(voice.Sound);
+            voice.Stop();
             voice.Paused = false;
         }
+
+        voice.Update(source.Loop);
     }
 
-    private bool TryGetSound(AudioClip clip, out Sound sound)
+    /// <summary>The clip as the device holds it (a <see cref="Sound"/> or a <see cref="StreamedClip"/>), uploading it first; null while it is being made or when it cannot be.</summary>
+    private object? TryGetUploaded(AudioClip clip)
     {
-        if (clip.DeviceHandle is Sound cached)
+        if (clip.DeviceHandle is Sound or StreamedClip)
         {
-            sound = cached;
-            return true;
+            return clip.DeviceHandle;
         }
 
-        sound = default;
         if (clip.DeviceHandle is string)
         {
-            return false;
+            return null;
         }
 
         if (clip.FrameCount == 0)
         {
             clip.DeviceHandle = "empty";
-            return false;
+            return null;
         }
 
+        // A clip that makes its samples when first heard makes them on a worker; the source starts a frame or two late,
+        // once, rather than the frame waiting for the synthesis.
+        if (!clip.HasSamples)
+        {
+            if (clip.DeviceHandle is not Task making)
+            {
+                clip.DeviceHandle = Task.Run(() => clip.Samples);
+                return null;
+            }
+
+            if (!making.IsCompleted)
+            {
+                return null;
+            }
+
+            clip.DeviceHandle = null;
+            if (!making.IsCompletedSuccessfully)
+            {
+                Log.Warning($"The sound \"{clip.Name}\" could not be made ({making.Exception?.InnerException?.Message}); it stays silent.");
+                clip.DeviceHandle = "failed";
+                return null;
+            }
+        }
+
+        object uploaded;
+        if (clip.Length >= StreamedSeconds)
+        {
+            var wave = StreamedClip.Of(clip);
+            _streamedClips.Add(wave);
+            uploaded = wave;
+        }
+        else
+        {
+            var sound = LoadSound(clip);
+            if (sound.FrameCount == 0)
+            {
+                Log.Warning($"The sound \"{clip.Name}\" could not be loaded by the audio device; it stays silent.");
+                clip.DeviceHandle = "failed";
+                return null;
+            }
+
+            _clipSounds.Add(sound);
+            uploaded = sound;
+        }
+
+        clip.DeviceHandle = uploaded;
+
+        // The device now holds the sound in its own form: our copy would only double it.
+        clip.ReleaseSamples();
+        return uploaded;
+    }
+
+    private static Sound LoadSound(AudioClip clip)
+    {
         fixed (float* data = clip.Samples)
         {
             var wave = new Wave
@@ -214,33 +293,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 Channels = (uint)clip.Channels,
                 Data = data,
             };
-            sound = Raylib.LoadSoundFromWave(wave);
+            return Raylib.LoadSoundFromWave(wave);
         }
-
-        if (sound.FrameCount == 0)
-        {
-            Log.Warning($"The sound \"{clip.Name}\" could not be loaded by the audio device; it stays silent.");
-            clip.DeviceHandle = "failed";
-            return false;
-        }
-
-        clip.DeviceHandle = sound;
-        _clipSounds.Add(sound);
-        return true;
-    }
-
-    private sealed class Voice(AudioClip clip, Sound sound)
-    {
-        public AudioClip Clip { get; } = clip;
-
-        public Sound Sound { get; } = sound;
-
-        public int PlayCount { get; set; }
-
-        public bool Paused { get; set; }
-
-        public float Volume { get; set; } = -1f;
-
-        public float Pitch { get; set; } = -1f;
     }
 }

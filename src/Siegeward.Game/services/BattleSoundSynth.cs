@@ -25,163 +25,169 @@ public static class BattleSoundSynth
     /// <summary>A quick rising swish ending in a bright clang.</summary>
     public static AudioClip SwordSwing()
     {
-        var buffer = new float[(int)(0.45f * Rate)];
-        var noise = new SeededRandom(21);
-        Swish(buffer, 0f, 0.16f, 0.2f, 0.55f, 0.7f, noise);
-        foreach (var (f, g) in new[] { (1320f, 0.35f), (1975f, 0.22f), (2830f, 0.14f), (3610f, 0.08f) })
+        return Synthesised("sword_swing", (int)(0.45f * Rate), 0.7f, buffer =>
         {
-            Ring(buffer, 0.15f, f, g, 14f);
-        }
-
-        return Finish("sword_swing", buffer, 0.7f);
+            var noise = new SeededRandom(21);
+            Swish(buffer, 0f, 0.16f, 0.2f, 0.55f, 0.7f, noise);
+            foreach (var (f, g) in new[] { (1320f, 0.35f), (1975f, 0.22f), (2830f, 0.14f), (3610f, 0.08f) })
+            {
+                Ring(buffer, 0.15f, f, g, 14f);
+            }
+        });
     }
 
     /// <summary>Armour collapsing: a heavy thud and a rattle of plates.</summary>
     public static AudioClip KnightFall()
     {
-        var buffer = new float[(int)(0.9f * Rate)];
-        var noise = new SeededRandom(22);
-        Thump(buffer, 0f, 110f, 40f, 0.9f, 0.35f);
-        for (var k = 0; k < 6; k++)
+        return Synthesised("knight_fall", (int)(0.9f * Rate), 0.75f, buffer =>
         {
-            var start = 0.08f + (k * 0.07f) + (noise.Value * 0.03f);
-            Ring(buffer, start, 900f + (noise.Value * 900f), 0.25f * (1f - (k / 7f)), 22f);
-        }
+            var noise = new SeededRandom(22);
+            Thump(buffer, 0f, 110f, 40f, 0.9f, 0.35f);
+            for (var k = 0; k < 6; k++)
+            {
+                var start = 0.08f + (k * 0.07f) + (noise.Value * 0.03f);
+                Ring(buffer, start, 900f + (noise.Value * 900f), 0.25f * (1f - (k / 7f)), 22f);
+            }
 
-        NoiseBurst(buffer, 0f, 0.25f, 0.35f, 0.12f, noise);
-        return Finish("knight_fall", buffer, 0.75f);
+            NoiseBurst(buffer, 0f, 0.25f, 0.35f, 0.12f, noise);
+        });
     }
 
     /// <summary>A sharp crack and a long, low rolling boom: the powder keg.</summary>
     public static AudioClip KegBlast()
     {
-        var buffer = new float[(int)(1.8f * Rate)];
-        var noise = new SeededRandom(23);
-        NoiseBurst(buffer, 0f, 0.06f, 1f, 0.9f, noise);
-        var low = 0f;
-        for (var i = 0; i < buffer.Length; i++)
+        return Synthesised("keg_blast", (int)(1.8f * Rate), 0.9f, buffer =>
         {
-            var t = (float)i / Rate;
-            low += (0.03f + (0.3f * MathF.Exp(-t * 4f))) * (((noise.Value * 2f) - 1f) - low);
-            buffer[i] += 1.2f * low * MathF.Exp(-t * 1.8f);
-        }
+            var noise = new SeededRandom(23);
+            NoiseBurst(buffer, 0f, 0.06f, 1f, 0.9f, noise);
+            var low = 0f;
+            for (var i = 0; i < buffer.Length; i++)
+            {
+                var t = (float)i / Rate;
+                low += (0.03f + (0.3f * MathF.Exp(-t * 4f))) * (((noise.Value * 2f) - 1f) - low);
+                buffer[i] += 1.2f * low * MathF.Exp(-t * 1.8f);
+            }
 
-        Thump(buffer, 0f, 70f, 25f, 1f, 0.9f);
-        return Finish("keg_blast", buffer, 0.9f);
+            Thump(buffer, 0f, 70f, 25f, 1f, 0.9f);
+        });
     }
 
     /// <summary>Iron dragged up off the ground with a short scrape and a knock.</summary>
     public static AudioClip AxePickup()
     {
-        var buffer = new float[(int)(0.6f * Rate)];
-        var noise = new SeededRandom(24);
-        var band = 0f;
-        var prev = 0f;
-        for (var i = 0; i < (int)(0.35f * Rate); i++)
+        return Synthesised("axe_pickup", (int)(0.6f * Rate), 0.7f, buffer =>
         {
-            var t = (float)i / Rate;
-            var n = (noise.Value * 2f) - 1f;
-            band += 0.35f * ((n - prev) - band);
-            prev = n;
-            var env = MathF.Sin(MathF.PI * t / 0.35f);
-            buffer[i] += 0.5f * band * env * (0.6f + (0.4f * MathF.Sin(2f * MathF.PI * 31f * t)));
-        }
+            var noise = new SeededRandom(24);
+            var band = 0f;
+            var prev = 0f;
+            for (var i = 0; i < (int)(0.35f * Rate); i++)
+            {
+                var t = (float)i / Rate;
+                var n = (noise.Value * 2f) - 1f;
+                band += 0.35f * ((n - prev) - band);
+                prev = n;
+                var env = MathF.Sin(MathF.PI * t / 0.35f);
+                buffer[i] += 0.5f * band * env * (0.6f + (0.4f * MathF.Sin(2f * MathF.PI * 31f * t)));
+            }
 
-        Ring(buffer, 0.34f, 740f, 0.4f, 18f);
-        Thump(buffer, 0.34f, 160f, 80f, 0.4f, 0.12f);
-        return Finish("axe_pickup", buffer, 0.7f);
+            Ring(buffer, 0.34f, 740f, 0.4f, 18f);
+            Thump(buffer, 0.34f, 160f, 80f, 0.4f, 0.12f);
+        });
     }
 
     /// <summary>A deep growl that swells and falls, rough with noise.</summary>
     public static AudioClip BossRoar()
     {
-        var buffer = new float[(int)(1.4f * Rate)];
-        var noise = new SeededRandom(25);
-        var phase = 0f;
-        var rough = 0f;
-        for (var i = 0; i < buffer.Length; i++)
+        return Synthesised("boss_roar", (int)(1.4f * Rate), 0.8f, buffer =>
         {
-            var t = (float)i / Rate;
-            var env = MathF.Min(1f, t / 0.15f) * MathF.Exp(-MathF.Max(0f, t - 0.5f) * 3f);
-            var f = 70f + (25f * MathF.Sin(MathF.PI * t / 1.4f)) + (4f * MathF.Sin(2f * MathF.PI * 9f * t));
-            phase += 2f * MathF.PI * f / Rate;
-            rough += 0.1f * (((noise.Value * 2f) - 1f) - rough);
-            var saw = (2f * ((phase / (2f * MathF.PI)) % 1f)) - 1f;
-            buffer[i] = env * ((0.55f * saw) + (0.3f * MathF.Sin(phase * 2f)) + (0.9f * rough));
-        }
-
-        return Finish("boss_roar", buffer, 0.8f);
+            var noise = new SeededRandom(25);
+            var phase = 0f;
+            var rough = 0f;
+            for (var i = 0; i < buffer.Length; i++)
+            {
+                var t = (float)i / Rate;
+                var env = MathF.Min(1f, t / 0.15f) * MathF.Exp(-MathF.Max(0f, t - 0.5f) * 3f);
+                var f = 70f + (25f * MathF.Sin(MathF.PI * t / 1.4f)) + (4f * MathF.Sin(2f * MathF.PI * 9f * t));
+                phase += 2f * MathF.PI * f / Rate;
+                rough += 0.1f * (((noise.Value * 2f) - 1f) - rough);
+                var saw = (2f * ((phase / (2f * MathF.PI)) % 1f)) - 1f;
+                buffer[i] = env * ((0.55f * saw) + (0.3f * MathF.Sin(phase * 2f)) + (0.9f * rough));
+            }
+        });
     }
 
     /// <summary>A heavy throw: a grunt-like thump and a whirring swish.</summary>
     public static AudioClip BossThrow()
     {
-        var buffer = new float[(int)(0.7f * Rate)];
-        var noise = new SeededRandom(26);
-        Thump(buffer, 0f, 130f, 70f, 0.6f, 0.15f);
-        Swish(buffer, 0.05f, 0.55f, 0.15f, 0.5f, 0.6f, noise);
-        return Finish("boss_throw", buffer, 0.7f);
+        return Synthesised("boss_throw", (int)(0.7f * Rate), 0.7f, buffer =>
+        {
+            var noise = new SeededRandom(26);
+            Thump(buffer, 0f, 130f, 70f, 0.6f, 0.15f);
+            Swish(buffer, 0.05f, 0.55f, 0.15f, 0.5f, 0.6f, noise);
+        });
     }
 
     /// <summary>Glassy bells with a crackle of ice: the frost taking hold.</summary>
     public static AudioClip FrostChime()
     {
-        var buffer = new float[(int)(0.9f * Rate)];
-        var noise = new SeededRandom(27);
-        foreach (var (start, f) in new[] { (0f, 2093f), (0.06f, 2637f), (0.12f, 3136f), (0.18f, 4186f) })
+        return Synthesised("frost_chime", (int)(0.9f * Rate), 0.6f, buffer =>
         {
-            Ring(buffer, start, f, 0.25f, 6f);
-            Ring(buffer, start, f * 2.76f, 0.06f, 12f);
-        }
-
-        for (var k = 0; k < 14; k++)
-        {
-            var at = (int)((noise.Value * 0.5f) * Rate);
-            for (var i = 0; i < 60 && at + i < buffer.Length; i++)
+            var noise = new SeededRandom(27);
+            foreach (var (start, f) in new[] { (0f, 2093f), (0.06f, 2637f), (0.12f, 3136f), (0.18f, 4186f) })
             {
-                buffer[at + i] += 0.25f * ((noise.Value * 2f) - 1f) * (1f - (i / 60f));
+                Ring(buffer, start, f, 0.25f, 6f);
+                Ring(buffer, start, f * 2.76f, 0.06f, 12f);
             }
-        }
 
-        return Finish("frost_chime", buffer, 0.6f);
+            for (var k = 0; k < 14; k++)
+            {
+                var at = (int)((noise.Value * 0.5f) * Rate);
+                for (var i = 0; i < 60 && at + i < buffer.Length; i++)
+                {
+                    buffer[at + i] += 0.25f * ((noise.Value * 2f) - 1f) * (1f - (i / 60f));
+                }
+            }
+        });
     }
 
     /// <summary>A hollow, echoing laugh: falling "ha"s through a resonant throat.</summary>
     public static AudioClip SkullLaugh()
     {
-        var buffer = new float[(int)(2.0f * Rate)];
-        var noise = new SeededRandom(28);
-        for (var k = 0; k < 5; k++)
+        return Synthesised("skull_laugh", (int)(2.0f * Rate), 0.75f, buffer =>
         {
-            var start = k * 0.22f;
-            var pitch = 190f - (k * 14f);
-            var len = 0.16f;
-            var phase = 0f;
-            var first = (int)(start * Rate);
-            for (var i = 0; i < (int)(len * Rate) && first + i < buffer.Length; i++)
+            var noise = new SeededRandom(28);
+            for (var k = 0; k < 5; k++)
             {
-                var t = (float)i / Rate;
-                var env = MathF.Sin(MathF.PI * t / len);
-                phase += 2f * MathF.PI * (pitch * (1f - (0.15f * t / len))) / Rate;
+                var start = k * 0.22f;
+                var pitch = 190f - (k * 14f);
+                var len = 0.16f;
+                var phase = 0f;
+                var first = (int)(start * Rate);
+                for (var i = 0; i < (int)(len * Rate) && first + i < buffer.Length; i++)
+                {
+                    var t = (float)i / Rate;
+                    var env = MathF.Sin(MathF.PI * t / len);
+                    phase += 2f * MathF.PI * (pitch * (1f - (0.15f * t / len))) / Rate;
 
-                // Two formants of an open "a" over a buzzing pulse.
-                var source = MathF.Sin(phase) + (0.5f * MathF.Sin(phase * 2f)) + (0.3f * MathF.Sin(phase * 3f));
-                var breath = ((noise.Value * 2f) - 1f) * 0.15f;
-                buffer[first + i] += env * ((source * (0.5f + (0.3f * MathF.Sin(phase * 4.1f)))) + breath) * 0.5f;
+                    // Two formants of an open "a" over a buzzing pulse.
+                    var source = MathF.Sin(phase) + (0.5f * MathF.Sin(phase * 2f)) + (0.3f * MathF.Sin(phase * 3f));
+                    var breath = ((noise.Value * 2f) - 1f) * 0.15f;
+                    buffer[first + i] += env * ((source * (0.5f + (0.3f * MathF.Sin(phase * 4.1f)))) + breath) * 0.5f;
+                }
             }
-        }
 
-        Echo(buffer, 0.17f, 0.45f, 3);
-        return Finish("skull_laugh", buffer, 0.75f);
+            Echo(buffer, 0.17f, 0.45f, 3);
+        });
     }
 
     /// <summary>A long, airy sweep: the giant hand swinging through.</summary>
     public static AudioClip HandWhoosh()
     {
-        var buffer = new float[(int)(1.0f * Rate)];
-        var noise = new SeededRandom(29);
-        Swish(buffer, 0f, 0.9f, 0.04f, 0.25f, 0.8f, noise);
-        return Finish("hand_whoosh", buffer, 0.6f);
+        return Synthesised("hand_whoosh", (int)(1.0f * Rate), 0.6f, buffer =>
+        {
+            var noise = new SeededRandom(29);
+            Swish(buffer, 0f, 0.9f, 0.04f, 0.25f, 0.8f, noise);
+        });
     }
 
     // Noise through a one-pole band that opens from one cutoff to another, under a rise-and-fall envelope.
@@ -257,7 +263,16 @@ public static class BattleSoundSynth
         }
     }
 
-    private static AudioClip Finish(string name, float[] buffer, float peak)
+    /// <summary>A clip of <paramref name="frames"/> frames, made when first heard: <paramref name="fill"/> writes it, then it is scaled to <paramref name="peak"/>.</summary>
+    private static AudioClip Synthesised(string name, int frames, float peak, Action<float[]> fill) => new(name, frames, Rate, () =>
+    {
+        var buffer = new float[frames];
+        fill(buffer);
+        Scale(buffer, peak);
+        return buffer;
+    });
+
+    private static void Scale(float[] buffer, float peak)
     {
         var max = 0f;
         foreach (var v in buffer)
@@ -273,7 +288,5 @@ public static class BattleSoundSynth
                 buffer[i] *= k;
             }
         }
-
-        return new AudioClip(name, buffer, Rate);
     }
 }

@@ -10,110 +10,117 @@ public static partial class SoundSynth
     public static AudioClip Charge()
     {
         const float seconds = 1.1f;
-        var buffer = new float[(int)(seconds * SampleRate)];
-        var noise = new SeededRandom(11);
-        var at = 0.02f;
-        var gap = 0.11f;
-        while (at < seconds - 0.06f)
+        return Synthesised("charge", (int)(seconds * SampleRate), buffer =>
         {
-            Tick(buffer, at, 0.5f, noise);
-            Drum(buffer, at, 900f, 500f, 0.12f, 0.03f, noise);
-            at += gap;
-            gap = MathF.Max(0.045f, gap * 0.88f);
-        }
+            var noise = new SeededRandom(11);
+            var at = 0.02f;
+            var gap = 0.11f;
+            while (at < seconds - 0.06f)
+            {
+                Tick(buffer, at, 0.5f, noise);
+                Drum(buffer, at, 900f, 500f, 0.12f, 0.03f, noise);
+                at += gap;
+                gap = MathF.Max(0.045f, gap * 0.88f);
+            }
 
-        var phase = 0f;
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            var t = (float)i / SampleRate;
-            phase += 2f * MathF.PI * (110f + (90f * t / seconds)) / SampleRate;
-            var swell = MathF.Min(1f, t / 0.3f) * MathF.Min(1f, (seconds - t) / 0.05f);
-            buffer[i] += 0.12f * swell * (MathF.Sin(phase) + (0.3f * MathF.Sin(3f * phase)));
-        }
+            var phase = 0f;
+            for (var i = 0; i < buffer.Length; i++)
+            {
+                var t = (float)i / SampleRate;
+                phase += 2f * MathF.PI * (110f + (90f * t / seconds)) / SampleRate;
+                var swell = MathF.Min(1f, t / 0.3f) * MathF.Min(1f, (seconds - t) / 0.05f);
+                buffer[i] += 0.12f * swell * (MathF.Sin(phase) + (0.3f * MathF.Sin(3f * phase)));
+            }
 
-        Normalize(buffer, 0.5f);
-        return new AudioClip("charge", buffer, SampleRate);
+            Normalize(buffer, 0.5f);
+        });
     }
 
     /// <summary>A wooden clack and, a beat later, the latch falling into place.</summary>
     public static AudioClip LeverClack()
     {
-        var buffer = new float[(int)(0.45f * SampleRate)];
-        var noise = new SeededRandom(12);
-        Drum(buffer, 0f, 520f, 260f, 0.8f, 0.09f, noise);
-        Tick(buffer, 0f, 0.6f, noise);
-        Drum(buffer, 0.16f, 380f, 180f, 1f, 0.12f, noise);
-        Tick(buffer, 0.16f, 0.8f, noise);
-        Normalize(buffer, 0.7f);
-        return new AudioClip("lever", buffer, SampleRate);
+        return Synthesised("lever", (int)(0.45f * SampleRate), buffer =>
+        {
+            var noise = new SeededRandom(12);
+            Drum(buffer, 0f, 520f, 260f, 0.8f, 0.09f, noise);
+            Tick(buffer, 0f, 0.6f, noise);
+            Drum(buffer, 0.16f, 380f, 180f, 1f, 0.12f, noise);
+            Tick(buffer, 0.16f, 0.8f, noise);
+            Normalize(buffer, 0.7f);
+        });
     }
 
     /// <summary>Old hinges groaning as the gate swings, then the thump of it stopping.</summary>
     public static AudioClip GateCreak()
     {
         const float seconds = 1.2f;
-        var buffer = new float[(int)(seconds * SampleRate)];
-        var noise = new SeededRandom(13);
-        var phase = 0f;
-        var low = 0f;
-        for (var i = 0; i < (int)(0.95f * SampleRate); i++)
+        return Synthesised("gate", (int)(seconds * SampleRate), buffer =>
         {
-            var t = (float)i / SampleRate;
+            var noise = new SeededRandom(13);
+            var phase = 0f;
+            var low = 0f;
+            for (var i = 0; i < (int)(0.95f * SampleRate); i++)
+            {
+                var t = (float)i / SampleRate;
 
-            // A stick-slip creak: a wavering pitch, pulsed in little catches.
-            var pitch = 180f + (60f * MathF.Sin(2f * MathF.PI * 0.9f * t)) + (25f * MathF.Sin(2f * MathF.PI * 7f * t));
-            phase += 2f * MathF.PI * pitch / SampleRate;
-            var catches = 0.55f + (0.45f * MathF.Max(0f, MathF.Sin(2f * MathF.PI * 23f * t)));
-            low += 0.2f * (((noise.Value * 2f) - 1f) - low);
-            var env = MathF.Min(1f, t / 0.08f) * MathF.Min(1f, (0.95f - t) / 0.1f);
-            var saw = (phase / (2f * MathF.PI)) % 1f;
-            buffer[i] += env * catches * ((0.35f * ((2f * saw) - 1f)) + (0.25f * low));
-        }
+                // A stick-slip creak: a wavering pitch, pulsed in little catches.
+                var pitch = 180f + (60f * MathF.Sin(2f * MathF.PI * 0.9f * t)) + (25f * MathF.Sin(2f * MathF.PI * 7f * t));
+                phase += 2f * MathF.PI * pitch / SampleRate;
+                var catches = 0.55f + (0.45f * MathF.Max(0f, MathF.Sin(2f * MathF.PI * 23f * t)));
+                low += 0.2f * (((noise.Value * 2f) - 1f) - low);
+                var env = MathF.Min(1f, t / 0.08f) * MathF.Min(1f, (0.95f - t) / 0.1f);
+                var saw = (phase / (2f * MathF.PI)) % 1f;
+                buffer[i] += env * catches * ((0.35f * ((2f * saw) - 1f)) + (0.25f * low));
+            }
 
-        Drum(buffer, 0.95f, 120f, 55f, 1f, 0.22f, noise);
-        Normalize(buffer, 0.6f);
-        return new AudioClip("gate", buffer, SampleRate);
+            Drum(buffer, 0.95f, 120f, 55f, 1f, 0.22f, noise);
+            Normalize(buffer, 0.6f);
+        });
     }
 
     /// <summary>A low, rough groan: a buzzing voice sliding down, breathed through.</summary>
     public static AudioClip Groan()
     {
-        var buffer = new float[(int)(0.9f * SampleRate)];
-        Voice(buffer, 0f, 0.85f, 120f, 85f, new SeededRandom(14));
-        Normalize(buffer, 0.45f);
-        return new AudioClip("enemy_spawn", buffer, SampleRate);
+        return Synthesised("enemy_spawn", (int)(0.9f * SampleRate), buffer =>
+        {
+            Voice(buffer, 0f, 0.85f, 120f, 85f, new SeededRandom(14));
+            Normalize(buffer, 0.45f);
+        });
     }
 
     /// <summary>A short falling moan and a body hitting the ground.</summary>
     public static AudioClip Fall()
     {
-        var buffer = new float[(int)(0.8f * SampleRate)];
-        var noise = new SeededRandom(15);
-        Voice(buffer, 0f, 0.4f, 150f, 70f, noise);
-        Drum(buffer, 0.32f, 110f, 45f, 1.2f, 0.3f, noise);
-        Normalize(buffer, 0.6f);
-        return new AudioClip("enemy_death", buffer, SampleRate);
+        return Synthesised("enemy_death", (int)(0.8f * SampleRate), buffer =>
+        {
+            var noise = new SeededRandom(15);
+            Voice(buffer, 0f, 0.4f, 150f, 70f, noise);
+            Drum(buffer, 0.32f, 110f, 45f, 1.2f, 0.3f, noise);
+            Normalize(buffer, 0.6f);
+        });
     }
 
     /// <summary>Three bright bell notes rising: the win screen opening.</summary>
     public static AudioClip WinChime()
     {
-        var buffer = new float[(int)(1.6f * SampleRate)];
-        Bell(buffer, 0f, Midi(74), 0.5f, 1.0f);
-        Bell(buffer, 0.14f, Midi(78), 0.5f, 1.0f);
-        Bell(buffer, 0.28f, Midi(81), 0.7f, 1.2f);
-        Normalize(buffer, 0.55f);
-        return new AudioClip("win_screen", buffer, SampleRate);
+        return Synthesised("win_screen", (int)(1.6f * SampleRate), buffer =>
+        {
+            Bell(buffer, 0f, Midi(74), 0.5f, 1.0f);
+            Bell(buffer, 0.14f, Midi(78), 0.5f, 1.0f);
+            Bell(buffer, 0.28f, Midi(81), 0.7f, 1.2f);
+            Normalize(buffer, 0.55f);
+        });
     }
 
     /// <summary>One low tolling bell: the lose screen opening.</summary>
     public static AudioClip LoseToll()
     {
-        var buffer = new float[(int)(2.2f * SampleRate)];
-        Bell(buffer, 0f, Midi(45), 0.8f, 2.0f);
-        Bell(buffer, 0f, Midi(52), 0.25f, 1.4f);
-        Normalize(buffer, 0.55f);
-        return new AudioClip("lose_screen", buffer, SampleRate);
+        return Synthesised("lose_screen", (int)(2.2f * SampleRate), buffer =>
+        {
+            Bell(buffer, 0f, Midi(45), 0.8f, 2.0f);
+            Bell(buffer, 0f, Midi(52), 0.25f, 1.4f);
+            Normalize(buffer, 0.55f);
+        });
     }
 
     /// <summary>A bell: inharmonic partials, each dying away at its own pace.</summary>

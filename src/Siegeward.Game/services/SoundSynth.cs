@@ -6,7 +6,8 @@ namespace Siegeward.Game.Services;
 /// <summary>
 /// Our own sounds, made from oscillators, plucked strings and noise: a looping tune in D dorian with lute,
 /// bass, drone and frame drum, the victory and defeat stingers and a few effects. Every noise source is
-/// seeded, so the same build always makes the same samples.
+/// seeded, so the same build always makes the same samples: each clip makes them when it is first heard, and
+/// can make them again after a device has taken its own copy.
 /// </summary>
 public static partial class SoundSynth
 {
@@ -55,6 +56,11 @@ public static partial class SoundSynth
         const int bars = 8;
         var loopSeconds = bars * 8 * EighthSeconds;
         var loopLength = (int)MathF.Round(loopSeconds * SampleRate);
+        return new AudioClip("music_theme", loopLength, SampleRate, () => MusicSamples(bars, loopSeconds, loopLength));
+    }
+
+    private static float[] MusicSamples(int bars, float loopSeconds, int loopLength)
+    {
         var buffer = new float[loopLength + (3 * SampleRate)];
         var noise = new SeededRandom(1);
 
@@ -95,143 +101,158 @@ public static partial class SoundSynth
         }
 
         Normalize(samples, 0.7f);
-        return new AudioClip("music_theme", samples, SampleRate);
+        return samples;
     }
 
     /// <summary>A rising D-major fanfare ending on a held chord and a drum hit.</summary>
     public static AudioClip Victory()
     {
-        var buffer = new float[(int)(2.4f * SampleRate)];
-        var noise = new SeededRandom(2);
-        int[] run = [62, 66, 69, 74];
-        for (var i = 0; i < run.Length; i++)
+        return Synthesised("victory", (int)(2.4f * SampleRate), buffer =>
         {
-            Horn(buffer, i * 0.13f, Midi(run[i]), 0.16f, 0.3f, 8);
-        }
+            var noise = new SeededRandom(2);
+            int[] run = [62, 66, 69, 74];
+            for (var i = 0; i < run.Length; i++)
+            {
+                Horn(buffer, i * 0.13f, Midi(run[i]), 0.16f, 0.3f, 8);
+            }
 
-        var chordAt = run.Length * 0.13f;
-        foreach (var n in new[] { 74, 78, 81 })
-        {
-            Horn(buffer, chordAt, Midi(n), 1.3f, 0.22f, 8);
-        }
+            var chordAt = run.Length * 0.13f;
+            foreach (var n in new[] { 74, 78, 81 })
+            {
+                Horn(buffer, chordAt, Midi(n), 1.3f, 0.22f, 8);
+            }
 
-        Horn(buffer, chordAt, Midi(50), 1.3f, 0.25f, 5);
-        Drum(buffer, chordAt, 100f, 50f, 0.6f, 0.8f, noise);
-        Normalize(buffer, 0.8f);
-        return new AudioClip("victory", buffer, SampleRate);
+            Horn(buffer, chordAt, Midi(50), 1.3f, 0.25f, 5);
+            Drum(buffer, chordAt, 100f, 50f, 0.6f, 0.8f, noise);
+            Normalize(buffer, 0.8f);
+        });
     }
 
     /// <summary>A slow falling line into a low minor chord.</summary>
     public static AudioClip Defeat()
     {
-        var buffer = new float[(int)(2.6f * SampleRate)];
-        var noise = new SeededRandom(3);
-        int[] fall = [69, 65, 64];
-        for (var i = 0; i < fall.Length; i++)
+        return Synthesised("defeat", (int)(2.6f * SampleRate), buffer =>
         {
-            Horn(buffer, i * 0.36f, Midi(fall[i]), 0.4f, 0.28f, 4);
-        }
+            var noise = new SeededRandom(3);
+            int[] fall = [69, 65, 64];
+            for (var i = 0; i < fall.Length; i++)
+            {
+                Horn(buffer, i * 0.36f, Midi(fall[i]), 0.4f, 0.28f, 4);
+            }
 
-        var chordAt = fall.Length * 0.36f;
-        foreach (var n in new[] { 50, 57, 62, 65 })
-        {
-            Horn(buffer, chordAt, Midi(n), 1.3f, 0.2f, 4);
-        }
+            var chordAt = fall.Length * 0.36f;
+            foreach (var n in new[] { 50, 57, 62, 65 })
+            {
+                Horn(buffer, chordAt, Midi(n), 1.3f, 0.2f, 4);
+            }
 
-        Drum(buffer, chordAt, 70f, 40f, 0.7f, 1.0f, noise);
-        Normalize(buffer, 0.75f);
-        return new AudioClip("defeat", buffer, SampleRate);
+            Drum(buffer, chordAt, 70f, 40f, 0.7f, 1.0f, noise);
+            Normalize(buffer, 0.75f);
+        });
     }
 
     /// <summary>A short wooden tick for buttons.</summary>
     public static AudioClip Click()
     {
-        var buffer = new float[(int)(0.05f * SampleRate)];
-        var noise = new SeededRandom(4);
-        for (var i = 0; i < buffer.Length; i++)
+        return Synthesised("click", (int)(0.05f * SampleRate), buffer =>
         {
-            var t = (float)i / SampleRate;
-            var env = MathF.Exp(-t * 160f);
-            buffer[i] = env * ((0.8f * MathF.Sin(2f * MathF.PI * 1500f * t)) + (0.3f * ((noise.Value * 2f) - 1f)));
-        }
+            var noise = new SeededRandom(4);
+            for (var i = 0; i < buffer.Length; i++)
+            {
+                var t = (float)i / SampleRate;
+                var env = MathF.Exp(-t * 160f);
+                buffer[i] = env * ((0.8f * MathF.Sin(2f * MathF.PI * 1500f * t)) + (0.3f * ((noise.Value * 2f) - 1f)));
+            }
 
-        Normalize(buffer, 0.6f);
-        return new AudioClip("click", buffer, SampleRate);
+            Normalize(buffer, 0.6f);
+        });
     }
 
     /// <summary>A low plucked string with a breath of air: the bow letting go.</summary>
     public static AudioClip BowTwang()
     {
-        var buffer = new float[(int)(0.5f * SampleRate)];
-        var noise = new SeededRandom(5);
-        Pluck(buffer, 0f, 150f, 0.2f, 0.6f, 0.99f, noise);
-        var low = 0f;
-        for (var i = 0; i < (int)(0.15f * SampleRate); i++)
+        return Synthesised("bow_twang", (int)(0.5f * SampleRate), buffer =>
         {
-            var t = (float)i / SampleRate;
-            low += 0.25f * (((noise.Value * 2f) - 1f) - low);
-            buffer[i] += 0.25f * low * MathF.Exp(-t * 25f);
-        }
+            var noise = new SeededRandom(5);
+            Pluck(buffer, 0f, 150f, 0.2f, 0.6f, 0.99f, noise);
+            var low = 0f;
+            for (var i = 0; i < (int)(0.15f * SampleRate); i++)
+            {
+                var t = (float)i / SampleRate;
+                low += 0.25f * (((noise.Value * 2f) - 1f) - low);
+                buffer[i] += 0.25f * low * MathF.Exp(-t * 25f);
+            }
 
-        Normalize(buffer, 0.7f);
-        return new AudioClip("bow_twang", buffer, SampleRate);
+            Normalize(buffer, 0.7f);
+        });
     }
 
     /// <summary>A dull low knock: an arrow or a blow landing.</summary>
     public static AudioClip HitThud()
     {
-        var buffer = new float[(int)(0.3f * SampleRate)];
-        var noise = new SeededRandom(6);
-        Drum(buffer, 0f, 95f, 45f, 1f, 0.25f, noise);
-        Normalize(buffer, 0.75f);
-        return new AudioClip("hit_thud", buffer, SampleRate);
+        return Synthesised("hit_thud", (int)(0.3f * SampleRate), buffer =>
+        {
+            var noise = new SeededRandom(6);
+            Drum(buffer, 0f, 95f, 45f, 1f, 0.25f, noise);
+            Normalize(buffer, 0.75f);
+        });
     }
 
     /// <summary>A boom with a darkening rumble of debris.</summary>
     public static AudioClip Explosion()
     {
-        var buffer = new float[(int)(1.4f * SampleRate)];
-        var noise = new SeededRandom(7);
-        var low = 0f;
-        var phase = 0f;
-        for (var i = 0; i < buffer.Length; i++)
+        return Synthesised("explosion", (int)(1.4f * SampleRate), buffer =>
         {
-            var t = (float)i / SampleRate;
-            var cutoff = 0.5f * MathF.Exp(-t * 3f) + 0.02f;
-            low += cutoff * (((noise.Value * 2f) - 1f) - low);
-            var freq = 30f + (40f * MathF.Exp(-t * 6f));
-            phase += 2f * MathF.PI * freq / SampleRate;
-            var attack = MathF.Min(1f, t / 0.004f);
-            buffer[i] = attack * ((0.9f * low * MathF.Exp(-t * 2.5f)) + (0.8f * MathF.Sin(phase) * MathF.Exp(-t * 4f)));
-        }
+            var noise = new SeededRandom(7);
+            var low = 0f;
+            var phase = 0f;
+            for (var i = 0; i < buffer.Length; i++)
+            {
+                var t = (float)i / SampleRate;
+                var cutoff = 0.5f * MathF.Exp(-t * 3f) + 0.02f;
+                low += cutoff * (((noise.Value * 2f) - 1f) - low);
+                var freq = 30f + (40f * MathF.Exp(-t * 6f));
+                phase += 2f * MathF.PI * freq / SampleRate;
+                var attack = MathF.Min(1f, t / 0.004f);
+                buffer[i] = attack * ((0.9f * low * MathF.Exp(-t * 2.5f)) + (0.8f * MathF.Sin(phase) * MathF.Exp(-t * 4f)));
+            }
 
-        Normalize(buffer, 0.85f);
-        return new AudioClip("explosion", buffer, SampleRate);
+            Normalize(buffer, 0.85f);
+        });
     }
 
     /// <summary>A hammer on the anvil: a bright inharmonic ring over a short knock; <paramref name="variant"/> tunes it a little.</summary>
     public static AudioClip AnvilStrike(int variant)
     {
-        var buffer = new float[(int)(0.7f * SampleRate)];
-        var noise = new SeededRandom(20 + variant);
-        var pitch = 1f + (0.06f * variant);
-        (float Ratio, float Gain, float Decay)[] partials = [(1f, 1f, 5f), (2.76f, 0.6f, 7f), (5.4f, 0.35f, 11f), (8.93f, 0.2f, 16f)];
-        for (var i = 0; i < buffer.Length; i++)
+        return Synthesised("anvil_" + variant, (int)(0.7f * SampleRate), buffer =>
         {
-            var t = (float)i / SampleRate;
-            var ring = 0f;
-            foreach (var (ratio, gain, decay) in partials)
+            var noise = new SeededRandom(20 + variant);
+            var pitch = 1f + (0.06f * variant);
+            (float Ratio, float Gain, float Decay)[] partials = [(1f, 1f, 5f), (2.76f, 0.6f, 7f), (5.4f, 0.35f, 11f), (8.93f, 0.2f, 16f)];
+            for (var i = 0; i < buffer.Length; i++)
             {
-                ring += gain * MathF.Exp(-t * decay) * MathF.Sin(2f * MathF.PI * 620f * pitch * ratio * t);
+                var t = (float)i / SampleRate;
+                var ring = 0f;
+                foreach (var (ratio, gain, decay) in partials)
+                {
+                    ring += gain * MathF.Exp(-t * decay) * MathF.Sin(2f * MathF.PI * 620f * pitch * ratio * t);
+                }
+
+                var knock = ((noise.Value * 2f) - 1f) * MathF.Exp(-t * 90f);
+                buffer[i] = (0.7f * ring) + (0.5f * knock);
             }
 
-            var knock = ((noise.Value * 2f) - 1f) * MathF.Exp(-t * 90f);
-            buffer[i] = (0.7f * ring) + (0.5f * knock);
-        }
-
-        Normalize(buffer, 0.7f);
-        return new AudioClip("anvil_" + variant, buffer, SampleRate);
+            Normalize(buffer, 0.7f);
+        });
     }
+
+    /// <summary>A clip of <paramref name="frames"/> frames that <paramref name="fill"/> writes when it is first heard.</summary>
+    private static AudioClip Synthesised(string name, int frames, Action<float[]> fill) => new(name, frames, SampleRate, () =>
+    {
+        var buffer = new float[frames];
+        fill(buffer);
+        return buffer;
+    });
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 

@@ -100,6 +100,23 @@ public class SceneCardAndSoundTests
         Assert.Equal(a.Explosion.Samples, again.Explosion.Samples);
     }
 
+    public static TheoryData<string> EveryClip => new(Bank(SoundSynth.CreateBank()).Select(c => c.Name));
+
+    /// <summary>A device drops a clip's samples once it holds its own copy; making them again must give the same sound.</summary>
+    [Theory]
+    [MemberData(nameof(EveryClip))]
+    public void Every_clip_is_made_to_its_declared_length_and_made_again_the_same(string name)
+    {
+        var clip = Assert.Single(Bank(SoundSynth.CreateBank()), c => c.Name == name);
+        Assert.False(clip.HasSamples, "a clip is made when first heard, not with the bank");
+
+        var first = clip.Samples;
+        clip.ReleaseSamples();
+
+        Assert.Equal(clip.FrameCount * clip.Channels, first.Length);
+        Assert.Equal(first, clip.Samples);
+    }
+
     public static TheoryData<string, float, float> Lengths => new()
     {
         { "music_theme", 8f, 30f },
@@ -122,6 +139,15 @@ public class SceneCardAndSoundTests
         Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         Assert.True(clip.Samples.Max(MathF.Abs) > 0.3f);
     }
+
+    private static AudioClip[] Bank(SoundBank s) =>
+    [
+        s.Music, s.Victory, s.Defeat, s.Click, s.BowTwang, s.HitThud, s.Explosion,
+        s.Charge!, s.Lever!, s.Gate!, s.EnemySpawn!, s.EnemyDeath!, s.WinScreen!, s.LoseScreen!,
+        s.Battle.SwordSwing, s.Battle.KnightFall, s.Battle.KegBlast, s.Battle.AxePickup, s.Battle.BossRoar,
+        s.Battle.BossThrow, s.Battle.FrostChime, s.Battle.SkullLaugh, s.Battle.HandWhoosh,
+        SoundSynth.AnvilStrike(0), SoundSynth.AnvilStrike(1),
+    ];
 
     [Fact]
     public void The_music_loop_point_has_no_click()
