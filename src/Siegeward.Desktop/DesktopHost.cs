@@ -50,7 +50,7 @@ public sealed class DesktopHost
         var earlyScale = ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height));
         var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
             ? null
-            : Task.Run(() => GameArt.Load(earlyScale, artFolder));
+            : Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder));
         var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts);
         if (backend == null)
         {
@@ -60,6 +60,7 @@ public sealed class DesktopHost
         var audio = RaylibAudioDevice.OpenOrSilent();
         _startup.Mark("audio device");
         World? world = null;
+        GameArt? startedArt = null;
         try
         {
             world = new World(new WorldOptions
@@ -74,7 +75,8 @@ public sealed class DesktopHost
 
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
             var windowHeight = (int)Camera.Viewport(world.ScreenSize).Height;
-            var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.Load(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
+            var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
+            startedArt = art;
             art.EnsureWindowHeight(windowHeight);
             art.Retired += backend.Renderer.Unload;
             var trimDue = false;
@@ -90,6 +92,13 @@ public sealed class DesktopHost
 
             // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.
             world.Scenes.SceneLoaded += scene => Log.Message($"Scene \"{scene.Name}\" is up.");
+
+            // The menu's art comes first; a level asked for before the rest is made waits behind the loading screen.
+            world.Scenes.ReadyToSwap = () =>
+            {
+                uploadsLeft |= art.PublishReady();
+                return art.IsComplete;
+            };
 
             // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
             GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art, options: _options);
@@ -127,6 +136,8 @@ public sealed class DesktopHost
 
                 // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
                 // decoded pixels held is given back, so neither the first picture nor the first level waits for them.
+                // Pages made on the workers after the first frame join them as they come.
+                uploadsLeft |= art.PublishReady();
                 if (uploadsLeft)
                 {
                     uploadsLeft = UploadNext(backend, art);
@@ -185,6 +196,20 @@ public sealed class DesktopHost
 
             // The backend releases the shaders, textures and fonts while the window's GL context still exists.
             backend.Dispose();
+            FinishArt(startedArt);
+        }
+    }
+
+    // Art still being made on the workers at quit is finished, so the next start finds all of it in the cache.
+    private static void FinishArt(GameArt? art)
+    {
+        try
+        {
+            art?.Library?.FinishLoading();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The art could not be finished at quit: {e}");
         }
     }
 

@@ -55,6 +55,7 @@ public static class Program
             return 1;
         }
 
+        JitProfile.Start(data);
         var reset = options.ResetSaves ? DataFolder.MoveSavesAside(data, folder.IsDefault) : default;
         if (reset.Error != null)
         {

@@ -57,7 +57,23 @@ public sealed class ArtCache
     /// <summary>Loads an entry; false when there is none or it is damaged (a damaged one is logged as a warning).</summary>
     public bool TryLoad(string group, string key, out CachedAtlas atlas)
     {
+        var found = TryLoad(group, key, out atlas, out var damage);
+        if (damage != null)
+        {
+            Log.Warning(damage);
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Loads an entry without logging, for worker threads: a damaged entry is removed and <paramref name="damage"/>
+    /// says why, for the caller to log where the player's log capture sees it.
+    /// </summary>
+    public bool TryLoad(string group, string key, out CachedAtlas atlas, out string? damage)
+    {
         atlas = null!;
+        damage = null;
         var tablePath = TablePath(group, key);
         if (!File.Exists(tablePath))
         {
@@ -71,14 +87,23 @@ public sealed class ArtCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
         {
-            Log.Warning($"Art cache entry {tablePath} is damaged ({e.Message}); rebuilding it.");
-            Delete(group, key);
+            damage = $"Art cache entry {tablePath} is damaged ({e.Message}); rebuilding it.";
+            damage = Delete(group, key) is string notRemoved ? damage + " " + notRemoved : damage;
             return false;
         }
     }
 
     /// <summary>Writes an entry; a failure to write only costs the next start its speed, so it is a warning.</summary>
     public void Store(string group, string key, CachedAtlas atlas)
+    {
+        if (TryStore(group, key, atlas) is string problem)
+        {
+            Log.Warning(problem);
+        }
+    }
+
+    /// <summary>Writes an entry without logging (for worker threads); returns the warning to log, or null.</summary>
+    public string? TryStore(string group, string key, CachedAtlas atlas)
     {
         try
         {
@@ -126,11 +151,11 @@ public sealed class ArtCache
 
             // The table goes last: an entry without it is never read.
             WriteAtomically(TablePath(group, key), table.ToArray());
-            Prune(group);
+            return Prune(group);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not write the art cache in {Folder}: {e.Message}");
+            return $"Could not write the art cache in {Folder}: {e.Message}";
         }
     }
 
@@ -233,7 +258,8 @@ public sealed class ArtCache
         File.Move(temp, path, overwrite: true);
     }
 
-    private void Delete(string group, string key)
+    // Returns the warning to log when the files could not all be removed.
+    private string? Delete(string group, string key)
     {
         try
         {
@@ -241,22 +267,27 @@ public sealed class ArtCache
             {
                 File.Delete(f);
             }
+
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not remove a damaged art cache entry in {Folder}: {e.Message}");
+            return $"Could not remove a damaged art cache entry in {Folder}: {e.Message}";
         }
     }
 
-    private void Prune(string group)
+    private string? Prune(string group)
     {
         var old = new DirectoryInfo(Folder).EnumerateFiles($"{group}-*.json")
             .Where(f => f.Name.Length == group.Length + 1 + 64 + 5)
             .OrderByDescending(f => f.LastWriteTimeUtc)
             .Skip(KeepPerGroup);
+        string? problem = null;
         foreach (var table in old)
         {
-            Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
+            problem ??= Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
         }
+
+        return problem;
     }
 }
