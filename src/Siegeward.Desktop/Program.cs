@@ -10,6 +10,7 @@ public static class Program
     {
         var startup = new StartupSteps();
         MemoryTrim.ConfigureAllocator();
+        var windowless = WindowlessWork.Start();
         var parsed = LaunchOptions.Parse(args);
         if (!parsed.Succeeded)
         {
@@ -76,7 +77,7 @@ public static class Program
         startup.Mark("data folder");
         try
         {
-            return new DesktopHost(options, data, settings, signals, startup).Run();
+            return new DesktopHost(options, data, settings, signals, startup, windowless).Run();
         }
         finally
         {
