@@ -133,6 +133,7 @@ public sealed class ArtLibrary
         }
 
         Publish(load, first);
+        Log.Message($"Art: {first.Count} of {load.Groups.Count} atlas groups ready in {load.Watch.ElapsedMilliseconds} ms ({string.Join(", ", first.Select(j => j.Name))}); the others follow.");
     }
 
     /// <summary>False while groups of the first load are still being made on worker threads.</summary>

@@ -276,6 +276,37 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_tall_page_is_kept_in_strips_that_read_back_exactly_and_a_damaged_strip_anywhere_is_rebuilt(int damagedStrip)
+    {
+        // 600 rows: three strips, each row its own colour, so a strip read into the wrong rows shows.
+        WriteSvg("scenery/tall", "<svg xmlns='http://www.w3.org/2000/svg' width='30' height='600'><defs><linearGradient id='g' x1='0' y1='0' x2='0' y2='1'>"
+            + "<stop offset='0' stop-color='#ff0000'/><stop offset='0.5' stop-color='#00ff00'/><stop offset='1' stop-color='#0000ff'/></linearGradient></defs>"
+            + "<rect width='30' height='600' fill='url(#g)'/></svg>");
+        var first = LoadLibrary();
+        var strips = Directory.GetFiles(CacheFolder, "scenery-*.png").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(3, strips.Count);
+        using var log = Log.Capture();
+        if (damagedStrip >= 0)
+        {
+            var bytes = File.ReadAllBytes(strips[damagedStrip]);
+            bytes[bytes.Length / 2] ^= 0x5a;
+            File.WriteAllBytes(strips[damagedStrip], bytes);
+        }
+
+        var second = LoadLibrary();
+        Assert.Equal(damagedStrip >= 0 ? 2 : 0, second.Rasterizer.RasterizeCount);
+        Assert.Equal(damagedStrip >= 0, log.Warnings.Any(w => w.Contains("damaged")));
+        var a = first.Get("scenery/tall");
+        var b = second.Get("scenery/tall");
+        Assert.Equal(a.Region, b.Region);
+        Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
+        Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+    }
+
     [Fact]
     public void Manifest_sets_pivot_world_size_border_and_group()
     {
