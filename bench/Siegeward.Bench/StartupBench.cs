@@ -11,7 +11,9 @@ namespace Siegeward.Bench;
 /// before each run. With --before a second build of the game takes its turns too, each build with its own data folder,
 /// so a change is measured against what it changes in the same minutes. Prints medians of whole-process wall times and
 /// of the time from the process start to the first frame on screen (as each process reports it), the ratios to the
-/// bare window, and the median of each start-up step the game logs. Needs a display (xvfb-run).
+/// bare window, and the median of each start-up step the game logs. With --published the game is first published as
+/// a player's build is (Release, ReadyToRun, for this machine's runtime identifier) but framework-dependent, so it is
+/// started by the same `dotnet` host as the bare window. Needs a display (xvfb-run).
 /// </summary>
 public static class StartupBench
 {
@@ -22,6 +24,7 @@ public static class StartupBench
         var runs = 7;
         string? game = null;
         string? before = null;
+        var published = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,11 +38,29 @@ public static class StartupBench
                 case "--before" when i + 1 < args.Length:
                     before = args[++i];
                     break;
+                case "--published":
+                    published = true;
+                    break;
                 case "--bare":
                     return Bare(msaa: i + 1 < args.Length && args[i + 1] == "msaa");
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench startup [--runs N] [--game path/to/siegeward.dll] [--before path/to/other/siegeward.dll]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench startup [--runs N] [--game path/to/siegeward.dll] [--before path/to/other/siegeward.dll] [--published]");
                     return 2;
+            }
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), $"siegeward-startup-{Environment.ProcessId}");
+        if (published && game == null)
+        {
+            game = Publish(Path.Combine(root, "published"));
+            if (game == null)
+            {
+                if (Directory.Exists(root))
+                {
+                    Directory.Delete(root, recursive: true);
+                }
+
+                return 2;
             }
         }
 
@@ -56,7 +77,6 @@ public static class StartupBench
             return 2;
         }
 
-        var root = Path.Combine(Path.GetTempPath(), $"siegeward-startup-{Environment.ProcessId}");
         var games = new List<GameSide> { new("game", game, Path.Combine(root, "game")) };
         if (before != null)
         {
@@ -222,18 +242,49 @@ public static class StartupBench
         return ms;
     }
 
-    private static string? FindGame()
+    // The game as a player's build compiles it (ahead of time, ReadyToRun), framework-dependent; null when it failed.
+    private static string? Publish(string folder)
+    {
+        var project = FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop") : null;
+        if (project == null)
+        {
+            Console.Error.WriteLine("startup: the repository was not found to publish the game from");
+            return null;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder, "-nologo" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Console.WriteLine($"startup: publishing the game (ReadyToRun) into {folder}");
+        Time(start, out var output);
+        var dll = Path.Combine(folder, "siegeward.dll");
+        if (!File.Exists(dll))
+        {
+            Console.Error.WriteLine(output);
+            return null;
+        }
+
+        return dll;
+    }
+
+    private static string? FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Siegeward.slnx")))
             {
-                return Path.Combine(dir.FullName, "src", "Siegeward.Desktop", "bin", "Release", "net10.0", "siegeward.dll");
+                return dir.FullName;
             }
         }
 
         return null;
     }
+
+    private static string? FindGame() =>
+        FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop", "bin", "Release", "net10.0", "siegeward.dll") : null;
 
     private sealed record Sample(double WallMs, double FirstFrameMs, List<(string Step, double Ms)> Steps);
 
