@@ -55,7 +55,8 @@ public sealed class DesktopHost
         var requested = RaylibBackend.WindowSize(_settings, _options.Width, _options.Height);
         var early = !RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen);
         var earlyScale = ArtScale(requested);
-        var earlyArt = early ? Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder)) : null;
+        var artSources = windowless.ArtSources;
+        var earlyArt = early ? Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder, sources: artSources.GetAwaiter().GetResult())) : null;
         var start = new GameStart();
         Task? startTask = null;
 
@@ -65,7 +66,7 @@ public sealed class DesktopHost
         {
             try
             {
-                StartGame(start, new System.Numerics.Vector2(requested.Width, requested.Height), earlyArt, artFolder, sounds, design, besideWindow: true);
+                StartGame(start, new System.Numerics.Vector2(requested.Width, requested.Height), earlyArt, artFolder, artSources, sounds, design, besideWindow: true);
             }
             finally
             {
@@ -92,7 +93,7 @@ public sealed class DesktopHost
             }
             else
             {
-                StartGame(start, screen, earlyArt, artFolder, sounds, design, besideWindow: false);
+                StartGame(start, screen, earlyArt, artFolder, artSources, sounds, design, besideWindow: false);
             }
 
             _startup.Mark("game");
@@ -220,7 +221,7 @@ public sealed class DesktopHost
 
     // The world and the game's entry point, which registers its scenes and loads the menu. On a worker beside the
     // window's opening (the world is then current on that thread until the window's thread takes it) or after it.
-    private void StartGame(GameStart start, System.Numerics.Vector2 screen, Task<GameArt>? earlyArt, string artFolder, Task<SoundBank> sounds, Task<DesignData> design, bool besideWindow)
+    private void StartGame(GameStart start, System.Numerics.Vector2 screen, Task<GameArt>? earlyArt, string artFolder, Task<ArtSources> artSources, Task<SoundBank> sounds, Task<DesignData> design, bool besideWindow)
     {
         start.Audio = RaylibAudioDevice.OpenOrSilent(quietAlready: besideWindow);
         var world = new World(new WorldOptions
@@ -233,7 +234,7 @@ public sealed class DesktopHost
         start.World = world;
         world.ScreenSize = screen;
         var windowHeight = (int)Camera.Viewport(screen).Height;
-        start.Art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
+        start.Art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder, sources: artSources.GetAwaiter().GetResult());
         start.Art.EnsureWindowHeight(windowHeight);
 
         // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.

@@ -1,13 +1,15 @@
+using Siegeward.Engine.Rendering.Art;
+using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Services;
 
 namespace Siegeward.Desktop;
 
 /// <summary>
-/// The start's work that needs neither the window nor the data folder (the fonts' glyphs, the sound bank, the design
-/// records), started on worker threads as the process starts, before the command line is even read: it is the longest
-/// chain of the start, and the window's thread has its own to do meanwhile. A start that ends early (--help, an error)
-/// just leaves it unfinished.
+/// The start's work that needs neither the window nor the data folder, on worker threads: the sound bank and the art
+/// folder's files are started as the process starts, before the command line is even read (they lead the longest
+/// chain of the start: art, then the game's start, then the first frame); the fonts' glyphs and the design records
+/// when first asked for. A start that ends early (--help, an error) just leaves it unfinished.
 /// </summary>
 public sealed class WindowlessWork
 {
@@ -17,9 +19,12 @@ public sealed class WindowlessWork
     private WindowlessWork()
     {
         Sounds = Task.Run(SoundSynth.CreateBank);
+        ArtSources = Task.Run(() => ArtLibrary.ReadSources(GameArt.DefaultFolder));
     }
 
     public Task<SoundBank> Sounds { get; }
+
+    public Task<ArtSources> ArtSources { get; }
 
     public Task<Rasterised> Fonts => _fonts.Value;
 

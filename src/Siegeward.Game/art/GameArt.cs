@@ -102,10 +102,11 @@ public sealed class GameArt
     /// Loads the menu's atlas groups at <paramref name="scale"/> and leaves the rest being made on worker threads
     /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture of those asked for early waits for its group.
     /// </summary>
-    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null)
+    /// <param name="sources">The art folder's files read ahead (<see cref="ArtLibrary.ReadSources"/>), or null.</param>
+    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null)
     {
-        var library = new ArtLibrary(artFolder ?? DefaultFolder, cacheFolder);
-        library.LoadFirst(scale, MenuGroups);
+        var library = new ArtLibrary(artFolder ?? sources?.Folder ?? DefaultFolder, cacheFolder);
+        library.LoadFirst(scale, MenuGroups, sources);
         return new GameArt(library);
     }
 

@@ -111,7 +111,8 @@ public sealed class ArtLibrary
     /// not ready yet waits for its group when asked for, so nothing draws missing art; <see cref="PublishReady"/>
     /// takes in the groups finished so far without waiting. Loaded already, this is <see cref="Load"/>.
     /// </summary>
-    public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups)
+    /// <param name="sources">The folder's files read ahead (see <see cref="ReadSources"/>); read here when not given.</param>
+    public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups, ArtSources? sources = null)
     {
         ArgumentNullException.ThrowIfNull(firstGroups);
         if (IsLoaded || _pending != null)
@@ -120,7 +121,12 @@ public sealed class ArtLibrary
             return;
         }
 
-        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups);
+        if (sources != null && sources.Folder != _folder)
+        {
+            throw new ArgumentException($"The art sources were read from {sources.Folder}, not {_folder}.", nameof(sources));
+        }
+
+        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups, sources);
         var first = load.Groups.Where(j => firstGroups.Contains(j.Name)).ToList();
         foreach (var job in first)
         {
@@ -177,12 +183,18 @@ public sealed class ArtLibrary
 
     // Finds the files and starts every group's job: the cache read, else rasterising, packing and storing. The first
     // groups go first; the others start when those are done, so they do not take the cores the first screen waits on.
-    private PendingLoad Begin(float scale, IReadOnlyCollection<string>? firstGroups)
+    private PendingLoad Begin(float scale, IReadOnlyCollection<string>? firstGroups, ArtSources? sources = null)
     {
         var watch = Stopwatch.StartNew();
         var rasterizedBefore = Rasterizer.RasterizeCount;
-        var manifest = ArtManifest.Load(Path.Combine(_folder, "art.json"));
-        var entries = FindSvgFiles(manifest);
+        sources ??= ReadSourcesHere(_folder);
+        foreach (var note in sources.Notes)
+        {
+            Log.Write(note.Level, note.Text);
+        }
+
+        var manifest = sources.Manifest;
+        var entries = sources.Entries;
         var groups = entries.GroupBy(e => e.Group, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => new GroupJob(g.Key, [.. g.OrderBy(e => e.Name, StringComparer.Ordinal)]))
             .ToList();
@@ -489,18 +501,35 @@ public sealed class ArtLibrary
         return new Texture("art/placeholder", size, size, pixels);
     }
 
-    private List<SvgEntry> FindSvgFiles(ArtManifest manifest)
+    /// <summary>
+    /// Reads an art folder's manifest and SVG files, for a <see cref="LoadFirst"/> to come; it needs neither the scale
+    /// nor the cache, so a start can read them before it knows either. What it has to say is kept for the load to log.
+    /// </summary>
+    public static ArtSources ReadSources(string artFolder)
+    {
+        using var capture = Log.Capture();
+        var sources = ReadSourcesHere(artFolder);
+        return new ArtSources(artFolder, sources.Manifest, sources.Entries, [.. capture.Entries]);
+    }
+
+    private static ArtSources ReadSourcesHere(string folder)
+    {
+        var manifest = ArtManifest.Load(Path.Combine(folder, "art.json"));
+        return new ArtSources(folder, manifest, FindSvgFiles(folder, manifest), []);
+    }
+
+    private static List<SvgEntry> FindSvgFiles(string folder, ArtManifest manifest)
     {
         var list = new List<SvgEntry>();
-        if (!Directory.Exists(_folder))
+        if (!Directory.Exists(folder))
         {
-            Log.Error($"Art folder {_folder} does not exist; every sprite will be a placeholder.");
+            Log.Error($"Art folder {folder} does not exist; every sprite will be a placeholder.");
             return list;
         }
 
-        foreach (var path in Directory.EnumerateFiles(_folder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var path in Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(_folder, path).Replace('\\', '/');
+            var relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
             var name = relative[..^4];
             var settings = manifest.For(name);
             var slash = name.IndexOf('/', StringComparison.Ordinal);
@@ -520,7 +549,7 @@ public sealed class ArtLibrary
 
         foreach (var name in manifest.Sprites.Keys.Where(n => list.All(e => e.Name != n)))
         {
-            Log.Warning($"Art manifest names \"{name}\" but there is no {name}.svg in {_folder}.");
+            Log.Warning($"Art manifest names \"{name}\" but there is no {name}.svg in {folder}.");
         }
 
         return list;
@@ -529,7 +558,7 @@ public sealed class ArtLibrary
     private static string SafeGroup(string folder) =>
         new(folder.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray());
 
-    private sealed record SvgEntry(string Name, string Path, string Group, ArtSpriteSettings Settings, byte[]? Svg);
+    internal sealed record SvgEntry(string Name, string Path, string Group, ArtSpriteSettings Settings, byte[]? Svg);
 
     // One atlas group of a load: made on a worker, taken in (its sprites handed out, its messages logged) by a caller.
     private sealed class GroupJob(string name, List<SvgEntry> entries)
@@ -557,7 +586,7 @@ public sealed class ArtLibrary
     // A load in progress: its groups, and what has been taken in so far.
     private sealed class PendingLoad
     {
-        public PendingLoad(float scale, ArtManifest manifest, List<SvgEntry> entries, List<GroupJob> groups, Stopwatch watch, int rasterizedBefore, bool wasLoaded)
+        public PendingLoad(float scale, ArtManifest manifest, IReadOnlyList<SvgEntry> entries, List<GroupJob> groups, Stopwatch watch, int rasterizedBefore, bool wasLoaded)
         {
             Scale = scale;
             Manifest = manifest;
@@ -573,7 +602,7 @@ public sealed class ArtLibrary
 
         public ArtManifest Manifest { get; }
 
-        public List<SvgEntry> Entries { get; }
+        public IReadOnlyList<SvgEntry> Entries { get; }
 
         public List<GroupJob> Groups { get; }
 

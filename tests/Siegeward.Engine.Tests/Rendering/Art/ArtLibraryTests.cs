@@ -347,6 +347,24 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task Files_read_ahead_on_another_thread_are_reported_by_the_load_that_uses_them()
+    {
+        File.WriteAllText(Path.Combine(ArtFolder, "art.json"), "{ \"sprites\": { \"ui/red\": { \"pivot\": \"middle\" } } }");
+        WriteSvg("ui/broken", "<svg");
+        var sources = await Task.Run(() => ArtLibrary.ReadSources(ArtFolder));
+
+        using var log = Log.Capture();
+        var library = new ArtLibrary(ArtFolder, CacheFolder);
+        library.LoadFirst(1f, ["ui"], sources);
+        library.FinishLoading();
+
+        Assert.Contains(log.Errors, e => e.Contains("art.json") && e.Contains("pivot"));
+        Assert.Contains(log.Errors, e => e.Contains("broken"));
+        Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.5f, 0.5f));
+        Assert.Throws<ArgumentException>(() => new ArtLibrary(Path.Combine(_root, "elsewhere"), null).LoadFirst(1f, ["ui"], sources));
+    }
+
+    [Fact]
     public void Rescaling_rebuilds_and_hands_back_the_old_textures()
     {
         using var log = Log.Capture();
