@@ -99,8 +99,8 @@ public sealed class GameArt
     }
 
     /// <summary>
-    /// Loads the menu's atlas groups at <paramref name="scale"/> and leaves the rest being made on worker threads
-    /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture of those asked for early waits for its group.
+    /// Starts the art at <paramref name="scale"/> on worker threads, the menu's atlas groups first, and returns at once
+    /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture asked for before its group is made waits for that group.
     /// </summary>
     /// <param name="sources">The art folder's files read ahead (<see cref="ArtLibrary.ReadSources"/>), or null.</param>
     public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null)

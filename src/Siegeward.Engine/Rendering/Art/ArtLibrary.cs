@@ -106,10 +106,11 @@ public sealed class ArtLibrary
     }
 
     /// <summary>
-    /// The first load of a start: the atlas groups in <paramref name="firstGroups"/> (what the first screen draws) are
-    /// ready when this returns, the others are read or rasterised on worker threads meanwhile. A sprite of a group
-    /// not ready yet waits for its group when asked for, so nothing draws missing art; <see cref="PublishReady"/>
-    /// takes in the groups finished so far without waiting. Loaded already, this is <see cref="Load"/>.
+    /// The first load of a start, returning at once: the atlas groups in <paramref name="firstGroups"/> (what the first
+    /// screen draws) are read or rasterised on worker threads first, the others after them, while the caller goes on
+    /// with its own start. A sprite of a group not ready yet waits for its group when asked for, so nothing draws
+    /// missing art; <see cref="PublishReady"/> takes in the groups finished so far without waiting. Loaded already,
+    /// this is <see cref="Load"/>.
     /// </summary>
     /// <param name="sources">The folder's files read ahead (see <see cref="ReadSources"/>); read here when not given.</param>
     public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups, ArtSources? sources = null)
@@ -127,19 +128,14 @@ public sealed class ArtLibrary
         }
 
         var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups, sources);
-        var first = load.Groups.Where(j => firstGroups.Contains(j.Name)).ToList();
-        foreach (var job in first)
-        {
-            job.Done.Task.GetAwaiter().GetResult();
-        }
-
         lock (_publishLock)
         {
             _pending = load;
-        }
 
-        Publish(load, first);
-        Log.Message($"Art: {first.Count} of {load.Groups.Count} atlas groups ready in {load.Watch.ElapsedMilliseconds} ms ({string.Join(", ", first.Select(j => j.Name))}); the others follow.");
+            // Loaded at this scale from now on: nothing asks for a rebuild while the groups come in.
+            Scale = load.Scale;
+            IsLoaded = true;
+        }
     }
 
     /// <summary>False while groups of the first load are still being made on worker threads.</summary>
@@ -198,7 +194,7 @@ public sealed class ArtLibrary
         var groups = entries.GroupBy(e => e.Group, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => new GroupJob(g.Key, [.. g.OrderBy(e => e.Name, StringComparer.Ordinal)]))
             .ToList();
-        var load = new PendingLoad(scale, manifest, entries, groups, watch, rasterizedBefore, IsLoaded);
+        var load = new PendingLoad(scale, manifest, entries, groups, watch, rasterizedBefore, IsLoaded) { FirstGroups = firstGroups };
         var first = groups.Where(j => firstGroups == null || firstGroups.Contains(j.Name)).ToList();
         var rest = groups.Except(first).ToList();
         var firstTasks = first.Select(j => Task.Run(() => RunGroup(j, scale))).ToArray();
@@ -369,6 +365,12 @@ public sealed class ArtLibrary
 
             Scale = load.Scale;
             IsLoaded = true;
+            if (load.FirstGroups is { } firstGroups && !load.FirstReported && load.Groups.All(j => j.Published || !firstGroups.Contains(j.Name)))
+            {
+                load.FirstReported = true;
+                Log.Message($"Art: the first {firstGroups.Count} of {load.Groups.Count} atlas groups in after {load.Watch.ElapsedMilliseconds} ms; the others follow.");
+            }
+
             if (load.Groups.Any(j => !j.Published))
             {
                 return;
@@ -619,6 +621,11 @@ public sealed class ArtLibrary
         public List<Texture> Textures { get; } = [];
 
         public Texture? Placeholder { get; set; }
+
+        // Null for a load that waits for all of its groups.
+        public IReadOnlyCollection<string>? FirstGroups { get; init; }
+
+        public bool FirstReported { get; set; }
 
         public int Failed { get; set; }
 
