@@ -8,15 +8,23 @@ namespace Siegeward.Bench;
 /// Start-up: the game's own process with --frames 1 (start, menu, one frame on screen, quit) against a bare raylib
 /// window opened by this same kind of process (a .NET program on Raylib-cs: runtime, window, one cleared frame, quit),
 /// taking turns. Warm: the game's data folder keeps its art cache from the run before; cold: the cache is removed
-/// before each run. Prints medians of whole-process wall times, the ratios to the bare window, and the median of each
-/// start-up step the game logs. Needs a display (xvfb-run).
+/// before each run. With --before a second build of the game takes its turns too, each build with its own data folder,
+/// so a change is measured against what it changes in the same minutes. Prints medians of whole-process wall times and
+/// of the time from the process start to the first frame on screen (as each process reports it), the ratios to the
+/// bare window, and the median of each start-up step the game logs. With --published the game is first published as
+/// a player's build is (Release, ReadyToRun, for this machine's runtime identifier) but framework-dependent, so it is
+/// started by the same `dotnet` host as the bare window. Needs a display (xvfb-run).
 /// </summary>
 public static class StartupBench
 {
+    private const string BareFrameLine = "bare first frame at ";
+
     public static int Run(string[] args)
     {
         var runs = 7;
         string? game = null;
+        string? before = null;
+        var published = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,11 +35,32 @@ public static class StartupBench
                 case "--game" when i + 1 < args.Length:
                     game = args[++i];
                     break;
+                case "--before" when i + 1 < args.Length:
+                    before = args[++i];
+                    break;
+                case "--published":
+                    published = true;
+                    break;
                 case "--bare":
                     return Bare(msaa: i + 1 < args.Length && args[i + 1] == "msaa");
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench startup [--runs N] [--game path/to/siegeward.dll]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench startup [--runs N] [--game path/to/siegeward.dll] [--before path/to/other/siegeward.dll] [--published]");
                     return 2;
+            }
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), $"siegeward-startup-{Environment.ProcessId}");
+        if (published && game == null)
+        {
+            game = Publish(Path.Combine(root, "published"));
+            if (game == null)
+            {
+                if (Directory.Exists(root))
+                {
+                    Directory.Delete(root, recursive: true);
+                }
+
+                return 2;
             }
         }
 
@@ -42,69 +71,92 @@ public static class StartupBench
             return 2;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), $"siegeward-startup-{Environment.ProcessId}");
-        Directory.CreateDirectory(data);
+        if (before != null && !File.Exists(before))
+        {
+            Console.Error.WriteLine($"startup: --before {before} does not exist");
+            return 2;
+        }
+
+        var games = new List<GameSide> { new("game", game, Path.Combine(root, "game")) };
+        if (before != null)
+        {
+            games.Add(new GameSide("before", before, Path.Combine(root, "before")));
+        }
+
         try
         {
             // One run first makes the warm cache (and the save) the warm runs start from.
-            RunGame(game, data, out _);
-            var bare = new List<double>();
-            var bareMsaa = new List<double>();
-            var warm = new List<double>();
-            var cold = new List<double>();
-            var warmSteps = new List<List<(string, double)>>();
-            var coldSteps = new List<List<(string, double)>>();
+            foreach (var side in games)
+            {
+                Directory.CreateDirectory(side.Data);
+                RunGame(side, cold: false);
+            }
+
+            var bare = new List<Sample>();
+            var bareMsaa = new List<Sample>();
             for (var r = 0; r < runs; r++)
             {
                 bare.Add(RunSelf("--bare"));
-                warm.Add(RunGame(game, data, out var ws));
-                warmSteps.Add(ws);
-                bareMsaa.Add(RunSelf("--bare", "msaa"));
-                var art = Path.Combine(data, "cache", "art");
-                if (Directory.Exists(art))
+                foreach (var side in games)
                 {
-                    Directory.Delete(art, recursive: true);
+                    side.Warm.Add(RunGame(side, cold: false));
                 }
 
-                cold.Add(RunGame(game, data, out var cs));
-                coldSteps.Add(cs);
+                bareMsaa.Add(RunSelf("--bare", "msaa"));
+                foreach (var side in games)
+                {
+                    side.Cold.Add(RunGame(side, cold: true));
+                }
             }
 
-            var b = Median(bare);
-            Console.WriteLine($"startup: median of {runs} runs each, whole process from start to exit, taking turns");
-            Console.WriteLine("what                                   | wall ms | vs bare window");
-            Console.WriteLine(Row("bare Raylib-cs window, one frame", b, b));
-            Console.WriteLine(Row("bare window with 4x MSAA", Median(bareMsaa), b));
-            Console.WriteLine(Row("game --frames 1, art cache warm", Median(warm), b));
-            Console.WriteLine(Row("game --frames 1, art cache cold", Median(cold), b));
-            Console.WriteLine("start-up steps (median ms): " + Steps(warmSteps) + " (warm)");
-            Console.WriteLine("start-up steps (median ms): " + Steps(coldSteps) + " (cold)");
+            var b = Median(bare, s => s.WallMs);
+            var bFirst = Median(bare, s => s.FirstFrameMs);
+            Console.WriteLine($"startup: median of {runs} runs each, taking turns; whole process from start to exit, and from its start to its first frame on screen");
+            Console.WriteLine("what                                   | wall ms | vs bare | first frame ms | vs bare");
+            Console.WriteLine(Row("bare Raylib-cs window, one frame", bare, b, bFirst));
+            Console.WriteLine(Row("bare window with 4x MSAA", bareMsaa, b, bFirst));
+            foreach (var side in games)
+            {
+                Console.WriteLine(Row($"{side.Name} --frames 1, art cache warm", side.Warm, b, bFirst));
+                Console.WriteLine(Row($"{side.Name} --frames 1, art cache cold", side.Cold, b, bFirst));
+            }
+
+            foreach (var side in games)
+            {
+                Console.WriteLine($"{side.Name} start-up steps (median ms): " + Steps(side.Warm) + " (warm)");
+                Console.WriteLine($"{side.Name} start-up steps (median ms): " + Steps(side.Cold) + " (cold)");
+            }
+
             return 0;
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(root, recursive: true);
         }
     }
 
-    private static string Row(string what, double ms, double bare) =>
-        string.Create(CultureInfo.InvariantCulture, $"{what,-38} | {ms,7:F0} | {ms / bare,5:F2}x");
-
-    private static string Steps(List<List<(string Step, double Ms)>> runs)
+    private static string Row(string what, List<Sample> samples, double bare, double bareFirst)
     {
-        if (runs.Count == 0 || runs[0].Count == 0)
+        var wall = Median(samples, s => s.WallMs);
+        var first = Median(samples, s => s.FirstFrameMs);
+        return string.Create(CultureInfo.InvariantCulture, $"{what,-38} | {wall,7:F0} | {wall / bare,6:F2}x | {first,14:F0} | {first / bareFirst,6:F2}x");
+    }
+
+    private static string Steps(List<Sample> runs)
+    {
+        if (runs.Count == 0 || runs[0].Steps.Count == 0)
         {
             return "(the game logged no start-up line)";
         }
 
-        var names = runs[0].Select(s => s.Step).ToList();
+        var names = runs[0].Steps.Select(s => s.Step).ToList();
         return string.Join(", ", names.Select(n => string.Create(CultureInfo.InvariantCulture,
-            $"{n} {Median([.. runs.Select(r => r.FirstOrDefault(s => s.Step == n).Ms)]):F0}")));
+            $"{n} {Median(runs, r => r.Steps.FirstOrDefault(s => s.Step == n).Ms):F0}")));
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<Sample> samples, Func<Sample, double> value)
     {
-        var sorted = values.Order().ToList();
+        var sorted = samples.Select(value).Where(v => !double.IsNaN(v)).Order().ToList();
         return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
     }
 
@@ -117,42 +169,61 @@ public static class StartupBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkGray);
         Raylib.EndDrawing();
+
+        // Measured as the game measures its own: from the process start.
+        var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BareFrameLine}{sinceStart.TotalMilliseconds:F0} ms"));
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static double RunSelf(params string[] args)
+    private static Sample RunSelf(params string[] args)
     {
         var start = BenchProcess.Again(["startup", .. args]);
-        return Time(start, out _);
+        var ms = Time(start, out var output);
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(BareFrameLine, StringComparison.Ordinal));
+        return new Sample(ms, line != null ? Number(line[BareFrameLine.Length..].Split(' ')[0]) : double.NaN, []);
     }
 
-    private static double RunGame(string game, string data, out List<(string, double)> steps)
+    private static Sample RunGame(GameSide side, bool cold)
     {
+        var art = Path.Combine(side.Data, "cache", "art");
+        if (cold && Directory.Exists(art))
+        {
+            Directory.Delete(art, recursive: true);
+        }
+
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { game, "--frames", "1", "--data-dir", data })
+        foreach (var a in new[] { side.Dll, "--frames", "1", "--data-dir", side.Data })
         {
             start.ArgumentList.Add(a);
         }
 
         var ms = Time(start, out var output);
-        steps = [];
+        var steps = new List<(string Step, double Ms)>();
+        var first = double.NaN;
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(Siegeward.Desktop.StartupSteps.LinePrefix, StringComparison.Ordinal));
         if (line != null)
         {
             foreach (var part in line[Siegeward.Desktop.StartupSteps.LinePrefix.Length..].Split(", "))
             {
                 var words = part.Split(' ');
-                if (words.Length >= 3 && words[^1].StartsWith("ms", StringComparison.Ordinal)
-                    && double.TryParse(words[^2], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                if (part.StartsWith("first frame at ", StringComparison.Ordinal))
                 {
-                    steps.Add((string.Join(' ', words[..^2]), v));
+                    first = Number(words[3]);
+                }
+                else if (words.Length >= 3 && words[^1].StartsWith("ms", StringComparison.Ordinal) && !double.IsNaN(Number(words[^2])))
+                {
+                    steps.Add((string.Join(' ', words[..^2]), Number(words[^2])));
                 }
             }
         }
 
-        return ms;
+        return new Sample(ms, first, steps);
     }
+
+    private static double Number(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
 
     private static double Time(ProcessStartInfo start, out string output)
     {
@@ -171,16 +242,63 @@ public static class StartupBench
         return ms;
     }
 
-    private static string? FindGame()
+    // The game as a player's build compiles it (ahead of time, ReadyToRun), framework-dependent; null when it failed.
+    private static string? Publish(string folder)
+    {
+        var project = FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop") : null;
+        if (project == null)
+        {
+            Console.Error.WriteLine("startup: the repository was not found to publish the game from");
+            return null;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder, "-nologo" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Console.WriteLine($"startup: publishing the game (ReadyToRun) into {folder}");
+        Time(start, out var output);
+        var dll = Path.Combine(folder, "siegeward.dll");
+        if (!File.Exists(dll))
+        {
+            Console.Error.WriteLine(output);
+            return null;
+        }
+
+        return dll;
+    }
+
+    private static string? FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Siegeward.slnx")))
             {
-                return Path.Combine(dir.FullName, "src", "Siegeward.Desktop", "bin", "Release", "net10.0", "siegeward.dll");
+                return dir.FullName;
             }
         }
 
         return null;
+    }
+
+    private static string? FindGame() =>
+        FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop", "bin", "Release", "net10.0", "siegeward.dll") : null;
+
+    private sealed record Sample(double WallMs, double FirstFrameMs, List<(string Step, double Ms)> Steps);
+
+    // One build of the game with its own data folder (its art cache and its start-up compile records).
+    private sealed class GameSide(string name, string dll, string data)
+    {
+        public string Name { get; } = name;
+
+        public string Dll { get; } = dll;
+
+        public string Data { get; } = data;
+
+        public List<Sample> Warm { get; } = [];
+
+        public List<Sample> Cold { get; } = [];
     }
 }

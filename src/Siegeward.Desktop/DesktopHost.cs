@@ -22,9 +22,12 @@ public sealed class DesktopHost
     private readonly string? _screenshotPath;
     private readonly QuitSignals _signals;
     private readonly StartupSteps _startup;
+    private readonly WindowlessWork? _windowless;
 
-    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals, StartupSteps? startup = null)
+    /// <param name="windowless">The work started with the process; started here when not given.</param>
+    public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals, StartupSteps? startup = null, WindowlessWork? windowless = null)
     {
+        _windowless = windowless;
         _startup = startup ?? new StartupSteps();
         _options = options;
         _signals = signals;
@@ -41,44 +44,68 @@ public sealed class DesktopHost
         using var scratch = RaylibScratchFolder.Enter(_dataFolder);
 
         // Work that needs no window runs on worker threads while this one opens the window and uploads the fonts.
-        var fonts = Task.Run(FontSet.Rasterise);
-        var sounds = Task.Run(SoundSynth.CreateBank);
-        var design = Task.Run(DesignDataLoader.LoadDefault);
+        var windowless = _windowless ?? WindowlessWork.Start();
+        var fonts = windowless.Fonts;
+        var sounds = windowless.Sounds;
+        var design = windowless.Design;
         var artFolder = Path.Combine(_dataFolder, "cache", "art");
 
-        // The scale is read here: the settings belong to this thread.
-        var earlyScale = ArtScale(RaylibBackend.WindowSize(_settings, _options.Width, _options.Height));
-        var earlyArt = RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen)
-            ? null
-            : Task.Run(() => GameArt.Load(earlyScale, artFolder));
-        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts);
+        // The size is read here: the settings belong to this thread. Opening fullscreen, the size is the monitor's,
+        // known only once the window is open, so the art and the game wait for it.
+        var requested = RaylibBackend.WindowSize(_settings, _options.Width, _options.Height);
+        var early = !RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen);
+        var earlyScale = ArtScale(requested);
+        var artSources = windowless.ArtSources;
+        var earlyArt = early ? Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder, sources: artSources.GetAwaiter().GetResult())) : null;
+        var start = new GameStart();
+        Task? startTask = null;
+
+        // The world and the game's start (design records, save, scenes, menu) need no window either: they run on a
+        // worker while the window opens, for the size asked for; this thread sets the real size and the fonts after.
+        void StartBesideWindow() => startTask = Task.Run(() =>
+        {
+            try
+            {
+                StartGame(start, new System.Numerics.Vector2(requested.Width, requested.Height), earlyArt, artFolder, artSources, sounds, design, besideWindow: true);
+            }
+            finally
+            {
+                World.LeaveCurrent();
+            }
+        });
+        var backend = RaylibBackend.Open(_settings, _dataFolder, _options.Width, _options.Height, _options.Fullscreen, _startup, fonts, early ? StartBesideWindow : null);
         if (backend == null)
         {
+            // Nothing of the game may stay half-started: its sound device is closed, and what it loaded is left as it was.
+            FinishAside(startTask, start);
             return 1;
         }
 
-        var audio = RaylibAudioDevice.OpenOrSilent();
-        _startup.Mark("audio device");
-        World? world = null;
+        var trimDue = false;
+        var uploadsLeft = true;
         try
         {
-            world = new World(new WorldOptions
+            var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            if (startTask != null)
             {
-                Settings = _settings,
-                DataFolder = _dataFolder,
-                Random = _options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom(),
-                AudioDevice = audio,
-            });
+                startTask.GetAwaiter().GetResult();
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            }
+            else
+            {
+                StartGame(start, screen, earlyArt, artFolder, artSources, sounds, design, besideWindow: false);
+            }
+
+            _startup.Mark("game");
+            var world = start.World!;
+            var art = start.Art!;
+            world.MakeCurrent();
             world.TextMeasurer = backend.Fonts;
-            world.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            world.ScreenSize = screen;
 
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
-            var windowHeight = (int)Camera.Viewport(world.ScreenSize).Height;
-            var art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.Load(ArtLibrary.ScaleForWindow(windowHeight), artFolder);
-            art.EnsureWindowHeight(windowHeight);
+            art.EnsureWindowHeight((int)Camera.Viewport(world.ScreenSize).Height);
             art.Retired += backend.Renderer.Unload;
-            var trimDue = false;
-            var uploadsLeft = true;
             art.Changed += () =>
             {
                 Upload(backend, art);
@@ -86,13 +113,14 @@ public sealed class DesktopHost
                 // On the next frame: the rebuild still holds its pages until it has returned.
                 trimDue = true;
             };
-            _startup.Mark("art");
 
-            // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.
-            world.Scenes.SceneLoaded += scene => Log.Message($"Scene \"{scene.Name}\" is up.");
+            // The menu's art comes first; a level asked for before the rest is made waits behind the loading screen.
+            world.Scenes.ReadyToSwap = () =>
+            {
+                uploadsLeft |= art.PublishReady();
+                return art.IsComplete;
+            };
 
-            // The game's entry point: registers its scenes and loads the menu; --level goes straight on to a level.
-            GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: art, options: _options);
             if (_options.StartLevel is LaunchLevel level)
             {
                 GameBootstrap.LaunchLevel(level.Stage, level.Level);
@@ -102,7 +130,7 @@ public sealed class DesktopHost
                 world.Scenes.LoadScene(ShowcaseScene.BuildIndex);
             }
 
-            _startup.Mark("game");
+            _startup.Mark("level or showcase");
             var loop = new GameLoop(world, backend);
             var frames = 0;
             var screenshotDone = false;
@@ -127,6 +155,8 @@ public sealed class DesktopHost
 
                 // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
                 // decoded pixels held is given back, so neither the first picture nor the first level waits for them.
+                // Pages made on the workers after the first frame join them as they come.
+                uploadsLeft |= art.PublishReady();
                 if (uploadsLeft)
                 {
                     uploadsLeft = UploadNext(backend, art);
@@ -164,7 +194,7 @@ public sealed class DesktopHost
             // record's held change first (through the quit hooks), then the store.
             try
             {
-                if (world != null)
+                if (start.World is World world)
                 {
                     world.NotifyQuit();
                 }
@@ -182,11 +212,76 @@ public sealed class DesktopHost
         }
         finally
         {
-            (audio as IDisposable)?.Dispose();
+            (start.Audio as IDisposable)?.Dispose();
 
             // The backend releases the shaders, textures and fonts while the window's GL context still exists.
             backend.Dispose();
+            FinishArt(start.Art);
         }
+    }
+
+    // The world and the game's entry point, which registers its scenes and loads the menu. On a worker beside the
+    // window's opening (the world is then current on that thread until the window's thread takes it) or after it.
+    private void StartGame(GameStart start, System.Numerics.Vector2 screen, Task<GameArt>? earlyArt, string artFolder, Task<ArtSources> artSources, Task<SoundBank> sounds, Task<DesignData> design, bool besideWindow)
+    {
+        start.Audio = RaylibAudioDevice.OpenOrSilent(quietAlready: besideWindow);
+        var world = new World(new WorldOptions
+        {
+            Settings = _settings,
+            DataFolder = _dataFolder,
+            Random = _options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom(),
+            AudioDevice = start.Audio,
+        });
+        start.World = world;
+        world.ScreenSize = screen;
+        var windowHeight = (int)Camera.Viewport(screen).Height;
+        start.Art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder, sources: artSources.GetAwaiter().GetResult());
+        start.Art.EnsureWindowHeight(windowHeight);
+
+        // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.
+        world.Scenes.SceneLoaded += scene => Log.Message($"Scene \"{scene.Name}\" is up.");
+        GameBootstrap.Start(world, sounds.GetAwaiter().GetResult(), design: design.GetAwaiter().GetResult(), art: start.Art, options: _options);
+    }
+
+    // The window did not open: the game started beside it is stopped without a frame.
+    private static void FinishAside(Task? startTask, GameStart start)
+    {
+        try
+        {
+            startTask?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game's start failed as well: {e}");
+        }
+        finally
+        {
+            (start.Audio as IDisposable)?.Dispose();
+            FinishArt(start.Art);
+        }
+    }
+
+    // Art still being made on the workers at quit is finished, so the next start finds all of it in the cache.
+    private static void FinishArt(GameArt? art)
+    {
+        try
+        {
+            art?.Library?.FinishLoading();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The art could not be finished at quit: {e}");
+        }
+    }
+
+    // What the game's start made, kept as it comes so that a start that fails halfway can still be closed.
+    private sealed class GameStart
+    {
+        public IAudioDevice? Audio { get; set; }
+
+        public World? World { get; set; }
+
+        public GameArt? Art { get; set; }
     }
 
     private static float ArtScale((int Width, int Height) window) =>

@@ -10,6 +10,7 @@ public static class Program
     {
         var startup = new StartupSteps();
         MemoryTrim.ConfigureAllocator();
+        var windowless = WindowlessWork.Start();
         var parsed = LaunchOptions.Parse(args);
         if (!parsed.Succeeded)
         {
@@ -55,6 +56,7 @@ public static class Program
             return 1;
         }
 
+        JitProfile.Start(data);
         var reset = options.ResetSaves ? DataFolder.MoveSavesAside(data, folder.IsDefault) : default;
         if (reset.Error != null)
         {
@@ -75,7 +77,7 @@ public static class Program
         startup.Mark("data folder");
         try
         {
-            return new DesktopHost(options, data, settings, signals, startup).Run();
+            return new DesktopHost(options, data, settings, signals, startup, windowless).Run();
         }
         finally
         {

@@ -31,20 +31,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsAudible => !_disposed;
 
     /// <summary>Opens the sound card; without one (a server, Xvfb in CI) the game plays silently.</summary>
-    public static IAudioDevice OpenOrSilent()
+    /// <param name="quietAlready">raylib's log is held at errors by the caller, who sets it back (a device opened on a
+    /// worker while the window's thread opens the window and uploads the fonts).</param>
+    public static IAudioDevice OpenOrSilent(bool quietAlready = false)
     {
         try
         {
             // The terminal gets our one warning below, not the sound library's probing of every device.
             AudioLibraryQuiet.Silence();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            if (!quietAlready)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            }
+
             try
             {
                 Raylib.InitAudioDevice();
             }
             finally
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                if (!quietAlready)
+                {
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
             }
 
             if (Raylib.IsAudioDeviceReady())

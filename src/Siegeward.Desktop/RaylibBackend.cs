@@ -64,7 +64,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool _storedFullscreen;
     private bool? _vsync;
 
-    private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts)
+    private RaylibBackend(SettingsStore settings, string dataFolder, FontSet fonts, bool storedFullscreen)
     {
         _settings = settings;
         _screenshotFolder = Path.Combine(dataFolder, "screenshots");
@@ -77,7 +77,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _lastHeight = Raylib.GetScreenHeight();
         _focused = Raylib.IsWindowFocused();
         _minimised = Raylib.IsWindowMinimized();
-        _storedFullscreen = settings.GetInt(FullscreenKey, 0) != 0;
+        _storedFullscreen = storedFullscreen;
     }
 
     public FontSet Fonts { get; }
@@ -98,9 +98,16 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// Returns null (after logging why) when no window can be opened.
     /// </summary>
     /// <param name="fonts">The faces being rasterised on a worker since the start; rasterised here when not given.</param>
-    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null, Task<Rasterised>? fonts = null)
+    /// <param name="displayFound">
+    /// Called once a display is known to be there, just before the window opens: the caller may then start work that
+    /// runs beside the opening (it must leave the settings alone until this returns). raylib's log then stays at
+    /// errors only, for the caller to set back to warnings once that work is done.
+    /// </param>
+    public static RaylibBackend? Open(SettingsStore settings, string dataFolder, int? width, int? height, bool? fullscreen, StartupSteps? startup = null, Task<Rasterised>? fonts = null, Action? displayFound = null)
     {
         var (w, h) = WindowSize(settings, width, height);
+        var opensFullscreen = OpensFullscreen(settings, fullscreen);
+        var storedFullscreen = settings.GetInt(FullscreenKey, 0) != 0;
 
         using var probe = DisplayProbe.Open();
         if (probe.Problem is string why)
@@ -112,6 +119,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // Errors only until the fonts are in: rasterising them warns about every tall accented capital, which is
         // expected and only noise. A window that fails to open is reported below in the game's own words.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        displayFound?.Invoke();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, "Siegeward");
         if (!Raylib.IsWindowReady())
@@ -127,12 +135,16 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         startup?.Mark("window");
         var faces = fonts?.GetAwaiter().GetResult() ?? FontSet.Rasterise();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (displayFound == null)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         startup?.Mark("font glyphs");
         var fontSet = FontSet.Load(faces);
         startup?.Mark("font upload");
-        var backend = new RaylibBackend(settings, dataFolder, fontSet);
-        if (OpensFullscreen(settings, fullscreen))
+        var backend = new RaylibBackend(settings, dataFolder, fontSet, storedFullscreen);
+        if (opensFullscreen)
         {
             backend.ToggleFullscreen(remember: fullscreen == null);
         }

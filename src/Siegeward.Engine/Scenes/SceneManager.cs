@@ -23,6 +23,9 @@ public sealed class SceneLoadOperation
 
     internal int FramesLeft { get; set; }
 
+    // Asked for with LoadScene: swapped at once, never held.
+    internal bool Now { get; set; }
+
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }
 
@@ -44,6 +47,13 @@ public sealed class SceneManager
     public int LoadFrames { get; set; } = 3;
 
     public bool IsLoading => _pending != null;
+
+    /// <summary>
+    /// Asked before a load's swap, once its frames are over: while it says no, the load waits and the loading screen
+    /// stays (the host's art still being made on worker threads). A load asked for with <see cref="LoadScene"/> does
+    /// not wait.
+    /// </summary>
+    public Func<bool>? ReadyToSwap { get; set; }
 
     /// <summary>Raised when a load is asked for, before anything is torn down (flush pending saves here).</summary>
     public event Action<int>? LoadStarting;
@@ -75,6 +85,7 @@ public sealed class SceneManager
     {
         var op = LoadSceneAsync(buildIndex);
         op.FramesLeft = 0;
+        op.Now = true;
         Advance();
     }
 
@@ -91,6 +102,11 @@ public sealed class SceneManager
         {
             op.FramesLeft--;
             op.Progress = MathF.Min(0.9f, op.Progress + (0.9f / Math.Max(1, LoadFrames)));
+            return;
+        }
+
+        if (!op.Now && ReadyToSwap != null && !ReadyToSwap())
+        {
             return;
         }
 

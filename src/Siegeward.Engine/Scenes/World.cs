@@ -123,6 +123,9 @@ public sealed class World
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>This thread runs no world any more (a worker that built one for another thread to run).</summary>
+    public static void LeaveCurrent() => _current = null;
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);

@@ -84,6 +84,12 @@ public sealed class GameArt
     /// <summary>The textures currently in use (to upload).</summary>
     public IReadOnlyList<Texture> Textures => _library?.Textures ?? (_white != null ? [_white] : []);
 
+    /// <summary>
+    /// The atlas groups the menu scene builds with (its backdrop and title, the tower and its defenders, the widgets,
+    /// the map panel and the shop's icons): a start waits only for these, the battle's enemies and scenery follow.
+    /// </summary>
+    public static IReadOnlyCollection<string> MenuGroups { get; } = new HashSet<string>(StringComparer.Ordinal) { "backdrop", "icons", "map", "menu", "ui", "units" };
+
     /// <summary>Loads the real art at <paramref name="scale"/>; <paramref name="cacheFolder"/> keeps the atlases between runs.</summary>
     public static GameArt Load(float scale, string? cacheFolder, string? artFolder = null)
     {
@@ -91,6 +97,24 @@ public sealed class GameArt
         library.Load(scale);
         return new GameArt(library);
     }
+
+    /// <summary>
+    /// Starts the art at <paramref name="scale"/> on worker threads, the menu's atlas groups first, and returns at once
+    /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture asked for before its group is made waits for that group.
+    /// </summary>
+    /// <param name="sources">The art folder's files read ahead (<see cref="ArtLibrary.ReadSources"/>), or null.</param>
+    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null)
+    {
+        var library = new ArtLibrary(artFolder ?? sources?.Folder ?? DefaultFolder, cacheFolder);
+        library.LoadFirst(scale, MenuGroups, sources);
+        return new GameArt(library);
+    }
+
+    /// <summary>False while some of the art is still being made on worker threads.</summary>
+    public bool IsComplete => _library == null || _library.IsComplete;
+
+    /// <summary>Takes in the art finished on worker threads; true when that added textures (to upload).</summary>
+    public bool PublishReady() => _library != null && _library.PublishReady();
 
     /// <summary>Plain white sprites of the real art's world sizes: fast, for headless runs.</summary>
     public static GameArt Placeholders() => new(null);

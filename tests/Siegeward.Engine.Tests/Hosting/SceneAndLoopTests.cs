@@ -121,6 +121,28 @@ public class SceneAndLoopTests
     }
 
     [Fact]
+    public void A_load_waits_with_the_old_scene_up_while_the_host_is_not_ready_and_an_immediate_load_never_waits()
+    {
+        var built = new List<string>();
+        var host = TwoScenes(built);
+        var ready = false;
+        host.World.Scenes.ReadyToSwap = () => ready;
+        host.World.Scenes.LoadScene(0);
+        Assert.Equal(["Menu"], built);
+
+        var op = host.World.Scenes.LoadSceneAsync(1);
+        host.Step(host.World.Scenes.LoadFrames + 10);
+        Assert.False(op.IsDone);
+        Assert.True(host.World.Scenes.IsLoading);
+        Assert.True(op.Progress < 1f);
+        Assert.NotNull(host.World.FindObject("menu thing"));
+
+        ready = true;
+        Assert.True(host.RunUntil(() => op.IsDone, 2));
+        Assert.Equal(["Menu", "Level"], built);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_fails_before_tearing_anything_down()
     {
         var built = new List<string>();

@@ -10,12 +10,16 @@ namespace Siegeward.Engine.Rendering.Art;
 /// <summary>
 /// Rasterised atlases on disk (DATA/cache/art/), keyed by a SHA-256 of the SVG bytes, the scale and
 /// the packer version, so changed art or a new window scale never picks up stale pixels. An entry is a
-/// region table (JSON, written last) and one PNG a page; the table holds each PNG's hash, so a damaged
-/// entry is noticed, reported and rebuilt rather than drawn.
+/// region table (JSON, written last) and each page as PNG strips of <see cref="StripRows"/> rows, so one
+/// large page is read on several cores at once; the table holds each PNG's hash, so a damaged entry is
+/// noticed, reported and rebuilt rather than drawn.
 /// </summary>
 public sealed class ArtCache
 {
-    private const int FormatVersion = 1;
+    /// <summary>Rows of a page in one PNG file.</summary>
+    public const int StripRows = 256;
+
+    private const int FormatVersion = 2;
 
     /// <summary>Entries kept per atlas group, so switching between a few window sizes stays fast.</summary>
     private const int KeepPerGroup = 3;
@@ -57,7 +61,23 @@ public sealed class ArtCache
     /// <summary>Loads an entry; false when there is none or it is damaged (a damaged one is logged as a warning).</summary>
     public bool TryLoad(string group, string key, out CachedAtlas atlas)
     {
+        var found = TryLoad(group, key, out atlas, out var damage);
+        if (damage != null)
+        {
+            Log.Warning(damage);
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Loads an entry without logging, for worker threads: a damaged entry is removed and <paramref name="damage"/>
+    /// says why, for the caller to log where the player's log capture sees it.
+    /// </summary>
+    public bool TryLoad(string group, string key, out CachedAtlas atlas, out string? damage)
+    {
         atlas = null!;
+        damage = null;
         var tablePath = TablePath(group, key);
         if (!File.Exists(tablePath))
         {
@@ -71,14 +91,23 @@ public sealed class ArtCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
         {
-            Log.Warning($"Art cache entry {tablePath} is damaged ({e.Message}); rebuilding it.");
-            Delete(group, key);
+            damage = $"Art cache entry {tablePath} is damaged ({e.Message}); rebuilding it.";
+            damage = Delete(group, key) is string notRemoved ? damage + " " + notRemoved : damage;
             return false;
         }
     }
 
     /// <summary>Writes an entry; a failure to write only costs the next start its speed, so it is a warning.</summary>
     public void Store(string group, string key, CachedAtlas atlas)
+    {
+        if (TryStore(group, key, atlas) is string problem)
+        {
+            Log.Warning(problem);
+        }
+    }
+
+    /// <summary>Writes an entry without logging (for worker threads); returns the warning to log, or null.</summary>
+    public string? TryStore(string group, string key, CachedAtlas atlas)
     {
         try
         {
@@ -89,20 +118,33 @@ public sealed class ArtCache
                 w.WriteStartObject();
                 w.WriteNumber("format", FormatVersion);
                 w.WriteString("key", key);
-                var pngs = new byte[atlas.Pages.Count][];
-                Parallel.For(0, pngs.Length, i => pngs[i] = EncodePng(atlas.Pages[i]));
+                var strips = atlas.Pages.SelectMany((page, p) => Enumerable.Range(0, StripCount(page.Height)).Select(k => (Page: p, Strip: k))).ToArray();
+                var pngs = new byte[strips.Length][];
+                Parallel.For(0, strips.Length, i => pngs[i] = EncodePng(atlas.Pages[strips[i].Page], strips[i].Strip * StripRows));
                 w.WriteStartArray("pages");
-                for (var i = 0; i < atlas.Pages.Count; i++)
+                for (var p = 0; p < atlas.Pages.Count; p++)
                 {
-                    var page = atlas.Pages[i];
-                    var png = pngs[i];
-                    var pagePath = PagePath(group, key, i);
-                    WriteAtomically(pagePath, png);
+                    var page = atlas.Pages[p];
                     w.WriteStartObject();
-                    w.WriteString("file", Path.GetFileName(pagePath));
                     w.WriteNumber("width", page.Width);
                     w.WriteNumber("height", page.Height);
-                    w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(png)));
+                    w.WriteStartArray("strips");
+                    for (var i = 0; i < strips.Length; i++)
+                    {
+                        if (strips[i].Page != p)
+                        {
+                            continue;
+                        }
+
+                        var stripPath = StripPath(group, key, p, strips[i].Strip);
+                        WriteAtomically(stripPath, pngs[i]);
+                        w.WriteStartObject();
+                        w.WriteString("file", Path.GetFileName(stripPath));
+                        w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(pngs[i])));
+                        w.WriteEndObject();
+                    }
+
+                    w.WriteEndArray();
                     w.WriteEndObject();
                 }
 
@@ -126,17 +168,20 @@ public sealed class ArtCache
 
             // The table goes last: an entry without it is never read.
             WriteAtomically(TablePath(group, key), table.ToArray());
-            Prune(group);
+            return Prune(group);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not write the art cache in {Folder}: {e.Message}");
+            return $"Could not write the art cache in {Folder}: {e.Message}";
         }
     }
 
     internal string TablePath(string group, string key) => Path.Combine(Folder, $"{group}-{key}.json");
 
-    internal string PagePath(string group, string key, int page) => Path.Combine(Folder, $"{group}-{key}.{page.ToString(CultureInfo.InvariantCulture)}.png");
+    internal string StripPath(string group, string key, int page, int strip) =>
+        Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{group}-{key}.{page}.{strip}.png"));
+
+    private static int StripCount(int height) => Math.Max(1, (height + StripRows - 1) / StripRows);
 
     private CachedAtlas ReadEntry(string tablePath, string key)
     {
@@ -148,23 +193,60 @@ public sealed class ArtCache
         }
 
         var pages = new List<RasterImage>();
+        var strips = new List<(string File, string? Sha, RasterImage Page, int FirstRow)>();
         foreach (var p in root.GetProperty("pages").EnumerateArray())
         {
-            var file = p.GetProperty("file").GetString() ?? throw new InvalidDataException("a page has no file");
-            if (file != Path.GetFileName(file))
-            {
-                throw new InvalidDataException("a page file is not a plain file name");
-            }
-
-            var png = File.ReadAllBytes(Path.Combine(Folder, file));
-            if (Convert.ToHexStringLower(SHA256.HashData(png)) != p.GetProperty("sha256").GetString())
-            {
-                throw new InvalidDataException($"page {file} does not match its hash");
-            }
-
             var width = p.GetProperty("width").GetInt32();
             var height = p.GetProperty("height").GetInt32();
-            pages.Add(DecodePng(png, width, height));
+            if (width < 1 || height < 1 || width > 16384 || height > 16384)
+            {
+                throw new InvalidDataException("a page has no usable size");
+            }
+
+            var page = new RasterImage(width, height, new byte[width * height * 4]);
+            pages.Add(page);
+            var listed = p.GetProperty("strips");
+            if (listed.GetArrayLength() != StripCount(height))
+            {
+                throw new InvalidDataException("a page has the wrong number of strips");
+            }
+
+            var k = 0;
+            foreach (var strip in listed.EnumerateArray())
+            {
+                var file = strip.GetProperty("file").GetString() ?? throw new InvalidDataException("a strip has no file");
+                if (file != Path.GetFileName(file))
+                {
+                    throw new InvalidDataException("a strip file is not a plain file name");
+                }
+
+                strips.Add((file, strip.GetProperty("sha256").GetString(), page, k++ * StripRows));
+            }
+        }
+
+        // The strips of every page at once, each decoded straight into its rows of the page.
+        var failures = new Exception?[strips.Count];
+        Parallel.For(0, strips.Count, i =>
+        {
+            var (file, sha, page, firstRow) = strips[i];
+            try
+            {
+                var png = File.ReadAllBytes(Path.Combine(Folder, file));
+                if (Convert.ToHexStringLower(SHA256.HashData(png)) != sha)
+                {
+                    throw new InvalidDataException($"page strip {file} does not match its hash");
+                }
+
+                DecodePngInto(png, page, firstRow);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                failures[i] = e;
+            }
+        });
+        if (failures.FirstOrDefault(f => f != null) is { } failure)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         }
 
         var regions = new Dictionary<string, CachedRegion>(StringComparer.Ordinal);
@@ -190,13 +272,14 @@ public sealed class ArtCache
         return new CachedAtlas(pages, regions);
     }
 
-    private static byte[] EncodePng(RasterImage page)
+    private static byte[] EncodePng(RasterImage page, int firstRow)
     {
-        var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rows = Math.Min(StripRows, page.Height - firstRow);
+        var info = new SKImageInfo(page.Width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(page.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject());
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject() + (firstRow * info.RowBytes));
 
             // Light compression: several times faster than the default and barely larger, and the
             // first start is the one that waits for it.
@@ -209,16 +292,29 @@ public sealed class ArtCache
         }
     }
 
-    private static RasterImage DecodePng(byte[] png, int width, int height)
+    private static void DecodePngInto(byte[] png, RasterImage page, int firstRow)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = SKBitmap.Decode(png, info) ?? throw new InvalidDataException("a page is not a readable PNG");
-        if (bitmap.Width != width || bitmap.Height != height)
+        var rows = Math.Min(StripRows, page.Height - firstRow);
+        using var codec = SKCodec.Create(new MemoryStream(png, writable: false)) ?? throw new InvalidDataException("a page strip is not a readable PNG");
+        if (codec.Info.Width != page.Width || codec.Info.Height != rows)
         {
-            throw new InvalidDataException("a page has the wrong size");
+            throw new InvalidDataException("a page strip has the wrong size");
         }
 
-        return new RasterImage(width, height, bitmap.Bytes);
+        var info = new SKImageInfo(page.Width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(page.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject() + (firstRow * info.RowBytes));
+            if (result != SKCodecResult.Success)
+            {
+                throw new InvalidDataException($"a page strip could not be decoded ({result})");
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
     }
 
     private static void WriteAtomically(string path, byte[] bytes)
@@ -233,7 +329,8 @@ public sealed class ArtCache
         File.Move(temp, path, overwrite: true);
     }
 
-    private void Delete(string group, string key)
+    // Returns the warning to log when the files could not all be removed.
+    private string? Delete(string group, string key)
     {
         try
         {
@@ -241,22 +338,27 @@ public sealed class ArtCache
             {
                 File.Delete(f);
             }
+
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not remove a damaged art cache entry in {Folder}: {e.Message}");
+            return $"Could not remove a damaged art cache entry in {Folder}: {e.Message}";
         }
     }
 
-    private void Prune(string group)
+    private string? Prune(string group)
     {
         var old = new DirectoryInfo(Folder).EnumerateFiles($"{group}-*.json")
             .Where(f => f.Name.Length == group.Length + 1 + 64 + 5)
             .OrderByDescending(f => f.LastWriteTimeUtc)
             .Skip(KeepPerGroup);
+        string? problem = null;
         foreach (var table in old)
         {
-            Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
+            problem ??= Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
         }
+
+        return problem;
     }
 }

@@ -25,6 +25,8 @@ public sealed class ArtLibrary
     private readonly ArtCache? _cache;
     private readonly int _maxAtlasSize;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly object _publishLock = new();
+    private PendingLoad? _pending;
     private Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private List<Texture> _textures = [];
     private Texture? _placeholderTexture;
@@ -48,9 +50,20 @@ public sealed class ArtLibrary
 
     public SvgRasterizer Rasterizer { get; } = new();
 
+    // Called on the worker as a group's job starts (tests hold a group back with it).
+    internal Action<string>? GroupStarting { get; set; }
+
     public ArtLoadStats? LastLoad { get; private set; }
 
-    public IReadOnlyCollection<string> Names => _sprites.Keys;
+    /// <summary>Every sprite's name (waits for groups still being made).</summary>
+    public IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            FinishLoading();
+            return _sprites.Keys;
+        }
+    }
 
     /// <summary>The atlas pages (and placeholder) the backend must upload.</summary>
     public IReadOnlyList<Texture> Textures => _textures;
@@ -82,131 +95,313 @@ public sealed class ArtLibrary
     /// <summary>(Re)builds every sprite at <paramref name="scale"/>, from the cache where it can.</summary>
     public void Load(float scale)
     {
-        var watch = Stopwatch.StartNew();
-        scale = Math.Clamp(scale, MinScale, MaxScale);
-        var rasterizedBefore = Rasterizer.RasterizeCount;
-        var manifest = ArtManifest.Load(Path.Combine(_folder, "art.json"));
-        var entries = FindSvgFiles(manifest);
-        var packer = new AtlasPacker(_maxAtlasSize);
-
-        // Which groups the cache already has.
-        var groups = entries.GroupBy(e => e.Group, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
-        var cached = new Dictionary<string, CachedAtlas>(StringComparer.Ordinal);
-        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var g in groups)
+        FinishLoading();
+        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups: null);
+        foreach (var job in load.Groups)
         {
-            var readable = g.Where(e => e.Svg != null).OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
-            var key = ArtCache.ComputeKey(g.Key, scale, _maxAtlasSize, readable.Select(e => (e.Name, e.Settings.Resolution, e.Svg!)));
-            keys[g.Key] = key;
-            if (_cache != null && readable.Count == g.Count() && _cache.TryLoad(g.Key, key, out var atlas)
-                && atlas.Regions.Count == readable.Count && readable.All(e => atlas.Regions.ContainsKey(e.Name)))
-            {
-                cached[g.Key] = atlas;
-            }
+            job.Done.Task.GetAwaiter().GetResult();
         }
 
-        // Rasterise what the cache lacks, in parallel; errors are logged afterwards on this thread
-        // so they reach the caller's log capture and come out in a stable order.
-        var work = entries.Where(e => e.Svg != null && !cached.ContainsKey(e.Group)).ToArray();
-        var images = new RasterImage?[work.Length];
-        var errors = new string?[work.Length];
-        Parallel.For(0, work.Length, i =>
-        {
-            try
-            {
-                images[i] = Rasterizer.Rasterize(work[i].Svg!, scale * work[i].Settings.Resolution, work[i].Path, packer.MaxImageSide);
-            }
-            catch (ArtFormatException e)
-            {
-                errors[i] = e.Message;
-            }
-        });
+        Publish(load, load.Groups);
+    }
 
-        var failed = new HashSet<string>(entries.Where(e => e.Svg == null).Select(e => e.Name), StringComparer.Ordinal);
-        for (var i = 0; i < work.Length; i++)
+    /// <summary>
+    /// The first load of a start, returning at once: the atlas groups in <paramref name="firstGroups"/> (what the first
+    /// screen draws) are read or rasterised on worker threads first, the others after them, while the caller goes on
+    /// with its own start. A sprite of a group not ready yet waits for its group when asked for, so nothing draws
+    /// missing art; <see cref="PublishReady"/> takes in the groups finished so far without waiting. Loaded already,
+    /// this is <see cref="Load"/>.
+    /// </summary>
+    /// <param name="sources">The folder's files read ahead (see <see cref="ReadSources"/>); read here when not given.</param>
+    public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups, ArtSources? sources = null)
+    {
+        ArgumentNullException.ThrowIfNull(firstGroups);
+        if (IsLoaded || _pending != null)
         {
-            if (errors[i] != null)
-            {
-                Log.Error(errors[i]! + " Showing a placeholder.");
-                failed.Add(work[i].Name);
-            }
+            Load(scale);
+            return;
         }
 
-        var byName = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        var textures = new List<Texture>();
-        foreach (var g in groups)
+        if (sources != null && sources.Folder != _folder)
         {
-            if (!cached.TryGetValue(g.Key, out var atlas))
-            {
-                var fresh = new Dictionary<string, RasterImage>(StringComparer.Ordinal);
-                for (var i = 0; i < work.Length; i++)
-                {
-                    if (work[i].Group == g.Key && images[i] != null)
-                    {
-                        fresh[work[i].Name] = images[i]!;
-                    }
-                }
-
-                atlas = BuildAtlas(packer, fresh);
-                if (_cache != null && !g.Any(e => failed.Contains(e.Name)))
-                {
-                    _cache.Store(g.Key, keys[g.Key], atlas);
-                }
-            }
-
-            var pageTextures = atlas.Pages.Select((p, i) => new Texture($"art/{g.Key}/{i}", p.Width, p.Height, p.Pixels)).ToList();
-            textures.AddRange(pageTextures);
-            foreach (var (name, region) in atlas.Regions)
-            {
-                var entry = byName[name];
-                sprites[name] = MakeSprite(name, pageTextures[region.Region.Page], region, entry.Settings, manifest.PixelsPerUnit);
-            }
+            throw new ArgumentException($"The art sources were read from {sources.Folder}, not {_folder}.", nameof(sources));
         }
 
-        _placeholderTexture = null;
-        foreach (var name in failed.Order(StringComparer.Ordinal))
+        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups, sources);
+        lock (_publishLock)
         {
-            sprites[name] = MakePlaceholder(name, byName[name].Settings, manifest.PixelsPerUnit, scale, textures);
-        }
+            _pending = load;
 
-        // A sprite keeps its identity across a rebuild: the object already handed out takes the new picture, so a
-        // holder that was never told (a rig kept for later, a panel's spare icon) cannot draw a retired texture.
-        foreach (var (name, fresh) in sprites.ToArray())
-        {
-            if (_sprites.TryGetValue(name, out var kept))
-            {
-                kept.Rebind(fresh);
-                sprites[name] = kept;
-            }
-        }
-
-        var retired = _textures;
-        _sprites = sprites;
-        _textures = textures;
-        lock (_reportedMissing)
-        {
-            _reportedMissing.Clear();
-        }
-
-        var wasLoaded = IsLoaded;
-        Scale = scale;
-        IsLoaded = true;
-        LastLoad = new ArtLoadStats(entries.Count, Rasterizer.RasterizeCount - rasterizedBefore, cached.Count, failed.Count, watch.Elapsed);
-        Log.Message($"Art: {entries.Count} sprites at scale {scale:0.###} in {watch.ElapsedMilliseconds} ms ({LastLoad.Rasterized} rasterised, {cached.Count} of {groups.Count} atlas groups from cache).");
-        if (wasLoaded)
-        {
-            Rebuilt?.Invoke(retired);
+            // Loaded at this scale from now on: nothing asks for a rebuild while the groups come in.
+            Scale = load.Scale;
+            IsLoaded = true;
         }
     }
 
-    public bool Contains(string name) => _sprites.ContainsKey(name);
+    /// <summary>False while groups of the first load are still being made on worker threads.</summary>
+    public bool IsComplete => Volatile.Read(ref _pending) == null;
 
-    public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => _sprites.TryGetValue(name, out sprite);
+    /// <summary>Takes in the groups finished on worker threads since the last call; true when that added textures.</summary>
+    public bool PublishReady()
+    {
+        var load = Volatile.Read(ref _pending);
+        if (load == null)
+        {
+            return false;
+        }
+
+        var done = load.Groups.Where(j => !j.Published && j.Done.Task.IsCompleted).ToList();
+        if (done.Count == 0)
+        {
+            return false;
+        }
+
+        Publish(load, done);
+        return true;
+    }
+
+    /// <summary>Waits for the groups still being made and takes them in.</summary>
+    public void FinishLoading()
+    {
+        var load = Volatile.Read(ref _pending);
+        if (load == null)
+        {
+            return;
+        }
+
+        foreach (var job in load.Groups)
+        {
+            job.Done.Task.GetAwaiter().GetResult();
+        }
+
+        Publish(load, load.Groups);
+    }
+
+    // Finds the files and starts every group's job: the cache read, else rasterising, packing and storing. The first
+    // groups go first; the others start when those are done, so they do not take the cores the first screen waits on.
+    private PendingLoad Begin(float scale, IReadOnlyCollection<string>? firstGroups, ArtSources? sources = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var rasterizedBefore = Rasterizer.RasterizeCount;
+        sources ??= ReadSourcesHere(_folder);
+        foreach (var note in sources.Notes)
+        {
+            Log.Write(note.Level, note.Text);
+        }
+
+        var manifest = sources.Manifest;
+        var entries = sources.Entries;
+        var groups = entries.GroupBy(e => e.Group, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => new GroupJob(g.Key, [.. g.OrderBy(e => e.Name, StringComparer.Ordinal)]))
+            .ToList();
+        var load = new PendingLoad(scale, manifest, entries, groups, watch, rasterizedBefore, IsLoaded) { FirstGroups = firstGroups };
+        var first = groups.Where(j => firstGroups == null || firstGroups.Contains(j.Name)).ToList();
+        var rest = groups.Except(first).ToList();
+        var firstTasks = first.Select(j => Task.Run(() => RunGroup(j, scale))).ToArray();
+        if (rest.Count > 0)
+        {
+            Task.WhenAll(firstTasks).ContinueWith(
+                _ =>
+                {
+                    foreach (var job in rest)
+                    {
+                        Task.Run(() => RunGroup(job, scale));
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+
+        return load;
+    }
+
+    // One atlas group, on a worker thread: what it has to say is kept for the thread that takes it in to log.
+    private void RunGroup(GroupJob job, float scale)
+    {
+        try
+        {
+            GroupStarting?.Invoke(job.Name);
+            var readable = job.Entries.Where(e => e.Svg != null).ToList();
+            var key = ArtCache.ComputeKey(job.Name, scale, _maxAtlasSize, readable.Select(e => (e.Name, e.Settings.Resolution, e.Svg!)));
+            foreach (var e in job.Entries.Where(e => e.Svg == null))
+            {
+                job.Failed.Add(e.Name);
+            }
+
+            string? damage = null;
+            if (_cache != null && readable.Count == job.Entries.Count && _cache.TryLoad(job.Name, key, out var atlas, out damage)
+                && atlas.Regions.Count == readable.Count && readable.All(e => atlas.Regions.ContainsKey(e.Name)))
+            {
+                job.Atlas = atlas;
+                job.FromCache = true;
+                job.Done.SetResult();
+                return;
+            }
+
+            if (damage != null)
+            {
+                job.Warnings.Add(damage);
+            }
+
+            // Largest files first, so one big picture does not start last and hold the whole group up.
+            var packer = new AtlasPacker(_maxAtlasSize);
+            var work = readable.OrderByDescending(e => e.Svg!.Length).ThenBy(e => e.Name, StringComparer.Ordinal).ToArray();
+            var images = new RasterImage?[work.Length];
+            var errors = new string?[work.Length];
+            Parallel.For(0, work.Length, i =>
+            {
+                try
+                {
+                    images[i] = Rasterizer.Rasterize(work[i].Svg!, scale * work[i].Settings.Resolution, work[i].Path, packer.MaxImageSide);
+                }
+                catch (ArtFormatException e)
+                {
+                    errors[i] = e.Message;
+                }
+            });
+
+            var fresh = new Dictionary<string, RasterImage>(StringComparer.Ordinal);
+            foreach (var i in Enumerable.Range(0, work.Length).OrderBy(i => work[i].Name, StringComparer.Ordinal))
+            {
+                if (errors[i] != null)
+                {
+                    job.Errors.Add(errors[i]! + " Showing a placeholder.");
+                    job.Failed.Add(work[i].Name);
+                }
+                else
+                {
+                    fresh[work[i].Name] = images[i]!;
+                }
+            }
+
+            job.Atlas = BuildAtlas(packer, fresh);
+            if (_cache != null && job.Failed.Count == 0 && _cache.TryStore(job.Name, key, job.Atlas) is string problem)
+            {
+                job.Warnings.Add(problem);
+            }
+
+            job.Done.SetResult();
+        }
+        catch (Exception e)
+        {
+            job.Done.SetException(e);
+        }
+    }
+
+    // Makes the sprites of finished groups and hands them out; the last group of a load ends it.
+    private void Publish(PendingLoad load, IReadOnlyList<GroupJob> jobs)
+    {
+        lock (_publishLock)
+        {
+            var sprites = load.Sprites;
+            var textures = load.Textures;
+            if (jobs.All(j => j.Published))
+            {
+                return;
+            }
+
+            foreach (var job in jobs.Where(j => !j.Published).OrderBy(j => j.Name, StringComparer.Ordinal))
+            {
+                job.Published = true;
+                job.Done.Task.GetAwaiter().GetResult();
+                foreach (var warning in job.Warnings)
+                {
+                    Log.Warning(warning);
+                }
+
+                foreach (var error in job.Errors)
+                {
+                    Log.Error(error);
+                }
+
+                var atlas = job.Atlas!;
+                var pageTextures = atlas.Pages.Select((p, i) => new Texture($"art/{job.Name}/{i}", p.Width, p.Height, p.Pixels)).ToList();
+                textures.AddRange(pageTextures);
+                var byName = job.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+                foreach (var (name, region) in atlas.Regions)
+                {
+                    sprites[name] = MakeSprite(name, pageTextures[region.Region.Page], region, byName[name].Settings, load.Manifest.PixelsPerUnit);
+                }
+
+                foreach (var name in job.Failed.Order(StringComparer.Ordinal))
+                {
+                    load.Failed++;
+                    sprites[name] = MakePlaceholder(load, name, byName[name].Settings);
+                }
+
+                load.CachedGroups += job.FromCache ? 1 : 0;
+            }
+
+            // A sprite keeps its identity across a rebuild: the object already handed out takes the new picture, so a
+            // holder that was never told (a rig kept for later, a panel's spare icon) cannot draw a retired texture.
+            var handedOut = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var (name, fresh) in sprites)
+            {
+                if (_sprites.TryGetValue(name, out var kept))
+                {
+                    if (!ReferenceEquals(kept, fresh))
+                    {
+                        kept.Rebind(fresh);
+                    }
+
+                    handedOut[name] = kept;
+                }
+                else
+                {
+                    handedOut[name] = fresh;
+                }
+            }
+
+            // New collections, not changed ones: another thread may be reading the old ones.
+            var retired = _textures;
+            _sprites = handedOut;
+            _textures = [.. textures];
+            _placeholderTexture = load.Placeholder;
+            lock (_reportedMissing)
+            {
+                _reportedMissing.Clear();
+            }
+
+            Scale = load.Scale;
+            IsLoaded = true;
+            if (load.FirstGroups is { } firstGroups && !load.FirstReported && load.Groups.All(j => j.Published || !firstGroups.Contains(j.Name)))
+            {
+                load.FirstReported = true;
+                Log.Message($"Art: the first {firstGroups.Count} of {load.Groups.Count} atlas groups in after {load.Watch.ElapsedMilliseconds} ms; the others follow.");
+            }
+
+            if (load.Groups.Any(j => !j.Published))
+            {
+                return;
+            }
+
+            if (ReferenceEquals(_pending, load))
+            {
+                Volatile.Write(ref _pending, null);
+            }
+
+            LastLoad = new ArtLoadStats(load.Entries.Count, Rasterizer.RasterizeCount - load.RasterizedBefore, load.CachedGroups, load.Failed, load.Watch.Elapsed);
+            Log.Message($"Art: {load.Entries.Count} sprites at scale {load.Scale:0.###} in {load.Watch.ElapsedMilliseconds} ms ({LastLoad.Rasterized} rasterised, {load.CachedGroups} of {load.Groups.Count} atlas groups from cache).");
+            if (load.WasLoaded)
+            {
+                Rebuilt?.Invoke(retired);
+            }
+        }
+    }
+
+    public bool Contains(string name) => _sprites.ContainsKey(name) || PendingGroup(name) != null;
+
+    public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite)
+    {
+        WaitForGroupOf(name);
+        return _sprites.TryGetValue(name, out sprite);
+    }
 
     /// <summary>The sprite called <paramref name="name"/>; an unknown name logs an error once and gives a placeholder.</summary>
     public Sprite Get(string name)
     {
+        WaitForGroupOf(name);
         if (_sprites.TryGetValue(name, out var sprite))
         {
             return sprite;
@@ -225,6 +420,25 @@ public sealed class ArtLibrary
 
         var texture = _placeholderTexture ??= PlaceholderTexture(Math.Max(MinScale, Scale == 0 ? 1f : Scale));
         return new Sprite(name, texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), ArtManifest.DefaultPixelsPerUnit * texture.Width / PlaceholderDesignSize);
+    }
+
+    // The group still being made that holds this name, if any.
+    private GroupJob? PendingGroup(string name) =>
+        Volatile.Read(ref _pending) is { } load && load.GroupOf.TryGetValue(name, out var job) && !job.Published ? job : null;
+
+    // A sprite asked for before its group is ready waits for that group (it is being made on the workers already).
+    private void WaitForGroupOf(string name)
+    {
+        if (PendingGroup(name) is not { } job)
+        {
+            return;
+        }
+
+        job.Done.Task.GetAwaiter().GetResult();
+        if (Volatile.Read(ref _pending) is { } load)
+        {
+            Publish(load, [job]);
+        }
     }
 
     private static CachedAtlas BuildAtlas(AtlasPacker packer, Dictionary<string, RasterImage> images)
@@ -251,20 +465,20 @@ public sealed class ArtLibrary
     private static float DesignPixelsPerUnit(ArtSpriteSettings s, float defaultPpu, float designWidth, float designHeight) =>
         s.PixelsPerUnit ?? (s.WorldWidth is { } w ? designWidth / w : s.WorldHeight is { } h ? designHeight / h : defaultPpu);
 
-    private Sprite MakePlaceholder(string name, ArtSpriteSettings settings, float defaultPpu, float scale, List<Texture> textures)
+    private static Sprite MakePlaceholder(PendingLoad load, string name, ArtSpriteSettings settings)
     {
-        if (_placeholderTexture == null)
+        if (load.Placeholder == null)
         {
-            _placeholderTexture = PlaceholderTexture(scale);
-            textures.Add(_placeholderTexture);
+            load.Placeholder = PlaceholderTexture(load.Scale);
+            load.Textures.Add(load.Placeholder);
         }
 
-        var t = _placeholderTexture;
+        var t = load.Placeholder;
 
         // Keep the world size the art was meant to have when the manifest says it; otherwise 64 design pixels.
         var ppu = settings.WorldWidth is { } w ? t.Width / w
             : settings.WorldHeight is { } h ? t.Height / h
-            : (settings.PixelsPerUnit ?? defaultPpu) * t.Width / PlaceholderDesignSize;
+            : (settings.PixelsPerUnit ?? load.Manifest.PixelsPerUnit) * t.Width / PlaceholderDesignSize;
         return new Sprite(name, t, new RectF(0, 0, t.Width, t.Height), settings.Pivot, ppu);
     }
 
@@ -289,18 +503,35 @@ public sealed class ArtLibrary
         return new Texture("art/placeholder", size, size, pixels);
     }
 
-    private List<SvgEntry> FindSvgFiles(ArtManifest manifest)
+    /// <summary>
+    /// Reads an art folder's manifest and SVG files, for a <see cref="LoadFirst"/> to come; it needs neither the scale
+    /// nor the cache, so a start can read them before it knows either. What it has to say is kept for the load to log.
+    /// </summary>
+    public static ArtSources ReadSources(string artFolder)
+    {
+        using var capture = Log.Capture();
+        var sources = ReadSourcesHere(artFolder);
+        return new ArtSources(artFolder, sources.Manifest, sources.Entries, [.. capture.Entries]);
+    }
+
+    private static ArtSources ReadSourcesHere(string folder)
+    {
+        var manifest = ArtManifest.Load(Path.Combine(folder, "art.json"));
+        return new ArtSources(folder, manifest, FindSvgFiles(folder, manifest), []);
+    }
+
+    private static List<SvgEntry> FindSvgFiles(string folder, ArtManifest manifest)
     {
         var list = new List<SvgEntry>();
-        if (!Directory.Exists(_folder))
+        if (!Directory.Exists(folder))
         {
-            Log.Error($"Art folder {_folder} does not exist; every sprite will be a placeholder.");
+            Log.Error($"Art folder {folder} does not exist; every sprite will be a placeholder.");
             return list;
         }
 
-        foreach (var path in Directory.EnumerateFiles(_folder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var path in Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(_folder, path).Replace('\\', '/');
+            var relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
             var name = relative[..^4];
             var settings = manifest.For(name);
             var slash = name.IndexOf('/', StringComparison.Ordinal);
@@ -320,7 +551,7 @@ public sealed class ArtLibrary
 
         foreach (var name in manifest.Sprites.Keys.Where(n => list.All(e => e.Name != n)))
         {
-            Log.Warning($"Art manifest names \"{name}\" but there is no {name}.svg in {_folder}.");
+            Log.Warning($"Art manifest names \"{name}\" but there is no {name}.svg in {folder}.");
         }
 
         return list;
@@ -329,5 +560,75 @@ public sealed class ArtLibrary
     private static string SafeGroup(string folder) =>
         new(folder.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray());
 
-    private sealed record SvgEntry(string Name, string Path, string Group, ArtSpriteSettings Settings, byte[]? Svg);
+    internal sealed record SvgEntry(string Name, string Path, string Group, ArtSpriteSettings Settings, byte[]? Svg);
+
+    // One atlas group of a load: made on a worker, taken in (its sprites handed out, its messages logged) by a caller.
+    private sealed class GroupJob(string name, List<SvgEntry> entries)
+    {
+        public string Name { get; } = name;
+
+        public List<SvgEntry> Entries { get; } = entries;
+
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public CachedAtlas? Atlas { get; set; }
+
+        public bool FromCache { get; set; }
+
+        public HashSet<string> Failed { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Warnings { get; } = [];
+
+        public List<string> Errors { get; } = [];
+
+        // Only under the library's publish lock.
+        public bool Published { get; set; }
+    }
+
+    // A load in progress: its groups, and what has been taken in so far.
+    private sealed class PendingLoad
+    {
+        public PendingLoad(float scale, ArtManifest manifest, IReadOnlyList<SvgEntry> entries, List<GroupJob> groups, Stopwatch watch, int rasterizedBefore, bool wasLoaded)
+        {
+            Scale = scale;
+            Manifest = manifest;
+            Entries = entries;
+            Groups = groups;
+            Watch = watch;
+            RasterizedBefore = rasterizedBefore;
+            WasLoaded = wasLoaded;
+            GroupOf = groups.SelectMany(g => g.Entries.Select(e => (e.Name, g))).ToDictionary(p => p.Name, p => p.g, StringComparer.Ordinal);
+        }
+
+        public float Scale { get; }
+
+        public ArtManifest Manifest { get; }
+
+        public IReadOnlyList<SvgEntry> Entries { get; }
+
+        public List<GroupJob> Groups { get; }
+
+        public Dictionary<string, GroupJob> GroupOf { get; }
+
+        public Stopwatch Watch { get; }
+
+        public int RasterizedBefore { get; }
+
+        public bool WasLoaded { get; }
+
+        public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);
+
+        public List<Texture> Textures { get; } = [];
+
+        public Texture? Placeholder { get; set; }
+
+        // Null for a load that waits for all of its groups.
+        public IReadOnlyCollection<string>? FirstGroups { get; init; }
+
+        public bool FirstReported { get; set; }
+
+        public int Failed { get; set; }
+
+        public int CachedGroups { get; set; }
+    }
 }

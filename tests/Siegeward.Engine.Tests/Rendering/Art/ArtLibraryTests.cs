@@ -141,16 +141,10 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(3, rescaled.Rasterizer.RasterizeCount);
     }
 
-    public static TheoryData<string> Damage => new() { "truncate-png", "flip-png", "garbage-table", "delete-png", "region-outside", "zero-scale", "path-in-table" };
-
-    [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_cache_entry_is_reported_and_rebuilt(string damage)
+    private void DamageEntry(string group, string damage)
     {
-        using var log = Log.Capture();
-        LoadLibrary();
-        var png = Directory.GetFiles(CacheFolder, "ui-*.0.png").Single();
-        var table = Directory.GetFiles(CacheFolder, "ui-*.json").Single();
+        var png = Directory.GetFiles(CacheFolder, $"{group}-*.0.png").Single();
+        var table = Directory.GetFiles(CacheFolder, $"{group}-*.json").Single();
         switch (damage)
         {
             case "truncate-png":
@@ -177,12 +171,139 @@ public sealed class ArtLibraryTests : IDisposable
                 File.Delete(png);
                 break;
         }
+    }
+
+    public static TheoryData<string> Damage => new() { "truncate-png", "flip-png", "garbage-table", "delete-png", "region-outside", "zero-scale", "path-in-table" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_entry_is_reported_and_rebuilt(string damage)
+    {
+        using var log = Log.Capture();
+        LoadLibrary();
+        DamageEntry("ui", damage);
 
         var rebuilt = LoadLibrary();
         Assert.Equal(2, rebuilt.Rasterizer.RasterizeCount);
         Assert.Contains(log.Warnings, w => w.Contains("damaged"));
         Assert.Equal(new Color(255, 0, 0), PixelAt(rebuilt.Get("ui/red"), 0.5f, 0.5f));
 
+        Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+    }
+
+    // The library with the ui group first and the scenery group held back on its worker until the gate opens.
+    private ArtLibrary LoadUiFirst(ManualResetEventSlim sceneryGate)
+    {
+        var library = new ArtLibrary(ArtFolder, CacheFolder)
+        {
+            GroupStarting = group =>
+            {
+                if (group == "scenery")
+                {
+                    sceneryGate.Wait();
+                }
+            },
+        };
+        library.LoadFirst(1f, ["ui"]);
+        return library;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Art_asked_for_before_its_group_is_made_waits_for_it_and_never_draws_a_placeholder(bool cacheWarm)
+    {
+        if (cacheWarm)
+        {
+            LoadLibrary();
+        }
+
+        using var log = Log.Capture();
+        using var gate = new ManualResetEventSlim();
+        var library = LoadUiFirst(gate);
+
+        // The first group is in; the held one is known but not drawn from yet.
+        Assert.Equal(new Color(255, 0, 0), PixelAt(library.Get("ui/red"), 0.5f, 0.5f));
+        Assert.False(library.IsComplete);
+        Assert.False(library.PublishReady());
+        Assert.True(library.Contains("scenery/blue"));
+        Assert.DoesNotContain(library.Textures, t => t.Name.StartsWith("art/scenery/", StringComparison.Ordinal));
+
+        // Asked for while the gate may still be shut: the call waits for the group rather than drawing a stand-in.
+        _ = Task.Run(gate.Set);
+        var blue = library.Get("scenery/blue");
+
+        Assert.Equal(new Color(0, 0, 255), PixelAt(blue, 0.5f, 0.5f));
+        Assert.Contains(library.Textures, t => ReferenceEquals(t, blue.Texture));
+        Assert.True(library.IsComplete);
+        Assert.Equal(3, library.Names.Count);
+        Assert.Empty(log.Errors);
+        Assert.Equal(cacheWarm ? 0 : 3, library.Rasterizer.RasterizeCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_of_a_group_made_on_a_worker_is_reported_on_the_callers_thread_and_rebuilt(string damage)
+    {
+        LoadLibrary();
+        DamageEntry("scenery", damage);
+        using var log = Log.Capture();
+        using var gate = new ManualResetEventSlim(initialState: true);
+        var library = LoadUiFirst(gate);
+        library.FinishLoading();
+
+        Assert.Contains(log.Warnings, w => w.Contains("damaged"));
+        Assert.Equal(1, library.Rasterizer.RasterizeCount);
+        Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.5f, 0.5f));
+        Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+    }
+
+    [Fact]
+    public void A_load_started_while_groups_are_still_being_made_takes_them_in_first()
+    {
+        using var gate = new ManualResetEventSlim();
+        var library = LoadUiFirst(gate);
+        var red = library.Get("ui/red");
+        using var log = Log.Capture();
+        _ = Task.Run(gate.Set);
+        library.Load(2f);
+
+        // The sprite handed out first now draws the new scale's picture; the held group is there too.
+        Assert.Same(red, library.Get("ui/red"));
+        Assert.Equal(40, red.Region.Width);
+        Assert.Equal(80, library.Get("scenery/blue").Region.Width);
+        Assert.True(library.IsComplete);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_tall_page_is_kept_in_strips_that_read_back_exactly_and_a_damaged_strip_anywhere_is_rebuilt(int damagedStrip)
+    {
+        // 600 rows: three strips, each row its own colour, so a strip read into the wrong rows shows.
+        WriteSvg("scenery/tall", "<svg xmlns='http://www.w3.org/2000/svg' width='30' height='600'><defs><linearGradient id='g' x1='0' y1='0' x2='0' y2='1'>"
+            + "<stop offset='0' stop-color='#ff0000'/><stop offset='0.5' stop-color='#00ff00'/><stop offset='1' stop-color='#0000ff'/></linearGradient></defs>"
+            + "<rect width='30' height='600' fill='url(#g)'/></svg>");
+        var first = LoadLibrary();
+        var strips = Directory.GetFiles(CacheFolder, "scenery-*.png").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(3, strips.Count);
+        using var log = Log.Capture();
+        if (damagedStrip >= 0)
+        {
+            var bytes = File.ReadAllBytes(strips[damagedStrip]);
+            bytes[bytes.Length / 2] ^= 0x5a;
+            File.WriteAllBytes(strips[damagedStrip], bytes);
+        }
+
+        var second = LoadLibrary();
+        Assert.Equal(damagedStrip >= 0 ? 2 : 0, second.Rasterizer.RasterizeCount);
+        Assert.Equal(damagedStrip >= 0, log.Warnings.Any(w => w.Contains("damaged")));
+        var a = first.Get("scenery/tall");
+        var b = second.Get("scenery/tall");
+        Assert.Equal(a.Region, b.Region);
+        Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
         Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
     }
 
@@ -223,6 +344,24 @@ public sealed class ArtLibraryTests : IDisposable
         var library = LoadLibrary();
         Assert.Contains(log.Errors, e => e.Contains("art.json") && e.Contains("ui/red") && e.Contains("pivot"));
         Assert.Equal(new Vector2(0.5f, 0.5f), library.Get("ui/red").Pivot);
+    }
+
+    [Fact]
+    public async Task Files_read_ahead_on_another_thread_are_reported_by_the_load_that_uses_them()
+    {
+        File.WriteAllText(Path.Combine(ArtFolder, "art.json"), "{ \"sprites\": { \"ui/red\": { \"pivot\": \"middle\" } } }");
+        WriteSvg("ui/broken", "<svg");
+        var sources = await Task.Run(() => ArtLibrary.ReadSources(ArtFolder));
+
+        using var log = Log.Capture();
+        var library = new ArtLibrary(ArtFolder, CacheFolder);
+        library.LoadFirst(1f, ["ui"], sources);
+        library.FinishLoading();
+
+        Assert.Contains(log.Errors, e => e.Contains("art.json") && e.Contains("pivot"));
+        Assert.Contains(log.Errors, e => e.Contains("broken"));
+        Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.5f, 0.5f));
+        Assert.Throws<ArgumentException>(() => new ArtLibrary(Path.Combine(_root, "elsewhere"), null).LoadFirst(1f, ["ui"], sources));
     }
 
     [Fact]
