@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Bumped on every change here or above; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told when this transform's own scale or parent changes (an interface element re-laid out on demand).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -58,6 +61,7 @@ public sealed class Transform
         {
             _localScale = value;
             Touch();
+            Watcher?.TransformChanged();
         }
     }
 
@@ -222,6 +226,7 @@ public sealed class Transform
 
         SceneObject.OnParentChanged();
         Touch();
+        NotifyWatchers();
     }
 
     public Transform? Find(string name)
@@ -272,6 +277,21 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    // The nearest watchers at or below a moved transform: an interface tree moved under a plain holder is seen too.
+    private void NotifyWatchers()
+    {
+        if (Watcher != null)
+        {
+            Watcher.TransformChanged();
+            return;
+        }
+
+        foreach (var c in _children)
+        {
+            c.NotifyWatchers();
+        }
+    }
+
     private void Touch()
     {
         Version++;
@@ -282,4 +302,10 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+}
+
+/// <summary>Something that must know when a transform's scale or parent changes.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
 }

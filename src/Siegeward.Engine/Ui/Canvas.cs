@@ -22,23 +22,88 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 ReferenceSize = new(1920f, 1080f);
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenOverlay;
+    private int _sortOrder;
+    private float _unitsPerWorldUnit = 100f;
+    private bool _isPlaced;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (_renderMode != value)
+            {
+                _renderMode = value;
+                UiSystem.LayoutChanged(this);
+            }
+        }
+    }
 
     /// <summary>Higher is drawn later (on top) and hit first. World canvases always lie under overlay ones.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                UiSystem.LayoutChanged(this);
+            }
+        }
+    }
 
     /// <summary>World space: canvas units in one world unit (100 makes a 120×16 bar 1.2 × 0.16 units).</summary>
-    public float UnitsPerWorldUnit { get; set; } = 100f;
+    public float UnitsPerWorldUnit
+    {
+        get => _unitsPerWorldUnit;
+        set
+        {
+            if (!_unitsPerWorldUnit.Equals(value))
+            {
+                _unitsPerWorldUnit = value;
+                UiSystem.LayoutChanged(this);
+            }
+        }
+    }
 
-    /// <summary>Screen pixels per canvas unit after the last layout pass.</summary>
+    /// <summary>Screen pixels per canvas unit, laid out for the interface as it stands.</summary>
     public float Scale => Rect.ScreenScale;
 
     public RectTransform Rect { get; private set; } = null!;
 
-    /// <summary>False when the canvas could not be placed this pass (world canvas with no camera).</summary>
-    public bool IsPlaced { get; internal set; }
+    /// <summary>False when the canvas cannot be placed (world canvas with no camera).</summary>
+    public bool IsPlaced
+    {
+        get
+        {
+            Rect.EnsureLayoutNow();
+            return _isPlaced;
+        }
+    }
+
+    /// <summary>As the last layout left it, for the layout and the readers that have just laid out.</summary>
+    internal bool Placed => _isPlaced;
 
     internal long Order { get; set; }
+
+    /// <summary>The layout change count this canvas was last laid out at, and where its root went then.</summary>
+    internal long LaidOutAt { get; set; }
+
+    internal CanvasRoot LaidOutRoot { get; set; }
+
+    /// <summary>The last pass placed a button or a panel group here.</summary>
+    internal bool HoldsKeyTargets { get; set; }
+
+    /// <summary>The last topmost hit found here: at which point, for which pass and which interface state.</summary>
+    internal Vector2 HitPoint { get; set; }
+
+    internal long HitPass { get; set; } = -1;
+
+    internal long HitState { get; set; } = -1;
+
+    internal Graphic? HitTop { get; set; }
 
     protected internal override void OnCreate()
     {
@@ -46,9 +111,21 @@ public sealed class Canvas : Component
         UiSystem.For(World);
     }
 
-    protected internal override void OnEnabled() => UiSystem.For(World).Register(this);
+    protected internal override void OnEnabled()
+    {
+        var ui = UiSystem.For(World);
+        ui.Register(this);
+        ui.MarkLayout();
+    }
 
-    protected internal override void OnDisabled() => World.GetSystem<UiSystem>()?.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        if (World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.Unregister(this);
+            ui.MarkLayout();
+        }
+    }
 
     /// <summary>Graphics of this canvas under the screen point, topmost first.</summary>
     public void Raycast(Vector2 screen, List<Graphic> hits) => UiSystem.For(World).RaycastCanvas(this, screen, hits);
@@ -66,24 +143,19 @@ public sealed class Canvas : Component
         return false;
     }
 
-    /// <summary>Maps the canvas root onto the screen for this pass.</summary>
-    internal void PlaceRoot(long pass)
+    /// <summary>Where the canvas root goes on the screen now; a change from the last layout lays the canvas out again.</summary>
+    internal CanvasRoot ComputeRoot(Camera? camera, float interfaceScale)
     {
         if (RenderMode == CanvasRenderMode.ScreenOverlay)
         {
             var vp = Camera.Viewport(World.ScreenSize);
-            var scale = vp.Height / ReferenceSize.Y * UiSystem.For(World).InterfaceScale;
-            Rect.PlaceRoot(vp, scale, pass);
-            IsPlaced = scale > 0;
-            return;
+            var scale = vp.Height / ReferenceSize.Y * interfaceScale;
+            return new CanvasRoot(vp, scale, scale > 0);
         }
 
-        var camera = Camera.Main(World);
         if (camera == null || UnitsPerWorldUnit <= 0)
         {
-            IsPlaced = false;
-            Rect.PlaceRoot(default, 0, pass);
-            return;
+            return new CanvasRoot(default, 0, false);
         }
 
         // The unit's own scale (enemies flip with a negative x) does not mirror or resize its bar.
@@ -91,7 +163,16 @@ public sealed class Canvas : Component
         var centre = camera.WorldToScreen(Transform.Position2D);
         var size = Rect.SizeDelta * s;
         var screen = new RectF(centre.X - (Rect.Pivot.X * size.X), centre.Y - (Rect.Pivot.Y * size.Y), size.X, size.Y);
-        Rect.PlaceRoot(screen, s, pass);
-        IsPlaced = s > 0;
+        return new CanvasRoot(screen, s, s > 0);
+    }
+
+    /// <summary>Maps the canvas root onto the screen for this pass.</summary>
+    internal void PlaceRoot(CanvasRoot root, long pass)
+    {
+        Rect.PlaceRoot(root.Screen, root.Scale, pass);
+        _isPlaced = root.Placed;
     }
 }
+
+/// <summary>Where a canvas root lies on the screen and its pixels per canvas unit.</summary>
+internal readonly record struct CanvasRoot(RectF Screen, float Scale, bool Placed);

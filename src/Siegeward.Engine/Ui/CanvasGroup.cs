@@ -13,20 +13,49 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => UiSystem.SetState(this, ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiSystem.SetState(this, ref _interactable, value);
+    }
+
+    private bool _blocksRaycasts = true;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => UiSystem.SetState(this, ref _blocksRaycasts, value);
+    }
+
+    private bool _isModal;
 
     /// <summary>
     /// A pop-up: while it shows, Enter, Esc, Tab and the arrow keys reach only the buttons drawn from it
     /// upwards, never the screen beneath it.
     /// </summary>
-    public bool IsModal { get; set; }
+    public bool IsModal
+    {
+        get => _isModal;
+        set => UiSystem.SetState(this, ref _isModal, value);
+    }
 
-    protected internal override void OnCreate() => UiSystem.For(World).TrackGroup(this);
+    protected internal override void OnCreate()
+    {
+        UiSystem.For(World).TrackGroup(this);
+        if (SceneObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.HoldsKeyTarget = true;
+        }
+    }
+
+    protected internal override void OnEnabled() => UiSystem.StateChanged(this);
+
+    protected internal override void OnDisabled() => UiSystem.StateChanged(this);
 
     protected internal override void OnDestroyed() => World.GetSystem<UiSystem>()?.UntrackGroup(this);
 

@@ -22,6 +22,20 @@ public sealed partial class UiSystem : IWorldSystem
     private readonly PointerEvent _event = new();
     private long _pass;
     private long _drawIndex;
+    private long _layoutVersion = 1;
+    private long _stateVersion = 1;
+    private long _orderedAt;
+    private long _slot;
+    private long _keyLayoutVersion;
+    private bool _layingOut;
+    private bool _passChanged;
+    private bool _passHoldsKeys;
+    private bool _resettle;
+    private int _worldCanvases;
+    private Camera? _camera;
+    private long _cameraSlot = -1;
+    private long _cameraAt = -1;
+    private ITextMeasurer? _measurer;
     private long _registrations;
     private IPointerPressHandler? _pressTarget;
     private IDragHandler? _dragTarget;
@@ -52,7 +66,15 @@ public sealed partial class UiSystem : IWorldSystem
     public float InterfaceScale
     {
         get => _interfaceScale;
-        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+            if (scale != _interfaceScale)
+            {
+                _interfaceScale = scale;
+                MarkLayout();
+            }
+        }
     }
 
     /// <summary>Enter or Esc clicked a button this frame; game code should not act on that key again.</summary>
@@ -72,20 +94,34 @@ public sealed partial class UiSystem : IWorldSystem
         {
             canvas.Order = ++_registrations;
             _canvases.Add(canvas);
+            MarkLayout();
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            MarkLayout();
+        }
+    }
 
     internal void RegisterButton(Button b)
     {
         if (!_buttons.Contains(b))
         {
             _buttons.Add(b);
+            MarkState();
         }
     }
 
-    internal void UnregisterButton(Button b) => _buttons.Remove(b);
+    internal void UnregisterButton(Button b)
+    {
+        if (_buttons.Remove(b))
+        {
+            MarkState();
+        }
+    }
 
     public void OnSceneUnloaded()
     {
@@ -95,21 +131,125 @@ public sealed partial class UiSystem : IWorldSystem
         _hovered = null;
         HoveredGraphic = null;
         Focused = null;
+        MarkLayout();
     }
 
     // ---- layout ----
 
-    /// <summary>Places every canvas for the current screen size; runs before pointer routing and before drawing.</summary>
+    /// <summary>A layout input changed (an element, a text that sizes one, activation, a group's settings...): every canvas is laid out again when next read.</summary>
+    internal void MarkLayout()
+    {
+        if (_layingOut)
+        {
+            // Written by the layout itself (a group placing its children) or by a listener it called: one more pass, at the next frame's reading.
+            _passChanged = true;
+            return;
+        }
+
+        _layoutVersion++;
+        _stateVersion++;
+    }
+
+    /// <summary>Something the pointer or the keys see besides the layout changed (alpha, interactable, ray targets).</summary>
+    internal void MarkState() => _stateVersion++;
+
+    internal static void LayoutChanged(Component c)
+    {
+        if (c.IsAttached && c.World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.MarkLayout();
+        }
+    }
+
+    /// <summary>Sets a layout input, marking the layout when the value changed.</summary>
+    internal static void SetLayout<T>(Component c, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            LayoutChanged(c);
+        }
+    }
+
+    /// <summary>Sets something the pointer or the keys see, marking the interface state when the value changed.</summary>
+    internal static void SetState<T>(Component c, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            StateChanged(c);
+        }
+    }
+
+    internal static void StateChanged(Component c)
+    {
+        if (c.IsAttached && c.World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.MarkState();
+        }
+    }
+
+    /// <summary>
+    /// Places every canvas for the current screen size. Layout is on demand: canvases whose inputs have not changed
+    /// keep their rectangles, and reading a rectangle, hit testing or drawing lays out what changed first.
+    /// </summary>
     public void UpdateLayout()
     {
-        _pass++;
-        _drawIndex = 0;
+        BeginSlot();
+        EnsureLayout();
+    }
+
+    // Where the whole interface used to be laid out every frame (the pointer phase, the draw): a pass that moved its
+    // own inputs (a fitter's text wrapping to a new width) is followed by another one here, as it was then.
+    private void BeginSlot()
+    {
+        _slot++;
+        if (_resettle)
+        {
+            _resettle = false;
+            _layoutVersion++;
+            _stateVersion++;
+        }
+
+        if (!ReferenceEquals(_measurer, _world.TextMeasurer))
+        {
+            _measurer = _world.TextMeasurer;
+            _layoutVersion++;
+            _stateVersion++;
+        }
+    }
+
+    /// <summary>Lays out every canvas whose inputs changed since it was last laid out.</summary>
+    internal void EnsureLayout()
+    {
+        if (_layingOut)
+        {
+            return;
+        }
+
+        EnsureOrder();
+        for (var i = 0; i < _ordered.Count; i++)
+        {
+            EnsureCanvas(i);
+        }
+    }
+
+    private void EnsureOrder()
+    {
+        if (_orderedAt == _layoutVersion)
+        {
+            return;
+        }
+
+        _orderedAt = _layoutVersion;
         _ordered.Clear();
+        _worldCanvases = 0;
         foreach (var c in _canvases)
         {
             if (c.IsActiveAndEnabled && !c.HasCanvasAncestor())
             {
                 _ordered.Add(c);
+                _worldCanvases += c.RenderMode == CanvasRenderMode.WorldSpace ? 1 : 0;
             }
         }
 
@@ -125,17 +265,72 @@ public sealed partial class UiSystem : IWorldSystem
 
             return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
         });
+    }
 
-        foreach (var c in _ordered)
+    // The camera world canvases follow; looked up once per reading, not once per canvas.
+    private Camera? CameraNow()
+    {
+        if (_worldCanvases == 0)
+        {
+            return null;
+        }
+
+        if (_cameraSlot != _slot || _cameraAt != _layoutVersion || _camera is { IsActiveAndEnabled: false })
+        {
+            _camera = Camera.Main(_world);
+            _cameraSlot = _slot;
+            _cameraAt = _layoutVersion;
+        }
+
+        return _camera;
+    }
+
+    private void EnsureCanvas(int rank)
+    {
+        var c = _ordered[rank];
+        var root = c.ComputeRoot(CameraNow(), _interfaceScale);
+        if (c.LaidOutAt == _layoutVersion && root.Equals(c.LaidOutRoot))
+        {
+            return;
+        }
+
+        LayOut(c, rank, root);
+    }
+
+    private void LayOut(Canvas c, int rank, CanvasRoot root)
+    {
+        _pass++;
+
+        // Draw indices stay in one order over all canvases while each canvas is laid out on its own.
+        _drawIndex = (long)(rank + 1) << 32;
+        _passChanged = false;
+        _passHoldsKeys = false;
+        _layingOut = true;
+        try
         {
             Fit(c.Transform);
-            c.PlaceRoot(_pass);
+            c.PlaceRoot(root, _pass);
             c.Rect.DrawIndex = ++_drawIndex;
+            _passHoldsKeys |= c.Rect.HoldsKeyTarget;
             if (c.IsPlaced)
             {
                 PlaceChildren(c.Rect);
             }
         }
+        finally
+        {
+            _layingOut = false;
+        }
+
+        c.LaidOutAt = _layoutVersion;
+        c.LaidOutRoot = root;
+        _resettle |= _passChanged;
+        if (_passHoldsKeys || c.HoldsKeyTargets)
+        {
+            _keyLayoutVersion++;
+        }
+
+        c.HoldsKeyTargets = _passHoldsKeys;
     }
 
     // Bottom-up: children's sizes first, so a fitter or a group sees the final sizes of what it holds.
@@ -176,7 +371,7 @@ public sealed partial class UiSystem : IWorldSystem
         }
         else if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
         {
-            preferred = g.PreferredSize(fitter.HorizontalFit == FitMode.Unconstrained ? rt.RectSize.X : null);
+            preferred = g.PreferredSize(fitter.HorizontalFit == FitMode.Unconstrained ? rt.PlacedSize.X : null);
         }
 
         if (preferred is { } p)
@@ -193,7 +388,7 @@ public sealed partial class UiSystem : IWorldSystem
         var obj = parent.SceneObject;
         if (obj.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
         {
-            group.RunArrange(parent.RectSize);
+            group.RunArrange(parent.PlacedSize);
         }
 
         var t = parent.Transform;
@@ -213,11 +408,12 @@ public sealed partial class UiSystem : IWorldSystem
 
             if (rt.ScrollOwner is { IsAlive: true } scroll)
             {
-                scroll.PrepareContent(rt, parent.RectSize);
+                scroll.PrepareContent(rt, parent.PlacedSize);
             }
 
-            rt.Place(parent.ScreenRect, parent.ScreenScale, _pass);
+            rt.Place(parent.PlacedRect, parent.PlacedScale, _pass);
             rt.DrawIndex = ++_drawIndex;
+            _passHoldsKeys |= rt.HoldsKeyTarget;
             PlaceChildren(rt);
         }
     }
@@ -230,7 +426,7 @@ public sealed partial class UiSystem : IWorldSystem
         PrepareRing();
         foreach (var c in _ordered)
         {
-            if (c.IsPlaced)
+            if (c.Placed)
             {
                 DrawNode(list, c.Transform, 1f);
             }
@@ -264,7 +460,7 @@ public sealed partial class UiSystem : IWorldSystem
 
         if (mask != null)
         {
-            list.PushClip(obj.GetComponent<RectTransform>()?.ScreenRect ?? default);
+            list.PushClip(obj.GetComponent<RectTransform>()?.PlacedRect ?? default);
         }
 
         for (var i = 0; i < t.ChildCount; i++)
@@ -288,20 +484,47 @@ public sealed partial class UiSystem : IWorldSystem
     /// <summary>Every graphic under the screen point, topmost first, over all canvases.</summary>
     public void Raycast(Vector2 screen, List<Graphic> hits)
     {
+        EnsureLayout();
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
-            if (_ordered[i].IsPlaced)
+            if (_ordered[i].Placed)
             {
-                Collect(_ordered[i].Transform, screen, hits, firstOnly: false);
+                Collect(_ordered[i].Transform, screen, hits, firstOnly: false, _ordered[i].Rect.PlacedPass);
             }
         }
     }
 
+    /// <summary>
+    /// The topmost graphic under the screen point. Canvases are laid out from the top down only as far as the hit,
+    /// and a canvas whose layout and interface state are as they were answers a still pointer from its last test.
+    /// </summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
+        if (_layingOut)
+        {
+            return null;
+        }
+
+        EnsureOrder();
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
-            if (_ordered[i].IsPlaced && Collect(_ordered[i].Transform, screen, null, firstOnly: true) is { } hit)
+            EnsureCanvas(i);
+            var c = _ordered[i];
+            if (!c.Placed)
+            {
+                continue;
+            }
+
+            var pass = c.Rect.PlacedPass;
+            if (c.HitPass != pass || c.HitState != _stateVersion || c.HitPoint != screen)
+            {
+                c.HitTop = Collect(c.Transform, screen, null, firstOnly: true, pass);
+                c.HitPass = pass;
+                c.HitState = _stateVersion;
+                c.HitPoint = screen;
+            }
+
+            if (c.HitTop is { } hit)
             {
                 return hit;
             }
@@ -312,14 +535,15 @@ public sealed partial class UiSystem : IWorldSystem
 
     internal void RaycastCanvas(Canvas canvas, Vector2 screen, List<Graphic> hits)
     {
-        if (canvas.IsPlaced && canvas.Rect.PlacedPass == _pass)
+        EnsureLayout();
+        if (canvas.Placed && _ordered.Contains(canvas))
         {
-            Collect(canvas.Transform, screen, hits, firstOnly: false);
+            Collect(canvas.Transform, screen, hits, firstOnly: false, canvas.Rect.PlacedPass);
         }
     }
 
     // Children are drawn after (above) their parent and later siblings above earlier ones: test in reverse.
-    private Graphic? Collect(Transform t, Vector2 p, List<Graphic>? hits, bool firstOnly)
+    private static Graphic? Collect(Transform t, Vector2 p, List<Graphic>? hits, bool firstOnly, long pass)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -333,19 +557,19 @@ public sealed partial class UiSystem : IWorldSystem
         }
 
         var rt = obj.GetComponent<RectTransform>();
-        if (rt == null || rt.PlacedPass != _pass)
+        if (rt == null || rt.PlacedPass != pass)
         {
             return null;
         }
 
-        if (obj.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rt.ScreenRect.Contains(p))
+        if (obj.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rt.PlacedRect.Contains(p))
         {
             return null;
         }
 
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
-            var hit = Collect(t.Children[i], p, hits, firstOnly);
+            var hit = Collect(t.Children[i], p, hits, firstOnly, pass);
             if (hit != null && firstOnly)
             {
                 return hit;
@@ -365,7 +589,7 @@ public sealed partial class UiSystem : IWorldSystem
 
     public void OnPointer(InputState input)
     {
-        UpdateLayout();
+        BeginSlot();
         KeyHandled = false;
         var pos = input.PointerPosition;
         var top = RaycastTop(pos);
@@ -542,7 +766,7 @@ public sealed partial class UiSystem : IWorldSystem
             return default;
         }
 
-        var r = rt.ScreenRect;
+        var r = rt.PlacedRect;
         var k = rt.VisualScale <= 0 ? 1f : 1f / rt.VisualScale;
         var pivot = new Vector2(r.X + (rt.Pivot.X * r.Width), r.Y + (rt.Pivot.Y * r.Height));
         return new RectF(pivot.X - ((pivot.X - r.X) * k), pivot.Y - ((pivot.Y - r.Y) * k), r.Width * k, r.Height * k);
@@ -602,8 +826,8 @@ public sealed partial class UiSystem : IWorldSystem
         return null;
     }
 
-    private bool IsShown(Button b) =>
-        b.Rect.PlacedPass == _pass && RootCanvas(b) != null && CanvasGroup.AlphaOf(b.SceneObject) > 0.01f;
+    private static bool IsShown(Button b) =>
+        RootCanvas(b) is { } root && b.Rect.PlacedPass == root.Rect.PlacedPass && CanvasGroup.AlphaOf(b.SceneObject) > 0.01f;
 
     private static Canvas? RootCanvas(Component c)
     {
