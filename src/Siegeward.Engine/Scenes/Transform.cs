@@ -61,7 +61,7 @@ public sealed class Transform
         {
             _localScale = value;
             Touch();
-            Watcher?.TransformChanged();
+            Watcher?.TransformChanged(parentChanged: false);
         }
     }
 
@@ -282,7 +282,7 @@ public sealed class Transform
     {
         if (Watcher != null)
         {
-            Watcher.TransformChanged();
+            Watcher.TransformChanged(parentChanged: true);
             return;
         }
 
@@ -307,5 +307,5 @@ public sealed class Transform
 /// <summary>Something that must know when a transform's scale or parent changes.</summary>
 internal interface ITransformWatcher
 {
-    void TransformChanged();
+    void TransformChanged(bool parentChanged);
 }

@@ -35,7 +35,7 @@ public sealed class Canvas : Component
             if (_renderMode != value)
             {
                 _renderMode = value;
-                UiSystem.LayoutChanged(this);
+                OrderChanged();
             }
         }
     }
@@ -49,7 +49,7 @@ public sealed class Canvas : Component
             if (_sortOrder != value)
             {
                 _sortOrder = value;
-                UiSystem.LayoutChanged(this);
+                OrderChanged();
             }
         }
     }
@@ -88,10 +88,28 @@ public sealed class Canvas : Component
 
     internal long Order { get; set; }
 
-    /// <summary>The layout change count this canvas was last laid out at, and where its root went then.</summary>
+    /// <summary>Something in this canvas's tree changed since it was last laid out.</summary>
+    internal bool Stale { get; set; } = true;
+
+    /// <summary>The count of whole-interface changes this canvas was last laid out at, and where its root went then.</summary>
     internal long LaidOutAt { get; set; }
 
     internal CanvasRoot LaidOutRoot { get; set; }
+
+    /// <summary>The reading at which it was last laid out; that pass moved its own inputs (one more pass is due at a later reading).</summary>
+    internal long LaidOutSlot { get; set; }
+
+    internal bool Unsettled { get; set; }
+
+    /// <summary>Everything the last pass placed lies inside this, in screen pixels.</summary>
+    internal Bounds PlacedBounds { get; set; }
+
+    /// <summary>A root canvas in the drawing order, at this place (0 drawn first).</summary>
+    internal bool InOrder { get; set; }
+
+    internal bool WasInOrder { get; set; }
+
+    internal int Rank { get; set; }
 
     /// <summary>The last pass placed a button or a panel group here.</summary>
     internal bool HoldsKeyTargets { get; set; }
@@ -113,17 +131,19 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled()
     {
-        var ui = UiSystem.For(World);
-        ui.Register(this);
-        ui.MarkLayout();
+        UiSystem.For(World).Register(this);
     }
 
     protected internal override void OnDisabled()
     {
-        if (World.GetSystem<UiSystem>() is { } ui)
+        World.GetSystem<UiSystem>()?.Unregister(this);
+    }
+
+    private void OrderChanged()
+    {
+        if (IsAttached && World.GetSystem<UiSystem>() is { } ui)
         {
-            ui.Unregister(this);
-            ui.MarkLayout();
+            ui.MarkOrder(this);
         }
     }
 
@@ -176,3 +196,11 @@ public sealed class Canvas : Component
 
 /// <summary>Where a canvas root lies on the screen and its pixels per canvas unit.</summary>
 internal readonly record struct CanvasRoot(RectF Screen, float Scale, bool Placed);
+
+/// <summary>A screen area as its edges, in pixels.</summary>
+internal readonly record struct Bounds(float MinX, float MinY, float MaxX, float MaxY)
+{
+    /// <summary>Whether the point lies inside once moved by <paramref name="shift"/>, with a margin for rounding.</summary>
+    public bool ContainsShifted(Vector2 p, Vector2 shift, float margin) =>
+        p.X >= MinX + shift.X - margin && p.X <= MaxX + shift.X + margin && p.Y >= MinY + shift.Y - margin && p.Y <= MaxY + shift.Y + margin;
+}

@@ -41,13 +41,23 @@ public sealed class CanvasGroup : Component
     public bool IsModal
     {
         get => _isModal;
-        set => UiSystem.SetState(this, ref _isModal, value);
+        set
+        {
+            UiSystem.SetState(this, ref _isModal, value);
+            KeysSee();
+        }
     }
 
     protected internal override void OnCreate()
     {
         UiSystem.For(World).TrackGroup(this);
-        if (SceneObject.GetComponent<RectTransform>() is { } rt)
+        KeysSee();
+    }
+
+    // A pop-up's element is one the keys' pass looks at.
+    private void KeysSee()
+    {
+        if (_isModal && IsAttached && SceneObject.GetComponent<RectTransform>() is { } rt)
         {
             rt.HoldsKeyTarget = true;
         }

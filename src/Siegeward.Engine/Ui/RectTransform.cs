@@ -148,9 +148,17 @@ public sealed class RectTransform : Component, ITransformWatcher
     internal ScrollView? ScrollOwner { get; set; }
 
     /// <summary>Position in the drawing order over all canvases; higher is drawn later (on top).</summary>
-    internal long DrawIndex { get; set; }
+    internal long DrawIndex => PlacedCanvas == null ? DrawOrder : ((long)(PlacedCanvas.Rank + 1) << 32) | DrawOrder;
 
-    /// <summary>A button or a panel group lives here: a pass over this element's canvas concerns the keys.</summary>
+    /// <summary>Position in its canvas's drawing order at the last pass that placed it.</summary>
+    internal long DrawOrder { get; set; }
+
+    /// <summary>The canvas whose pass placed it last, and the hierarchy change count then (a later move may change canvas).</summary>
+    internal Canvas? PlacedCanvas { get; set; }
+
+    internal long PlacedHierarchy { get; set; }
+
+    /// <summary>A button or a pop-up's group lives here: a pass over this element's canvas concerns the keys.</summary>
     internal bool HoldsKeyTarget { get; set; }
 
     /// <summary>Fixed size (anchors together): sets <see cref="SizeDelta"/>.</summary>
@@ -198,12 +206,16 @@ public sealed class RectTransform : Component, ITransformWatcher
         return new RectF(px - (Pivot.X * w), py - (Pivot.Y * h), w, h);
     }
 
-    void ITransformWatcher.TransformChanged() => Changed();
+    void ITransformWatcher.TransformChanged(bool parentChanged)
+    {
+        _ui ??= World.GetSystem<UiSystem>();
+        _ui?.MarkLayout(this, parentChanged);
+    }
 
     protected internal override void OnCreate()
     {
         Transform.Watcher = this;
-        HoldsKeyTarget = SceneObject.GetComponent<Button>() != null || SceneObject.GetComponent<CanvasGroup>() != null;
+        HoldsKeyTarget = SceneObject.GetComponent<Button>() != null || SceneObject.GetComponent<CanvasGroup>() is { IsModal: true };
         Changed();
     }
 
@@ -239,7 +251,7 @@ public sealed class RectTransform : Component, ITransformWatcher
         }
 
         _ui ??= World.GetSystem<UiSystem>();
-        _ui?.MarkLayout();
+        _ui?.MarkLayout(this);
     }
 
     internal void EnsureLayoutNow()
@@ -304,7 +316,7 @@ public sealed class RectTransform : Component, ITransformWatcher
         if (!size.Equals(_rectSize) || !scale.Equals(_screenScale))
         {
             _ui ??= World.GetSystem<UiSystem>();
-            _ui?.MarkLayout();
+            _ui?.PassMovedItsInputs();
         }
 
         _screenRect = rect;

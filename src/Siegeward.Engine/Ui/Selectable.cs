@@ -44,7 +44,7 @@ public abstract class Selectable : Component, IPointerPressHandler
     {
         Rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         TargetGraphic ??= SceneObject.GetComponent<Image>();
-        Rect.HoldsKeyTarget = true;
+        Rect.HoldsKeyTarget |= this is Button;
         UiSystem.For(World);
     }
 

@@ -154,11 +154,12 @@ public sealed partial class UiSystem
     private void EnsureKeyCanvases()
     {
         EnsureOrder();
+        var camera = CameraNow();
         for (var i = 0; i < _ordered.Count; i++)
         {
             if (_ordered[i].HoldsKeyTargets)
             {
-                EnsureCanvas(i);
+                EnsureCanvas(_ordered[i], camera);
             }
         }
     }

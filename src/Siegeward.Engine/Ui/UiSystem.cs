@@ -24,17 +24,18 @@ public sealed partial class UiSystem : IWorldSystem
     private long _drawIndex;
     private long _layoutVersion = 1;
     private long _stateVersion = 1;
-    private long _orderedAt;
+    private long _hierarchyVersion;
     private long _slot;
     private long _keyLayoutVersion;
+    private bool _orderDirty = true;
     private bool _layingOut;
+    private Canvas? _layingOutCanvas;
     private bool _passChanged;
     private bool _passHoldsKeys;
-    private bool _resettle;
+    private Bounds _bounds;
     private int _worldCanvases;
     private Camera? _camera;
     private long _cameraSlot = -1;
-    private long _cameraAt = -1;
     private ITextMeasurer? _measurer;
     private long _registrations;
     private IPointerPressHandler? _pressTarget;
@@ -72,7 +73,7 @@ public sealed partial class UiSystem : IWorldSystem
             if (scale != _interfaceScale)
             {
                 _interfaceScale = scale;
-                MarkLayout();
+                MarkAll();
             }
         }
     }
@@ -94,16 +95,20 @@ public sealed partial class UiSystem : IWorldSystem
         {
             canvas.Order = ++_registrations;
             _canvases.Add(canvas);
-            MarkLayout();
         }
+
+        MarkOrder(canvas);
     }
 
     internal void Unregister(Canvas canvas)
     {
         if (_canvases.Remove(canvas))
         {
-            MarkLayout();
+            canvas.WasInOrder = false;
         }
+
+        // The canvases it held become roots of their own (laid out on entering the order).
+        MarkOrder(canvas);
     }
 
     internal void RegisterButton(Button b)
@@ -131,23 +136,61 @@ public sealed partial class UiSystem : IWorldSystem
         _hovered = null;
         HoveredGraphic = null;
         Focused = null;
-        MarkLayout();
+        MarkAll();
     }
 
     // ---- layout ----
 
-    /// <summary>A layout input changed (an element, a text that sizes one, activation, a group's settings...): every canvas is laid out again when next read.</summary>
-    internal void MarkLayout()
+    /// <summary>
+    /// A layout input under <paramref name="source"/> changed (an element's rectangle, a text that sizes one,
+    /// activation, a group's settings...): its canvas is laid out again when next read.
+    /// </summary>
+    internal void MarkLayout(Component source, bool parentChanged = false)
     {
-        if (_layingOut)
+        if (parentChanged)
         {
-            // Written by the layout itself (a group placing its children) or by a listener it called: one more pass, at the next frame's reading.
+            // A moved element may change canvas: cached roots are looked up again, and canvases may nest.
+            _hierarchyVersion++;
+            _orderDirty = true;
+        }
+
+        var rt = source as RectTransform ?? source.SceneObject.GetComponent<RectTransform>();
+        var root = rt is { PlacedCanvas: { } placed } && rt.PlacedHierarchy == _hierarchyVersion && placed.InOrder ? placed : RootOf(source.Transform);
+        if (_layingOut && (root == null || ReferenceEquals(root, _layingOutCanvas)))
+        {
+            // Written by the layout itself (a group placing its children) or by a listener it called: one more pass, at the next reading.
             _passChanged = true;
             return;
         }
 
+        _stateVersion++;
+        if (root != null)
+        {
+            root.Stale = true;
+        }
+
+        if (rt?.PlacedCanvas is { } before && !ReferenceEquals(before, root))
+        {
+            before.Stale = true;
+        }
+    }
+
+    internal void PassMovedItsInputs() => _passChanged = true;
+
+    /// <summary>Something every canvas depends on changed (the interface scale, the text measurer): all are laid out again.</summary>
+    internal void MarkAll()
+    {
         _layoutVersion++;
         _stateVersion++;
+        _orderDirty = true;
+    }
+
+    /// <summary>A canvas's place in the drawing order may have changed (sort order, render mode, enabled).</summary>
+    internal void MarkOrder(Canvas canvas)
+    {
+        _orderDirty = true;
+        _stateVersion++;
+        canvas.Stale = true;
     }
 
     /// <summary>Something the pointer or the keys see besides the layout changed (alpha, interactable, ray targets).</summary>
@@ -157,7 +200,7 @@ public sealed partial class UiSystem : IWorldSystem
     {
         if (c.IsAttached && c.World.GetSystem<UiSystem>() is { } ui)
         {
-            ui.MarkLayout();
+            ui.MarkLayout(c);
         }
     }
 
@@ -189,6 +232,21 @@ public sealed partial class UiSystem : IWorldSystem
         }
     }
 
+    // The topmost enabled canvas above an element: the tree it is laid out in.
+    private static Canvas? RootOf(Transform t)
+    {
+        Canvas? root = null;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c)
+            {
+                root = c;
+            }
+        }
+
+        return root;
+    }
+
     /// <summary>
     /// Places every canvas for the current screen size. Layout is on demand: canvases whose inputs have not changed
     /// keep their rectangles, and reading a rectangle, hit testing or drawing lays out what changed first.
@@ -200,22 +258,14 @@ public sealed partial class UiSystem : IWorldSystem
     }
 
     // Where the whole interface used to be laid out every frame (the pointer phase, the draw): a pass that moved its
-    // own inputs (a fitter's text wrapping to a new width) is followed by another one here, as it was then.
+    // own inputs (a fitter's text wrapping to a new width) is followed by another one from here on, as it was then.
     private void BeginSlot()
     {
         _slot++;
-        if (_resettle)
-        {
-            _resettle = false;
-            _layoutVersion++;
-            _stateVersion++;
-        }
-
         if (!ReferenceEquals(_measurer, _world.TextMeasurer))
         {
             _measurer = _world.TextMeasurer;
-            _layoutVersion++;
-            _stateVersion++;
+            MarkAll();
         }
     }
 
@@ -228,20 +278,27 @@ public sealed partial class UiSystem : IWorldSystem
         }
 
         EnsureOrder();
+        var camera = CameraNow();
         for (var i = 0; i < _ordered.Count; i++)
         {
-            EnsureCanvas(i);
+            EnsureCanvas(_ordered[i], camera);
         }
     }
 
     private void EnsureOrder()
     {
-        if (_orderedAt == _layoutVersion)
+        if (!_orderDirty)
         {
             return;
         }
 
-        _orderedAt = _layoutVersion;
+        _orderDirty = false;
+        _cameraSlot = -1;
+        foreach (var c in _ordered)
+        {
+            c.InOrder = false;
+        }
+
         _ordered.Clear();
         _worldCanvases = 0;
         foreach (var c in _canvases)
@@ -265,6 +322,25 @@ public sealed partial class UiSystem : IWorldSystem
 
             return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
         });
+
+        for (var i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (!c.WasInOrder)
+            {
+                // A canvas that was nested, disabled or new has not been laid out as a root of its own.
+                c.Stale = true;
+            }
+
+            c.InOrder = true;
+            c.WasInOrder = true;
+            c.Rank = i;
+        }
+
+        foreach (var c in _canvases)
+        {
+            c.WasInOrder = c.InOrder;
+        }
     }
 
     // The camera world canvases follow; looked up once per reading, not once per canvas.
@@ -275,44 +351,45 @@ public sealed partial class UiSystem : IWorldSystem
             return null;
         }
 
-        if (_cameraSlot != _slot || _cameraAt != _layoutVersion || _camera is { IsActiveAndEnabled: false })
+        if (_cameraSlot != _slot || _camera is { IsActiveAndEnabled: false })
         {
             _camera = Camera.Main(_world);
             _cameraSlot = _slot;
-            _cameraAt = _layoutVersion;
         }
 
         return _camera;
     }
 
-    private void EnsureCanvas(int rank)
+    // Laid out at the current inputs and settled (or already laid out again since the frame it moved its own inputs).
+    private bool InputsCurrent(Canvas c) =>
+        !c.Stale && c.LaidOutAt == _layoutVersion && (!c.Unsettled || c.LaidOutSlot == _slot);
+
+    private void EnsureCanvas(Canvas c, Camera? camera)
     {
-        var c = _ordered[rank];
-        var root = c.ComputeRoot(CameraNow(), _interfaceScale);
-        if (c.LaidOutAt == _layoutVersion && root.Equals(c.LaidOutRoot))
+        var root = c.ComputeRoot(camera, _interfaceScale);
+        if (InputsCurrent(c) && root.Equals(c.LaidOutRoot))
         {
             return;
         }
 
-        LayOut(c, rank, root);
+        LayOut(c, root);
     }
 
-    private void LayOut(Canvas c, int rank, CanvasRoot root)
+    private void LayOut(Canvas c, CanvasRoot root)
     {
         _pass++;
-
-        // Draw indices stay in one order over all canvases while each canvas is laid out on its own.
-        _drawIndex = (long)(rank + 1) << 32;
+        _drawIndex = 0;
         _passChanged = false;
         _passHoldsKeys = false;
         _layingOut = true;
+        _layingOutCanvas = c;
+        _bounds = new Bounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         try
         {
             Fit(c.Transform);
             c.PlaceRoot(root, _pass);
-            c.Rect.DrawIndex = ++_drawIndex;
-            _passHoldsKeys |= c.Rect.HoldsKeyTarget;
-            if (c.IsPlaced)
+            NotePlaced(c.Rect);
+            if (c.Placed)
             {
                 PlaceChildren(c.Rect);
             }
@@ -320,17 +397,32 @@ public sealed partial class UiSystem : IWorldSystem
         finally
         {
             _layingOut = false;
+            _layingOutCanvas = null;
         }
 
+        c.Stale = false;
         c.LaidOutAt = _layoutVersion;
         c.LaidOutRoot = root;
-        _resettle |= _passChanged;
+        c.LaidOutSlot = _slot;
+        c.Unsettled = _passChanged;
+        c.PlacedBounds = _bounds;
         if (_passHoldsKeys || c.HoldsKeyTargets)
         {
             _keyLayoutVersion++;
         }
 
         c.HoldsKeyTargets = _passHoldsKeys;
+    }
+
+    // Each placed element knows its canvas and its place in the canvas's drawing order; the canvas learns what it covers.
+    private void NotePlaced(RectTransform rt)
+    {
+        rt.PlacedCanvas = _layingOutCanvas;
+        rt.PlacedHierarchy = _hierarchyVersion;
+        rt.DrawOrder = ++_drawIndex;
+        _passHoldsKeys |= rt.HoldsKeyTarget;
+        var r = rt.PlacedRect;
+        _bounds = new Bounds(MathF.Min(_bounds.MinX, r.X), MathF.Min(_bounds.MinY, r.Y), MathF.Max(_bounds.MaxX, r.Right), MathF.Max(_bounds.MaxY, r.Bottom));
     }
 
     // Bottom-up: children's sizes first, so a fitter or a group sees the final sizes of what it holds.
@@ -412,8 +504,7 @@ public sealed partial class UiSystem : IWorldSystem
             }
 
             rt.Place(parent.PlacedRect, parent.PlacedScale, _pass);
-            rt.DrawIndex = ++_drawIndex;
-            _passHoldsKeys |= rt.HoldsKeyTarget;
+            NotePlaced(rt);
             PlaceChildren(rt);
         }
     }
@@ -506,10 +597,21 @@ public sealed partial class UiSystem : IWorldSystem
         }
 
         EnsureOrder();
+        var camera = CameraNow();
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
-            EnsureCanvas(i);
             var c = _ordered[i];
+            var root = c.ComputeRoot(camera, _interfaceScale);
+            if (!InputsCurrent(c) || !root.Equals(c.LaidOutRoot))
+            {
+                if (OnlyMovedAwayFrom(c, root, screen))
+                {
+                    continue;
+                }
+
+                LayOut(c, root);
+            }
+
             if (!c.Placed)
             {
                 continue;
@@ -531,6 +633,24 @@ public sealed partial class UiSystem : IWorldSystem
         }
 
         return null;
+    }
+
+    // A canvas that only moved (a unit's bar following it) moves everything in it by as much: a point outside what
+    // it covered, moved the same way, hits nothing there, and the canvas need not be laid out for the test.
+    private bool OnlyMovedAwayFrom(Canvas c, CanvasRoot root, Vector2 screen)
+    {
+        var before = c.LaidOutRoot;
+        if (!InputsCurrent(c) || !c.Placed || !root.Placed || !root.Scale.Equals(before.Scale)
+            || !root.Screen.Width.Equals(before.Screen.Width) || !root.Screen.Height.Equals(before.Screen.Height))
+        {
+            return false;
+        }
+
+        var shift = root.Screen.Min - before.Screen.Min;
+        var b = c.PlacedBounds;
+        var reach = MathF.Max(MathF.Max(MathF.Abs(b.MinX), MathF.Abs(b.MaxX)), MathF.Max(MathF.Abs(b.MinY), MathF.Abs(b.MaxY)));
+        var margin = 1f + (1e-4f * (reach + MathF.Abs(shift.X) + MathF.Abs(shift.Y)));
+        return !b.ContainsShifted(screen, shift, margin);
     }
 
     internal void RaycastCanvas(Canvas canvas, Vector2 screen, List<Graphic> hits)
