@@ -86,6 +86,9 @@ public sealed partial class UiSystem : IWorldSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Canvas layout passes run so far: a steady interface adds none.</summary>
+    internal long LayoutPasses => _pass;
+
     /// <summary>The world's interface system, added on first use.</summary>
     public static UiSystem For(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem(world));
 
@@ -184,6 +187,12 @@ public sealed partial class UiSystem : IWorldSystem
         _stateVersion++;
         _orderDirty = true;
     }
+
+    /// <summary>
+    /// Lays out every canvas again at the next reading: for a change no element saw, such as the pictures of the
+    /// sprites elements hold being rebuilt in place at a new scale.
+    /// </summary>
+    public void InvalidateLayout() => MarkAll();
 
     /// <summary>A canvas's place in the drawing order may have changed (sort order, render mode, enabled).</summary>
     internal void MarkOrder(Canvas canvas)
