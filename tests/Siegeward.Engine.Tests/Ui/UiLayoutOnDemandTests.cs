@@ -22,7 +22,8 @@ public class UiLayoutOnDemandTests
         "cross size", "cell size", "columns", "scroll position", "scroll content grows", "reparent in canvas",
         "reparent to other canvas", "destroy child", "new child", "screen size", "interface scale", "sort order",
         "disable canvas", "nest canvas", "deactivate panel", "unit moves", "camera moves", "camera zoom",
-        "units per world unit", "blocks raycasts", "raycast target", "mask off", "text measurer",
+        "units per world unit", "blocks raycasts", "raycast target", "mask off", "text measurer", "flag moves",
+        "nested canvas freed again", "group not interactable",
     };
 
     [Theory]
@@ -35,6 +36,8 @@ public class UiLayoutOnDemandTests
             bed.Host.Step(3);
             var before = bed.Snapshot();
 
+            // The still pointer's test is kept from frame to frame: let it be the last one made before the change.
+            bed.Host.Step(2);
             Apply(bed, change);
             bed.Host.Step(3);
             var lazy = bed.Snapshot();
@@ -97,7 +100,7 @@ public class UiLayoutOnDemandTests
         var bed = new Bed(drawing: false);
         var camera = Camera.Main(bed.Host.World)!;
         var barPoint = camera.WorldToScreen(bed.Unit.Transform.Position2D + new Vector2(0, 1));
-        var at = name == "bar moves under it" ? barPoint + new Vector2(300, 0) : bed.Pointer;
+        var at = name == "bar moves under it" ? barPoint + new Vector2(300, 0) : bed.PanelPoint;
         bed.Host.OnNextFrame(i => i.SetPointer(at, false));
         if (name == "panel opens under it")
         {
@@ -178,6 +181,17 @@ public class UiLayoutOnDemandTests
             case "raycast target": b.Cover.RaycastTarget = false; break;
             case "mask off": b.Scroll.Viewport!.SceneObject.GetComponent<Mask>()!.Enabled = false; break;
             case "text measurer": world.TextMeasurer = new WideMeasurer(); break;
+            case "flag moves": b.Flag.Transform.Position += new Vector3(12f, 0, 0); break;
+            case "nested canvas freed again":
+                b.Top.Enabled = false;
+                b.Host.Step(3);
+                b.Top.Enabled = true;
+                b.Host.Step(3);
+                b.InnerBox.AnchoredPosition += new Vector2(40, 20);
+                b.Host.Step(3);
+                b.Top.Enabled = false;
+                break;
+            case "group not interactable": b.Cover.SceneObject.GetComponent<CanvasGroup>()!.Interactable = false; break;
             default: throw new ArgumentException(change);
         }
     }
@@ -255,15 +269,22 @@ public class UiLayoutOnDemandTests
             Cover.SceneObject.AddComponent<CanvasGroup>();
             var inner = Kit.Element("Inner", Top, new Vector2(0.5f, 0.5f), new Vector2(200, 120));
             inner.SceneObject.AddComponent<Canvas>();
-            Box(inner, "Inner box", new Vector2(100, 60));
+            InnerBox = Box(inner, "Inner box", new Vector2(100, 60));
+            Kit.Button(Cover, ButtonKind.Secondary, "Back").Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 60));
 
             Unit = world.CreateObject("Unit", new Vector3(-3, -1, 0));
             Bar = Kit.WorldCanvas("Bar", Unit, new Vector2(120, 16), new Vector2(0, 1));
             BarFill = Kit.Element("Fill", Bar).SceneObject.AddComponent<Image>();
             BarFill.Rect.Stretch();
 
+            // A button on a unit, on the row of the main canvas's button: moving the unit changes the keys' reading order.
+            Flag = world.CreateObject("Flag", new Vector3(-6f, -2.6f, 0));
+            var flagCanvas = Kit.WorldCanvas("Flag canvas", Flag, new Vector2(200, 60), Vector2.Zero);
+            Kit.Button(flagCanvas, ButtonKind.Secondary, "Flag", name: "Flag button").Rect.Stretch();
+
             Ui = UiSystem.For(world);
-            Pointer = new Vector2(120, 110);
+            Pointer = new Vector2(150, 210);
+            PanelPoint = new Vector2(100, 60);
             Host.OnNextFrame(i => i.SetPointer(Pointer, false));
         }
 
@@ -273,7 +294,15 @@ public class UiLayoutOnDemandTests
 
         public UiSystem Ui { get; }
 
+        /// <summary>Where the pointer rests: over the top canvas's cover, with the main canvas's panel beneath.</summary>
         public Vector2 Pointer { get; }
+
+        /// <summary>A point over the panel alone.</summary>
+        public Vector2 PanelPoint { get; }
+
+        public SceneObject Flag { get; }
+
+        public RectTransform InnerBox { get; }
 
         public Canvas Main { get; }
 
