@@ -31,8 +31,11 @@ public sealed class Transform
     /// <summary>Bumped on every change here or above; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Told when this transform's own scale or parent changes (an interface element re-laid out on demand).</summary>
-    internal ITransformWatcher? Watcher { get; set; }
+    /// <summary>
+    /// A component of this object is told when this transform's own scale or parent changes (an interface element
+    /// laid out on demand). A flag, not a reference: it fits the object's padding, so no transform grows for it.
+    /// </summary>
+    internal bool IsWatched { get; set; }
 
     public Vector3 LocalPosition
     {
@@ -61,7 +64,10 @@ public sealed class Transform
         {
             _localScale = value;
             Touch();
-            Watcher?.TransformChanged(parentChanged: false);
+            if (IsWatched)
+            {
+                SceneObject.GetComponent<ITransformWatcher>()?.TransformChanged(parentChanged: false);
+            }
         }
     }
 
@@ -280,9 +286,9 @@ public sealed class Transform
     // The nearest watchers at or below a moved transform: an interface tree moved under a plain holder is seen too.
     private void NotifyWatchers()
     {
-        if (Watcher != null)
+        if (IsWatched && SceneObject.GetComponent<ITransformWatcher>() is { } watcher)
         {
-            Watcher.TransformChanged(parentChanged: true);
+            watcher.TransformChanged(parentChanged: true);
             return;
         }
 

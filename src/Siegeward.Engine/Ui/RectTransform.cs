@@ -214,7 +214,7 @@ public sealed class RectTransform : Component, ITransformWatcher
 
     protected internal override void OnCreate()
     {
-        Transform.Watcher = this;
+        Transform.IsWatched = true;
         HoldsKeyTarget = SceneObject.GetComponent<Button>() != null || SceneObject.GetComponent<CanvasGroup>() is { IsModal: true };
         Changed();
     }
@@ -225,11 +225,7 @@ public sealed class RectTransform : Component, ITransformWatcher
 
     protected internal override void OnDestroyed()
     {
-        if (Transform.Watcher == this)
-        {
-            Transform.Watcher = null;
-        }
-
+        Transform.IsWatched = false;
         Changed();
     }
 
