@@ -111,15 +111,7 @@ public sealed partial class UiSystem
     // Kept while nothing the keys see has changed: no layout of a canvas with buttons or groups, no state change.
     private void CollectReachable()
     {
-        if (_reachState == _stateVersion)
-        {
-            EnsureKeyCanvases();
-        }
-        else
-        {
-            EnsureLayout();
-        }
-
+        EnsureKeyCanvases();
         if (_reachState == _stateVersion && _reachLayout == _keyLayoutVersion)
         {
             return;
@@ -150,16 +142,18 @@ public sealed partial class UiSystem
         OrderForReading();
     }
 
-    // With no change to the interface state, only canvases that held buttons or groups can have moved them.
+    // A canvas that held no buttons or pop-ups at its last layout and has only moved since (a unit's bar) holds none
+    // now: gaining one marks it. The others are laid out before the keys look at them.
     private void EnsureKeyCanvases()
     {
         EnsureOrder();
         var camera = CameraNow();
         for (var i = 0; i < _ordered.Count; i++)
         {
-            if (_ordered[i].HoldsKeyTargets)
+            var c = _ordered[i];
+            if (c.HoldsKeyTargets || !InputsCurrent(c))
             {
-                EnsureCanvas(_ordered[i], camera);
+                EnsureCanvas(c, camera);
             }
         }
     }

@@ -23,7 +23,7 @@ public class UiLayoutOnDemandTests
         "reparent to other canvas", "destroy child", "new child", "screen size", "interface scale", "sort order",
         "disable canvas", "nest canvas", "deactivate panel", "unit moves", "camera moves", "camera zoom",
         "units per world unit", "blocks raycasts", "raycast target", "mask off", "text measurer", "flag moves",
-        "nested canvas freed again", "group not interactable",
+        "nested canvas freed again", "group not interactable", "button added to a moving bar",
     };
 
     [Theory]
@@ -190,6 +190,12 @@ public class UiLayoutOnDemandTests
                 b.InnerBox.AnchoredPosition += new Vector2(40, 20);
                 b.Host.Step(3);
                 b.Top.Enabled = false;
+                break;
+            case "button added to a moving bar":
+                b.Unit.Transform.Position += new Vector3(0.5f, 0, 0);
+                b.Host.Step();
+                b.Unit.Transform.Position += new Vector3(0.5f, 0, 0);
+                b.Kit.Button(b.Bar, ButtonKind.Secondary, "Bar", name: "Bar button").Rect.Stretch();
                 break;
             case "group not interactable": b.Cover.SceneObject.GetComponent<CanvasGroup>()!.Interactable = false; break;
             default: throw new ArgumentException(change);
