@@ -30,42 +30,21 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
-        set
-        {
-            if (_renderMode != value)
-            {
-                _renderMode = value;
-                OrderChanged();
-            }
-        }
+        set => SetOrder(ref _renderMode, value);
     }
 
     /// <summary>Higher is drawn later (on top) and hit first. World canvases always lie under overlay ones.</summary>
     public int SortOrder
     {
         get => _sortOrder;
-        set
-        {
-            if (_sortOrder != value)
-            {
-                _sortOrder = value;
-                OrderChanged();
-            }
-        }
+        set => SetOrder(ref _sortOrder, value);
     }
 
     /// <summary>World space: canvas units in one world unit (100 makes a 120×16 bar 1.2 × 0.16 units).</summary>
     public float UnitsPerWorldUnit
     {
         get => _unitsPerWorldUnit;
-        set
-        {
-            if (!_unitsPerWorldUnit.Equals(value))
-            {
-                _unitsPerWorldUnit = value;
-                UiSystem.LayoutChanged(this);
-            }
-        }
+        set => UiSystem.SetLayout(this, ref _unitsPerWorldUnit, value);
     }
 
     /// <summary>Screen pixels per canvas unit, laid out for the interface as it stands.</summary>
@@ -139,11 +118,15 @@ public sealed class Canvas : Component
         World.GetSystem<UiSystem>()?.Unregister(this);
     }
 
-    private void OrderChanged()
+    private void SetOrder<T>(ref T field, T value)
     {
-        if (IsAttached && World.GetSystem<UiSystem>() is { } ui)
+        if (!EqualityComparer<T>.Default.Equals(field, value))
         {
-            ui.MarkOrder(this);
+            field = value;
+            if (IsAttached && World.GetSystem<UiSystem>() is { } ui)
+            {
+                ui.MarkOrder(this);
+            }
         }
     }
 

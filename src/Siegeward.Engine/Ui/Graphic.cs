@@ -5,7 +5,7 @@ using Siegeward.Engine.Scenes;
 namespace Siegeward.Engine.Ui;
 
 /// <summary>Something an interface element draws (image, label, overlay). It can be hit by the pointer.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : LayoutComponent
 {
     /// <summary>The owner's colour (alpha included); fades and tints change it.</summary>
     public Color Color { get; set; } = Color.White;
@@ -30,13 +30,6 @@ public abstract class Graphic : Component
     {
         Rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
     }
-
-    // A graphic sizes its element under a fitter, is hit by the pointer and is drawn: all of these follow it.
-    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
 
     /// <summary>A value behind <see cref="PreferredSize"/> changed: only a fitter on this element reads it.</summary>
     protected void SizeInputChanged()

@@ -3,6 +3,16 @@ using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Ui;
 
+/// <summary>A component the layout reads: turning it on or off, or removing it, lays its canvas out again.</summary>
+public abstract class LayoutComponent : Component
+{
+    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
+
+    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
+
+    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
+}
+
 /// <summary>Inner room of a layout group, in canvas units.</summary>
 public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)
 {
@@ -13,7 +23,7 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// Places its active children one after another (or in a grid). Children keep their own size unless the group
 /// controls it; a <see cref="LayoutElement"/> on a child may give its preferred size or take it out of the layout.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : LayoutComponent
 {
     private readonly List<RectTransform> _children = [];
 
@@ -35,12 +45,6 @@ public abstract class LayoutGroup : Component
 
     /// <summary>The active children that take part, in order (valid during a layout pass).</summary>
     protected List<RectTransform> Children => _children;
-
-    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
 
     /// <summary>Size the group wants for its children, given its current size.</summary>
     public abstract Vector2 PreferredSize(Vector2 current);
@@ -243,7 +247,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 }
 
 /// <summary>A child's say in a layout: preferred size (negative: keep its own) or no part at all.</summary>
-public sealed class LayoutElement : Component
+public sealed class LayoutElement : LayoutComponent
 {
     private float _preferredWidth = -1f;
 
@@ -268,12 +272,6 @@ public sealed class LayoutElement : Component
         get => _ignoreLayout;
         set => UiSystem.SetLayout(this, ref _ignoreLayout, value);
     }
-
-    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
 }
 
 public enum FitMode
@@ -286,7 +284,7 @@ public enum FitMode
 /// Sizes its element to what it holds: a layout group's children or a graphic's text or sprite.
 /// The element should be anchored at a point on each fitted axis (scroll view content is).
 /// </summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : LayoutComponent
 {
     private FitMode _horizontalFit;
 
@@ -303,10 +301,4 @@ public sealed class ContentSizeFitter : Component
         get => _verticalFit;
         set => UiSystem.SetLayout(this, ref _verticalFit, value);
     }
-
-    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
-
-    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
 }

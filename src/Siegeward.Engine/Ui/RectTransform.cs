@@ -78,14 +78,7 @@ public sealed class RectTransform : Component, ITransformWatcher
     public bool FitInParent
     {
         get => _fitInParent;
-        set
-        {
-            if (_fitInParent != value)
-            {
-                _fitInParent = value;
-                Changed();
-            }
-        }
+        set => Set(ref _fitInParent, value);
     }
 
     /// <summary>
@@ -95,14 +88,7 @@ public sealed class RectTransform : Component, ITransformWatcher
     public bool KeepsReferenceLayout
     {
         get => _keepsReferenceLayout;
-        set
-        {
-            if (_keepsReferenceLayout != value)
-            {
-                _keepsReferenceLayout = value;
-                Changed();
-            }
-        }
+        set => Set(ref _keepsReferenceLayout, value);
     }
 
     /// <summary>The rectangle in screen pixels, laid out for the interface as it stands (on demand).</summary>
@@ -229,9 +215,9 @@ public sealed class RectTransform : Component, ITransformWatcher
         Changed();
     }
 
-    private void Set(ref Vector2 field, Vector2 value)
+    private void Set<T>(ref T field, T value)
     {
-        if (!field.Equals(value))
+        if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             Changed();

@@ -665,7 +665,7 @@ public sealed partial class UiSystem : IWorldSystem
     internal void RaycastCanvas(Canvas canvas, Vector2 screen, List<Graphic> hits)
     {
         EnsureLayout();
-        if (canvas.Placed && _ordered.Contains(canvas))
+        if (canvas.Placed && canvas.InOrder)
         {
             Collect(canvas.Transform, screen, hits, firstOnly: false, canvas.Rect.PlacedPass);
         }
