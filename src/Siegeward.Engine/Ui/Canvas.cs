@@ -100,6 +100,9 @@ public sealed class Canvas : Component
 
     internal long HitState { get; set; } = -1;
 
+    /// <summary>Counts changes to what its hits depend on besides the layout (ray targets, blocking groups, masks).</summary>
+    internal long HitInputs { get; set; }
+
     internal Graphic? HitTop { get; set; }
 
     protected internal override void OnCreate()

@@ -29,7 +29,7 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => UiSystem.SetState(this, ref _blocksRaycasts, value);
+        set => UiSystem.SetHits(this, ref _blocksRaycasts, value);
     }
 
     private bool _isModal;
@@ -63,9 +63,9 @@ public sealed class CanvasGroup : Component
         }
     }
 
-    protected internal override void OnEnabled() => UiSystem.StateChanged(this);
+    protected internal override void OnEnabled() => UiSystem.HitsChanged(this);
 
-    protected internal override void OnDisabled() => UiSystem.StateChanged(this);
+    protected internal override void OnDisabled() => UiSystem.HitsChanged(this);
 
     protected internal override void OnDestroyed() => World.GetSystem<UiSystem>()?.UntrackGroup(this);
 

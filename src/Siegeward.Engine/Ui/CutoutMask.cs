@@ -20,7 +20,7 @@ public sealed class CutoutMask : Graphic
     public RectTransform? Hole
     {
         get => _hole;
-        set => UiSystem.SetState(this, ref _hole, value);
+        set => UiSystem.SetHits(this, ref _hole, value);
     }
 
     private float _holePadding = UiStyle.SpaceS;
@@ -29,7 +29,7 @@ public sealed class CutoutMask : Graphic
     public float HolePadding
     {
         get => _holePadding;
-        set => UiSystem.SetState(this, ref _holePadding, value);
+        set => UiSystem.SetHits(this, ref _holePadding, value);
     }
 
     public RectF? HoleScreenRect

@@ -21,7 +21,7 @@ public abstract class Graphic : LayoutComponent
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set => UiSystem.SetState(this, ref _raycastTarget, value);
+        set => UiSystem.SetHits(this, ref _raycastTarget, value);
     }
 
     public RectTransform Rect { get; private set; } = null!;

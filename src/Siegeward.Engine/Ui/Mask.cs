@@ -9,9 +9,9 @@ public sealed class Mask : Component
     public bool ShowMaskGraphic { get; set; } = true;
 
     // A mask clips the pointer's hits as well as the drawing.
-    protected internal override void OnEnabled() => UiSystem.StateChanged(this);
+    protected internal override void OnEnabled() => UiSystem.HitsChanged(this);
 
-    protected internal override void OnDisabled() => UiSystem.StateChanged(this);
+    protected internal override void OnDisabled() => UiSystem.HitsChanged(this);
 
-    protected internal override void OnDestroyed() => UiSystem.StateChanged(this);
+    protected internal override void OnDestroyed() => UiSystem.HitsChanged(this);
 }

@@ -157,8 +157,7 @@ public sealed partial class UiSystem : IWorldSystem
             _orderDirty = true;
         }
 
-        var rt = source as RectTransform ?? source.SceneObject.GetComponent<RectTransform>();
-        var root = rt is { PlacedCanvas: { } placed } && rt.PlacedHierarchy == _hierarchyVersion && placed.InOrder ? placed : RootOf(source.Transform);
+        var root = CanvasOf(source, out var rt);
         if (_layingOut && (root == null || ReferenceEquals(root, _layingOutCanvas)))
         {
             // Written by the layout itself (a group placing its children) or by a listener it called: one more pass, at the next reading.
@@ -202,8 +201,38 @@ public sealed partial class UiSystem : IWorldSystem
         canvas.Stale = true;
     }
 
-    /// <summary>Something the pointer or the keys see besides the layout changed (alpha, interactable, ray targets).</summary>
+    /// <summary>Something the keys see besides the layout changed (alpha, interactable, buttons and pop-ups).</summary>
     internal void MarkState() => _stateVersion++;
+
+    /// <summary>Something the pointer's hits see besides the layout changed (ray targets, blocking, masks) under <paramref name="source"/>.</summary>
+    internal void MarkHits(Component source)
+    {
+        _stateVersion++;
+        var root = CanvasOf(source, out var rt);
+        if (root == null)
+        {
+            // Not under a canvas being laid out: whichever canvas it joins tests again.
+            foreach (var c in _canvases)
+            {
+                c.HitInputs++;
+            }
+
+            return;
+        }
+
+        root.HitInputs++;
+        if (rt?.PlacedCanvas is { } before && !ReferenceEquals(before, root))
+        {
+            before.HitInputs++;
+        }
+    }
+
+    // The canvas an element is laid out in: the one that last placed it, while no interface element has moved since.
+    private Canvas? CanvasOf(Component source, out RectTransform? rt)
+    {
+        rt = source as RectTransform ?? source.SceneObject.GetComponent<RectTransform>();
+        return rt is { PlacedCanvas: { } placed } && rt.PlacedHierarchy == _hierarchyVersion && placed.InOrder ? placed : RootOf(source.Transform);
+    }
 
     internal static void LayoutChanged(Component c)
     {
@@ -223,13 +252,31 @@ public sealed partial class UiSystem : IWorldSystem
         }
     }
 
-    /// <summary>Sets something the pointer or the keys see, marking the interface state when the value changed.</summary>
+    /// <summary>Sets something the keys see, marking the interface state when the value changed.</summary>
     internal static void SetState<T>(Component c, ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             StateChanged(c);
+        }
+    }
+
+    /// <summary>Sets something the pointer's hits see: the canvas it lies in tests the pointer again.</summary>
+    internal static void SetHits<T>(Component c, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            HitsChanged(c);
+        }
+    }
+
+    internal static void HitsChanged(Component c)
+    {
+        if (c.IsAttached && c.World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.MarkHits(c);
         }
     }
 
@@ -627,11 +674,11 @@ public sealed partial class UiSystem : IWorldSystem
             }
 
             var pass = c.Rect.PlacedPass;
-            if (c.HitPass != pass || c.HitState != _stateVersion || c.HitPoint != screen)
+            if (c.HitPass != pass || c.HitState != c.HitInputs || c.HitPoint != screen)
             {
                 c.HitTop = Collect(c.Transform, screen, null, firstOnly: true, pass);
                 c.HitPass = pass;
-                c.HitState = _stateVersion;
+                c.HitState = c.HitInputs;
                 c.HitPoint = screen;
             }
 
