@@ -29,6 +29,9 @@ public abstract class Component
 
     public World World => SceneObject.World;
 
+    /// <summary>False for a component made but not yet added to an object (its setters run before it has a world).</summary>
+    internal bool IsAttached => _sceneObject != null;
+
     public GameTime Time => World.Time;
 
     public string Name => SceneObject.Name;

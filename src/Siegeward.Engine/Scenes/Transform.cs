@@ -31,6 +31,12 @@ public sealed class Transform
     /// <summary>Bumped on every change here or above; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A component of this object is told when this transform's own scale or parent changes (an interface element
+    /// laid out on demand). A flag, not a reference: it fits the object's padding, so no transform grows for it.
+    /// </summary>
+    internal bool IsWatched { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -58,6 +64,10 @@ public sealed class Transform
         {
             _localScale = value;
             Touch();
+            if (IsWatched)
+            {
+                SceneObject.GetComponent<ITransformWatcher>()?.TransformChanged(parentChanged: false);
+            }
         }
     }
 
@@ -222,6 +232,7 @@ public sealed class Transform
 
         SceneObject.OnParentChanged();
         Touch();
+        NotifyWatchers();
     }
 
     public Transform? Find(string name)
@@ -272,6 +283,21 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    // The nearest watchers at or below a moved transform: an interface tree moved under a plain holder is seen too.
+    private void NotifyWatchers()
+    {
+        if (IsWatched && SceneObject.GetComponent<ITransformWatcher>() is { } watcher)
+        {
+            watcher.TransformChanged(parentChanged: true);
+            return;
+        }
+
+        foreach (var c in _children)
+        {
+            c.NotifyWatchers();
+        }
+    }
+
     private void Touch()
     {
         Version++;
@@ -282,4 +308,10 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+}
+
+/// <summary>Something that must know when a transform's scale or parent changes.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(bool parentChanged);
 }

@@ -13,20 +13,59 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => UiSystem.SetState(this, ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiSystem.SetState(this, ref _interactable, value);
+    }
+
+    private bool _blocksRaycasts = true;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => UiSystem.SetHits(this, ref _blocksRaycasts, value);
+    }
+
+    private bool _isModal;
 
     /// <summary>
     /// A pop-up: while it shows, Enter, Esc, Tab and the arrow keys reach only the buttons drawn from it
     /// upwards, never the screen beneath it.
     /// </summary>
-    public bool IsModal { get; set; }
+    public bool IsModal
+    {
+        get => _isModal;
+        set
+        {
+            UiSystem.SetState(this, ref _isModal, value);
+            KeysSee();
+        }
+    }
 
-    protected internal override void OnCreate() => UiSystem.For(World).TrackGroup(this);
+    protected internal override void OnCreate()
+    {
+        UiSystem.For(World).TrackGroup(this);
+        KeysSee();
+    }
+
+    // A pop-up's element is one the keys' pass looks at.
+    private void KeysSee()
+    {
+        if (_isModal && IsAttached && SceneObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.HoldsKeyTarget = true;
+        }
+    }
+
+    protected internal override void OnEnabled() => UiSystem.HitsChanged(this);
+
+    protected internal override void OnDisabled() => UiSystem.HitsChanged(this);
 
     protected internal override void OnDestroyed() => World.GetSystem<UiSystem>()?.UntrackGroup(this);
 

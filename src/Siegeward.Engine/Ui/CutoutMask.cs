@@ -14,32 +14,50 @@ public sealed class CutoutMask : Graphic
         Color = UiStyle.Overlay;
     }
 
+    private RectTransform? _hole;
+
     /// <summary>The element to show through the hole; no hole when null.</summary>
-    public RectTransform? Hole { get; set; }
+    public RectTransform? Hole
+    {
+        get => _hole;
+        set => UiSystem.SetHits(this, ref _hole, value);
+    }
+
+    private float _holePadding = UiStyle.SpaceS;
 
     /// <summary>Extra room around the hole's element, in canvas units.</summary>
-    public float HolePadding { get; set; } = UiStyle.SpaceS;
+    public float HolePadding
+    {
+        get => _holePadding;
+        set => UiSystem.SetHits(this, ref _holePadding, value);
+    }
 
     public RectF? HoleScreenRect
     {
         get
         {
-            if (Hole == null || !Hole.IsActiveAndEnabled)
-            {
-                return null;
-            }
-
-            var pad = HolePadding * Hole.ScreenScale;
-            var h = Hole.ScreenRect;
-            return new RectF(h.X - pad, h.Y - pad, h.Width + (2 * pad), h.Height + (2 * pad)).Intersect(Rect.ScreenRect);
+            Rect.EnsureLayoutNow();
+            return PlacedHole();
         }
+    }
+
+    private RectF? PlacedHole()
+    {
+        if (Hole == null || !Hole.IsActiveAndEnabled)
+        {
+            return null;
+        }
+
+        var pad = HolePadding * Hole.PlacedScale;
+        var h = Hole.PlacedRect;
+        return new RectF(h.X - pad, h.Y - pad, h.Width + (2 * pad), h.Height + (2 * pad)).Intersect(Rect.PlacedRect);
     }
 
     protected internal override void Draw(DrawList list, float groupAlpha)
     {
         var color = FinalColor(groupAlpha);
-        var r = Rect.ScreenRect;
-        if (HoleScreenRect is not { } h || h.Width <= 0 || h.Height <= 0)
+        var r = Rect.PlacedRect;
+        if (PlacedHole() is not { } h || h.Width <= 0 || h.Height <= 0)
         {
             list.AddRect(r, color);
             return;
@@ -51,6 +69,14 @@ public sealed class CutoutMask : Graphic
         list.AddRect(new RectF(h.Right, h.Y, r.Right - h.Right, h.Height), color);
     }
 
-    protected internal override bool IsRaycastHit(Vector2 screen) =>
-        Rect.ScreenRect.Contains(screen) && !(HoleScreenRect is { } h && h.Contains(screen));
+    protected internal override bool IsRaycastHit(Vector2 screen)
+    {
+        // The hole's element may lie in a canvas not yet laid out in this test.
+        if (Hole != null)
+        {
+            Hole.EnsureLayoutNow();
+        }
+
+        return Rect.PlacedRect.Contains(screen) && !(PlacedHole() is { } h && h.Contains(screen));
+    }
 }

@@ -44,8 +44,21 @@ public enum FallbackShape
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private float _pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                SizeInputChanged();
+            }
+        }
+    }
 
     public ImageType Type { get; set; }
 
@@ -66,7 +79,18 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>Canvas units per sprite pixel are 100 / the sprite's pixels per unit, times this.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set
+        {
+            if (!_pixelsPerUnitMultiplier.Equals(value))
+            {
+                _pixelsPerUnitMultiplier = value;
+                SizeInputChanged();
+            }
+        }
+    }
 
     public FallbackShape FallbackShape { get; set; } = FallbackShape.RoundedRect;
 
@@ -88,7 +112,7 @@ public sealed class Image : Graphic
 
     protected internal override void Draw(DrawList list, float groupAlpha)
     {
-        var r = Rect.ScreenRect;
+        var r = Rect.PlacedRect;
         if (r.Width <= 0 || r.Height <= 0)
         {
             return;
@@ -153,7 +177,7 @@ public sealed class Image : Graphic
 
     private void DrawFallback(DrawList list, RectF r, Color color)
     {
-        var scale = Rect.ScreenScale;
+        var scale = Rect.PlacedScale;
         switch (FallbackShape)
         {
             case FallbackShape.Circle:
@@ -176,7 +200,7 @@ public sealed class Image : Graphic
         var region = s.Region;
 
         // Border is left, bottom, right, top in sprite pixels; on screen it keeps its canvas size.
-        var k = SpriteUnit * Rect.ScreenScale;
+        var k = SpriteUnit * Rect.PlacedScale;
         var l = s.Border.X * k;
         var b = s.Border.Y * k;
         var rt = s.Border.Z * k;

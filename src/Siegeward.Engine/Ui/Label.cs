@@ -13,6 +13,11 @@ public sealed class Label : Graphic
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
     private string _text = "";
+    private float _fontSize = UiStyle.BodySize;
+    private bool _bold;
+    private bool _wordWrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
 
     public Label()
     {
@@ -23,25 +28,53 @@ public sealed class Label : Graphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                SizeInputChanged();
+            }
+        }
     }
 
-    public float FontSize { get; set; } = UiStyle.BodySize;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => SetSize(ref _fontSize, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => SetSize(ref _bold, value);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
-    public bool WordWrap { get; set; } = true;
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set => SetSize(ref _wordWrap, value);
+    }
 
     /// <summary>Shrinks the text (whole steps) until it fits the rectangle, but not below <see cref="MinFontSize"/>.</summary>
     public bool AutoSize { get; set; }
 
     public float MinFontSize { get; set; } = 14f;
 
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => _richText;
+        set => SetSize(ref _richText, value);
+    }
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => SetSize(ref _lineSpacing, value);
+    }
 
     /// <summary>The sheet that &lt;sprite=N&gt; indexes; a missing entry draws a small gold token.</summary>
     public IReadOnlyList<Sprite?>? InlineSprites { get; set; }
@@ -51,6 +84,7 @@ public sealed class Label : Graphic
     {
         get
         {
+            Rect.EnsureLayoutNow();
             EnsureLayout();
             return _layout;
         }
@@ -66,18 +100,27 @@ public sealed class Label : Graphic
     }
 
     // The same sum every frame for a steady window, so the cached layout holds until the window changes.
-    private float PixelScale => Rect.ScreenScale > 0 ? Rect.ScreenScale : 1f;
+    private float PixelScale => Rect.PlacedScale > 0 ? Rect.PlacedScale : 1f;
 
     // In this label's own units: a small window or a tight fit never takes text below the readable floor.
     private float Readable(float size) => MathF.Max(size, UiStyle.MinScreenTextPixels / PixelScale);
 
     internal void EnsureLayout()
     {
-        var size = Rect.RectSize;
+        var size = Rect.PlacedSize;
         var fontSize = Readable(FontSize);
         var key = new TextLayout.LayoutKey(fontSize, MathF.Min(Readable(MinFontSize), fontSize), AutoSize, WordWrap,
             MathF.Round(size.X, 2), MathF.Round(size.Y, 2), Alignment, RichText, Bold, LineSpacing, World.TextMeasurer, PixelScale);
         _layout.Ensure(_text, key);
+    }
+
+    private void SetSize<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SizeInputChanged();
+        }
     }
 
     protected internal override void Draw(DrawList list, float groupAlpha)
@@ -94,8 +137,8 @@ public sealed class Label : Graphic
             return;
         }
 
-        var origin = Rect.ScreenRect.Min;
-        var k = Rect.ScreenScale;
+        var origin = Rect.PlacedRect.Min;
+        var k = Rect.PlacedScale;
         var pieces = _layout.Pieces;
         for (var i = 0; i < pieces.Count; i++)
         {

@@ -3,6 +3,16 @@ using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Ui;
 
+/// <summary>A component the layout reads: turning it on or off, or removing it, lays its canvas out again.</summary>
+public abstract class LayoutComponent : Component
+{
+    protected internal override void OnEnabled() => UiSystem.LayoutChanged(this);
+
+    protected internal override void OnDisabled() => UiSystem.LayoutChanged(this);
+
+    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
+}
+
 /// <summary>Inner room of a layout group, in canvas units.</summary>
 public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)
 {
@@ -13,13 +23,25 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// Places its active children one after another (or in a grid). Children keep their own size unless the group
 /// controls it; a <see cref="LayoutElement"/> on a child may give its preferred size or take it out of the layout.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : LayoutComponent
 {
     private readonly List<RectTransform> _children = [];
 
-    public UiPadding Padding { get; set; }
+    private UiPadding _padding;
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public UiPadding Padding
+    {
+        get => _padding;
+        set => UiSystem.SetLayout(this, ref _padding, value);
+    }
+
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => UiSystem.SetLayout(this, ref _childAlignment, value);
+    }
 
     /// <summary>The active children that take part, in order (valid during a layout pass).</summary>
     protected List<RectTransform> Children => _children;
@@ -78,10 +100,22 @@ public abstract class LayoutGroup : Component
 /// <summary>Children in a row (horizontal) or a column (vertical) with spacing between them.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float _spacing;
+
+    public float Spacing
+    {
+        get => _spacing;
+        set => UiSystem.SetLayout(this, ref _spacing, value);
+    }
+
+    private bool _controlCrossSize;
 
     /// <summary>Stretch children across the group (height of a row, width of a column).</summary>
-    public bool ControlCrossSize { get; set; }
+    public bool ControlCrossSize
+    {
+        get => _controlCrossSize;
+        set => UiSystem.SetLayout(this, ref _controlCrossSize, value);
+    }
 
     protected abstract bool IsHorizontal { get; }
 
@@ -146,12 +180,30 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
 /// <summary>Children in cells of one size, row by row; a fixed column count or as many as fit.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 _cellSize = new(100, 100);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => UiSystem.SetLayout(this, ref _cellSize, value);
+    }
+
+    private Vector2 _spacing;
+
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => UiSystem.SetLayout(this, ref _spacing, value);
+    }
+
+    private int _columnCount;
 
     /// <summary>Columns; 0 fits as many as the width allows.</summary>
-    public int ColumnCount { get; set; }
+    public int ColumnCount
+    {
+        get => _columnCount;
+        set => UiSystem.SetLayout(this, ref _columnCount, value);
+    }
 
     public override Vector2 PreferredSize(Vector2 current)
     {
@@ -195,13 +247,31 @@ public sealed class GridLayoutGroup : LayoutGroup
 }
 
 /// <summary>A child's say in a layout: preferred size (negative: keep its own) or no part at all.</summary>
-public sealed class LayoutElement : Component
+public sealed class LayoutElement : LayoutComponent
 {
-    public float PreferredWidth { get; set; } = -1f;
+    private float _preferredWidth = -1f;
 
-    public float PreferredHeight { get; set; } = -1f;
+    public float PreferredWidth
+    {
+        get => _preferredWidth;
+        set => UiSystem.SetLayout(this, ref _preferredWidth, value);
+    }
 
-    public bool IgnoreLayout { get; set; }
+    private float _preferredHeight = -1f;
+
+    public float PreferredHeight
+    {
+        get => _preferredHeight;
+        set => UiSystem.SetLayout(this, ref _preferredHeight, value);
+    }
+
+    private bool _ignoreLayout;
+
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set => UiSystem.SetLayout(this, ref _ignoreLayout, value);
+    }
 }
 
 public enum FitMode
@@ -214,9 +284,21 @@ public enum FitMode
 /// Sizes its element to what it holds: a layout group's children or a graphic's text or sprite.
 /// The element should be anchored at a point on each fitted axis (scroll view content is).
 /// </summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : LayoutComponent
 {
-    public FitMode HorizontalFit { get; set; }
+    private FitMode _horizontalFit;
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit
+    {
+        get => _horizontalFit;
+        set => UiSystem.SetLayout(this, ref _horizontalFit, value);
+    }
+
+    private FitMode _verticalFit;
+
+    public FitMode VerticalFit
+    {
+        get => _verticalFit;
+        set => UiSystem.SetLayout(this, ref _verticalFit, value);
+    }
 }

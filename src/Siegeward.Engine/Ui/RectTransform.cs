@@ -11,49 +11,141 @@ namespace Siegeward.Engine.Ui;
 /// area's size, and <see cref="AnchoredPosition"/> the pivot's offset from the anchored reference point.
 /// The object's <see cref="Transform.LocalScale"/> (x, y) scales the element and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, ITransformWatcher
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private float _visualScale = 1f;
+    private bool _fitInParent;
+    private bool _keepsReferenceLayout;
+    private RectF _screenRect;
+    private float _screenScale = 1f;
+    private Vector2 _rectSize;
+    private UiSystem? _ui;
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
 
     /// <summary>Scale applied on top of the transform's scale, used by pressable widgets for their press feedback.</summary>
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale
+    {
+        get => _visualScale;
+        set
+        {
+            // Bitwise: a NaN written twice is no change, and 0 and -0 place differently only through a division.
+            if (BitConverter.SingleToInt32Bits(_visualScale) != BitConverter.SingleToInt32Bits(value))
+            {
+                _visualScale = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>
     /// Shrinks the element (and what it holds) to fit inside its parent when it would overflow: a panel made for
     /// the 1920×1080 reference stays whole on screen at a larger interface scale.
     /// </summary>
-    public bool FitInParent { get; set; }
+    public bool FitInParent
+    {
+        get => _fitInParent;
+        set => Set(ref _fitInParent, value);
+    }
 
     /// <summary>
     /// Lays its children out in the 1920×1080 reference, scaled to fit the element: a whole screen built for the
     /// reference (the start menu, the map) keeps its layout at a larger interface scale instead of spilling off.
     /// </summary>
-    public bool KeepsReferenceLayout { get; set; }
+    public bool KeepsReferenceLayout
+    {
+        get => _keepsReferenceLayout;
+        set => Set(ref _keepsReferenceLayout, value);
+    }
 
-    /// <summary>The rectangle in screen pixels after the last layout pass.</summary>
-    public RectF ScreenRect { get; internal set; }
+    /// <summary>The rectangle in screen pixels, laid out for the interface as it stands (on demand).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            EnsureLayoutNow();
+            return _screenRect;
+        }
+    }
 
     /// <summary>Screen pixels per unit of this element's own space (canvas scale times every scale above).</summary>
-    public float ScreenScale { get; internal set; } = 1f;
+    public float ScreenScale
+    {
+        get
+        {
+            EnsureLayoutNow();
+            return _screenScale;
+        }
+    }
 
-    /// <summary>Size in own units after the last layout pass.</summary>
-    public Vector2 RectSize { get; internal set; }
+    /// <summary>Size in own units, laid out for the interface as it stands (on demand).</summary>
+    public Vector2 RectSize
+    {
+        get
+        {
+            EnsureLayoutNow();
+            return _rectSize;
+        }
+    }
+
+    /// <summary>The last layout's rectangle as it is, for the layout itself and for readers that have just laid out.</summary>
+    internal RectF PlacedRect => _screenRect;
+
+    internal float PlacedScale => _screenScale;
+
+    internal Vector2 PlacedSize => _rectSize;
 
     /// <summary>The layout pass that last placed this element; stale ones are not on screen.</summary>
     internal long PlacedPass { get; set; }
 
     internal ScrollView? ScrollOwner { get; set; }
 
-    /// <summary>Position in the last pass's drawing order over all canvases; higher is drawn later (on top).</summary>
-    internal long DrawIndex { get; set; }
+    /// <summary>Position in the drawing order over all canvases; higher is drawn later (on top).</summary>
+    internal long DrawIndex => PlacedCanvas == null ? DrawOrder : ((long)(PlacedCanvas.Rank + 1) << 32) | DrawOrder;
+
+    /// <summary>Position in its canvas's drawing order at the last pass that placed it.</summary>
+    internal long DrawOrder { get; set; }
+
+    /// <summary>The canvas whose pass placed it last, and the hierarchy change count then (a later move may change canvas).</summary>
+    internal Canvas? PlacedCanvas { get; set; }
+
+    internal long PlacedHierarchy { get; set; }
+
+    /// <summary>A button or a pop-up's group lives here: a pass over this element's canvas concerns the keys.</summary>
+    internal bool HoldsKeyTarget { get; set; }
 
     /// <summary>Fixed size (anchors together): sets <see cref="SizeDelta"/>.</summary>
     public Vector2 Size
@@ -100,6 +192,59 @@ public sealed class RectTransform : Component
         return new RectF(px - (Pivot.X * w), py - (Pivot.Y * h), w, h);
     }
 
+    void ITransformWatcher.TransformChanged(bool parentChanged)
+    {
+        _ui ??= World.GetSystem<UiSystem>();
+        _ui?.MarkLayout(this, parentChanged);
+    }
+
+    protected internal override void OnCreate()
+    {
+        Transform.IsWatched = true;
+        HoldsKeyTarget = SceneObject.GetComponent<Button>() != null || SceneObject.GetComponent<CanvasGroup>() is { IsModal: true };
+        Changed();
+    }
+
+    protected internal override void OnEnabled() => Changed();
+
+    protected internal override void OnDisabled() => Changed();
+
+    protected internal override void OnDestroyed()
+    {
+        Transform.IsWatched = false;
+        Changed();
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    // Every layout input of an element comes through here: its canvas is laid out again when next read.
+    private void Changed()
+    {
+        if (!IsAttached)
+        {
+            return;
+        }
+
+        _ui ??= World.GetSystem<UiSystem>();
+        _ui?.MarkLayout(this);
+    }
+
+    internal void EnsureLayoutNow()
+    {
+        if (IsAttached)
+        {
+            _ui ??= World.GetSystem<UiSystem>();
+            _ui?.EnsureLayout();
+        }
+    }
+
     /// <summary>True when the screen point is inside the element's rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
 
@@ -126,28 +271,39 @@ public sealed class RectTransform : Component
         var pivotScreen = parentScreen.Min + (pivotLocal * parentScale);
         var w = local.Width * parentScale * sx;
         var h = local.Height * parentScale * sy;
-        ScreenRect = new RectF(pivotScreen.X - (Pivot.X * w), pivotScreen.Y - (Pivot.Y * h), w, h);
+        var rect = new RectF(pivotScreen.X - (Pivot.X * w), pivotScreen.Y - (Pivot.Y * h), w, h);
 
         // Mixed x/y scale cannot be represented by one factor; the mean keeps text readable.
-        ScreenScale = parentScale * ((MathF.Abs(sx) + MathF.Abs(sy)) / 2f);
-        RectSize = new Vector2(local.Width, local.Height);
-        PlacedPass = pass;
+        var screenScale = parentScale * ((MathF.Abs(sx) + MathF.Abs(sy)) / 2f);
+        var rectSize = new Vector2(local.Width, local.Height);
         if (KeepsReferenceLayout && w > 0 && h > 0)
         {
             var reference = Canvas.ReferenceSize;
             var k = MathF.Min(w / reference.X, h / reference.Y);
             var size = reference * k;
-            ScreenRect = new RectF(ScreenRect.X + ((w - size.X) / 2f), ScreenRect.Y + ((h - size.Y) / 2f), size.X, size.Y);
-            ScreenScale = k;
-            RectSize = reference;
+            rect = new RectF(rect.X + ((w - size.X) / 2f), rect.Y + ((h - size.Y) / 2f), size.X, size.Y);
+            screenScale = k;
+            rectSize = reference;
         }
+
+        Store(rect, screenScale, rectSize, pass);
     }
 
-    internal void PlaceRoot(RectF screen, float scale, long pass)
+    internal void PlaceRoot(RectF screen, float scale, long pass) =>
+        Store(screen, scale, scale <= 0 ? Vector2.Zero : new Vector2(screen.Width, screen.Height) / scale, pass);
+
+    // A size or scale that moved feeds the next pass (a label's wrap width and text size): the layout is not settled yet.
+    private void Store(RectF rect, float scale, Vector2 size, long pass)
     {
-        ScreenRect = screen;
-        ScreenScale = scale;
-        RectSize = scale <= 0 ? Vector2.Zero : new Vector2(screen.Width, screen.Height) / scale;
+        if (!size.Equals(_rectSize) || !scale.Equals(_screenScale))
+        {
+            _ui ??= World.GetSystem<UiSystem>();
+            _ui?.PassMovedItsInputs();
+        }
+
+        _screenRect = rect;
+        _screenScale = scale;
+        _rectSize = size;
         PlacedPass = pass;
     }
 }

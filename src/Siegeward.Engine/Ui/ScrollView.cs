@@ -38,15 +38,29 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
                 value.AnchorMax = Vector2.Zero;
                 value.Pivot = Vector2.Zero;
             }
+
+            UiSystem.LayoutChanged(this);
         }
     }
 
     /// <summary>The visible area; the scroll view's own rectangle when not set.</summary>
     public RectTransform? Viewport { get; set; }
 
-    public bool Horizontal { get; set; } = true;
+    private bool _horizontal = true;
 
-    public bool Vertical { get; set; } = true;
+    public bool Horizontal
+    {
+        get => _horizontal;
+        set => UiSystem.SetLayout(this, ref _horizontal, value);
+    }
+
+    private bool _vertical = true;
+
+    public bool Vertical
+    {
+        get => _vertical;
+        set => UiSystem.SetLayout(this, ref _vertical, value);
+    }
 
     public bool Inertia { get; set; } = true;
 
@@ -63,18 +77,41 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     /// <summary>How far the content is scrolled, in canvas units from its start.</summary>
-    public Vector2 Offset => _offset;
+    public Vector2 Offset
+    {
+        get
+        {
+            Laid();
+            return _offset;
+        }
+    }
 
-    public Vector2 MaxOffset => _maxOffset;
+    /// <summary>How far the content can scroll, as the layout finds the content's size.</summary>
+    public Vector2 MaxOffset
+    {
+        get
+        {
+            Laid();
+            return _maxOffset;
+        }
+    }
 
     public Vector2 NormalizedPosition
     {
-        get => new(_maxOffset.X > 0 ? _offset.X / _maxOffset.X : 0f, _maxOffset.Y > 0 ? _offset.Y / _maxOffset.Y : 0f);
+        get
+        {
+            Laid();
+            return Normalized;
+        }
+
         set
         {
+            Laid();
             if (!_sized)
             {
+                // Applied by the layout once the content's size is known.
                 _pendingNormalized = value;
+                UiSystem.LayoutChanged(this);
                 return;
             }
 
@@ -93,6 +130,9 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         get => NormalizedPosition.Y;
         set => NormalizedPosition = NormalizedPosition with { Y = value };
     }
+
+    private Vector2 Normalized =>
+        new(_maxOffset.X > 0 ? _offset.X / _maxOffset.X : 0f, _maxOffset.Y > 0 ? _offset.Y / _maxOffset.Y : 0f);
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
@@ -213,6 +253,17 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         content.AnchoredPosition = -_offset;
     }
 
+    protected internal override void OnDestroyed() => UiSystem.LayoutChanged(this);
+
+    // The offset's bounds come from the layout: the content's size against the viewport's.
+    private void Laid()
+    {
+        if (IsAttached)
+        {
+            (Content ?? SceneObject.GetComponent<RectTransform>())?.EnsureLayoutNow();
+        }
+    }
+
     private Vector2 Mask(Vector2 v) => new(Horizontal ? v.X : 0, Vertical ? v.Y : 0);
 
     private void SetOffset(Vector2 offset)
@@ -230,6 +281,6 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
             _content.AnchoredPosition = -_offset;
         }
 
-        OnValueChanged.Invoke(NormalizedPosition);
+        OnValueChanged.Invoke(Normalized);
     }
 }

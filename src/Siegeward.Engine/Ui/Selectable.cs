@@ -9,7 +9,13 @@ namespace Siegeward.Engine.Ui;
 /// </summary>
 public abstract class Selectable : Component, IPointerPressHandler
 {
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiSystem.SetState(this, ref _interactable, value);
+    }
 
     /// <summary>The graphic that shows the state; by default the image on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -38,6 +44,7 @@ public abstract class Selectable : Component, IPointerPressHandler
     {
         Rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         TargetGraphic ??= SceneObject.GetComponent<Image>();
+        Rect.HoldsKeyTarget |= this is Button;
         UiSystem.For(World);
     }
 

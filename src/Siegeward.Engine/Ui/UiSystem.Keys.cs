@@ -13,7 +13,7 @@ public sealed partial class UiSystem
 {
     private const int RingSegments = 10;
 
-    private static readonly Comparison<Button> _leftToRight = static (x, y) => x.Rect.ScreenRect.Center.X.CompareTo(y.Rect.ScreenRect.Center.X);
+    private static readonly Comparison<Button> _leftToRight = static (x, y) => x.Rect.PlacedRect.Center.X.CompareTo(y.Rect.PlacedRect.Center.X);
     private readonly List<CanvasGroup> _groups = [];
     private readonly List<Button> _reachable = [];
     private readonly List<Button> _ordered2 = [];
@@ -21,6 +21,8 @@ public sealed partial class UiSystem
     private bool _modalShown;
     private bool _ringShown = true;
     private Button? _ringOn;
+    private long _reachState = -1;
+    private long _reachLayout = -1;
 
     /// <summary>The button Enter presses now: the focused one, or the default of the topmost panel; null when none.</summary>
     public Button? EnterTarget { get; private set; }
@@ -45,10 +47,17 @@ public sealed partial class UiSystem
         if (!_groups.Contains(group))
         {
             _groups.Add(group);
+            MarkState();
         }
     }
 
-    internal void UntrackGroup(CanvasGroup group) => _groups.Remove(group);
+    internal void UntrackGroup(CanvasGroup group)
+    {
+        if (_groups.Remove(group))
+        {
+            MarkState();
+        }
+    }
 
     private void HandleKeys(InputState input)
     {
@@ -99,13 +108,22 @@ public sealed partial class UiSystem
         : null;
 
     // Buttons above the topmost shown pop-up (all shown ones when there is none), shown and interactable.
+    // Kept while nothing the keys see has changed: no layout of a canvas with buttons or groups, no state change.
     private void CollectReachable()
     {
+        EnsureKeyCanvases();
+        if (_reachState == _stateVersion && _reachLayout == _keyLayoutVersion)
+        {
+            return;
+        }
+
+        _reachState = _stateVersion;
+        _reachLayout = _keyLayoutVersion;
         long floor = 0;
         foreach (var g in _groups)
         {
             if (g.IsModal && g.IsActiveAndEnabled && g.SceneObject.GetComponent<RectTransform>() is { } rt
-                && rt.PlacedPass == _pass && RootCanvas(g) != null && CanvasGroup.AlphaOf(g.SceneObject) > 0.01f)
+                && RootCanvas(g) is { } root && rt.PlacedPass == root.Rect.PlacedPass && CanvasGroup.AlphaOf(g.SceneObject) > 0.01f)
             {
                 floor = Math.Max(floor, rt.DrawIndex);
             }
@@ -124,19 +142,35 @@ public sealed partial class UiSystem
         OrderForReading();
     }
 
+    // A canvas that held no buttons or pop-ups at its last layout and has only moved since (a unit's bar) holds none
+    // now: gaining one marks it. The others are laid out before the keys look at them.
+    private void EnsureKeyCanvases()
+    {
+        EnsureOrder();
+        var camera = CameraNow();
+        for (var i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (c.HoldsKeyTargets || !InputsCurrent(c))
+            {
+                EnsureCanvas(c, camera);
+            }
+        }
+    }
+
     // Rows by height (centres closer than half the smaller button's height share a row), then left to right.
     private void OrderForReading()
     {
         _ordered2.Clear();
         _ordered2.AddRange(_reachable);
-        _ordered2.Sort(static (a, b) => a.Rect.ScreenRect.Center.Y.CompareTo(b.Rect.ScreenRect.Center.Y));
+        _ordered2.Sort(static (a, b) => a.Rect.PlacedRect.Center.Y.CompareTo(b.Rect.PlacedRect.Center.Y));
         var start = 0;
         for (var i = 1; i <= _ordered2.Count; i++)
         {
             if (i < _ordered2.Count)
             {
-                var prev = _ordered2[i - 1].Rect.ScreenRect;
-                var here = _ordered2[i].Rect.ScreenRect;
+                var prev = _ordered2[i - 1].Rect.PlacedRect;
+                var here = _ordered2[i].Rect.PlacedRect;
                 if (here.Center.Y - prev.Center.Y < MathF.Min(prev.Height, here.Height) / 2f)
                 {
                     continue;
@@ -185,12 +219,12 @@ public sealed partial class UiSystem
             return;
         }
 
-        var from = EnterTarget.Rect.ScreenRect.Center;
+        var from = EnterTarget.Rect.PlacedRect.Center;
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in _reachable)
         {
-            var d = b.Rect.ScreenRect.Center - from;
+            var d = b.Rect.PlacedRect.Center - from;
             var along = Vector2.Dot(d, dir);
             if (b == EnterTarget || along <= 1f)
             {
@@ -246,8 +280,8 @@ public sealed partial class UiSystem
             return;
         }
 
-        var r = b.Rect.ScreenRect;
-        var scale = b.Rect.ScreenScale <= 0 ? 1f : b.Rect.ScreenScale;
+        var r = b.Rect.PlacedRect;
+        var scale = b.Rect.PlacedScale <= 0 ? 1f : b.Rect.PlacedScale;
         var pad = 7f * scale;
         r = new RectF(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
         // Round buttons (the map's levels) get a round ring; the others follow their rounded corners.

@@ -70,6 +70,9 @@ public static class GameBootstrap
             {
                 art.RefreshWorld(world);
                 rigs.RefreshSprites();
+
+                // Sprites keep their identity across a rebuild: images sized by their sprite are laid out again.
+                UiSystem.For(world).InvalidateLayout();
             };
         }
         LevelScene.RegisterCloudTemplate(world);
