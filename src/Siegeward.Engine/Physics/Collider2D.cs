@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Siegeward.Engine.Rendering;
@@ -16,6 +17,7 @@ namespace Siegeward.Engine.Physics;
 public abstract class Collider2D : Component
 {
     private readonly List<Shape> _shapeBuffer = [];
+    private readonly List<(Fixture Fixture, int Child, DistanceProxy Proxy)> _distanceProxies = [];
     private bool _isTrigger;
     private Vector2 _offset;
     private float _friction = 0.4f;
@@ -54,11 +56,14 @@ public abstract class Collider2D : Component
         get => _isTrigger;
         set
         {
-            _isTrigger = value;
-            foreach (var f in Fixtures)
+            if (_isTrigger == value)
             {
-                f.IsSensor = value;
+                return;
             }
+
+            // Trigger pairs and solid pairs live apart (see TriggerContacts), so the fixtures are made again.
+            _isTrigger = value;
+            Invalidate();
         }
     }
 
@@ -230,6 +235,23 @@ public abstract class Collider2D : Component
         }
 
         Fixtures.Clear();
+        _distanceProxies.Clear();
+    }
+
+    /// <summary>The shape of one of this collider's fixtures as the distance test takes it, made once per fixture.</summary>
+    internal DistanceProxy DistanceProxyOf(Fixture fixture, int child)
+    {
+        foreach (var (f, c, proxy) in _distanceProxies)
+        {
+            if (f == fixture && c == child)
+            {
+                return proxy;
+            }
+        }
+
+        var made = new DistanceProxy(fixture.Shape, child);
+        _distanceProxies.Add((fixture, child, made));
+        return made;
     }
 
     protected void WarnBadShape(string reason)

@@ -16,6 +16,7 @@ namespace Siegeward.Engine.Physics;
 public sealed partial class PhysicsWorld : IWorldSystem
 {
     private readonly AWorld _aether;
+    private readonly TriggerContacts _triggers = new();
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Rigidbody2D> _bodies = [];
     private int _attachmentsVersion;
@@ -24,7 +25,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public PhysicsWorld(World world)
     {
         World = world;
-        _aether = new AWorld(nkast.Aether.Physics2D.Common.Vector2.Zero);
+        _aether = _triggers.CreateWorld();
         InitDispatch();
         InitQueries();
 
@@ -281,6 +282,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.AttachmentsVersion = _attachmentsVersion;
         RefreshFilter(c);
     }
+
+    /// <summary>Aether ends a body's contacts when its type changes; trigger pairs are ours to end.</summary>
+    internal void BodyTypeChanging(Body body) => _triggers.DropContactsOf(body);
 
     /// <summary>Spreads the rigidbody's mass over its colliders' area, so the mass is what the game set.</summary>
     internal void UpdateMass(Rigidbody2D rb)

@@ -443,12 +443,18 @@ public sealed class Rigidbody2D : Component
             return;
         }
 
-        body.BodyType = _bodyType switch
+        var type = _bodyType switch
         {
             RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
             RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
             _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
         };
+        if (body.BodyType != type)
+        {
+            Physics?.BodyTypeChanging(body);
+            body.BodyType = type;
+        }
+
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = FreezeRotation;
