@@ -80,6 +80,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies in the solver (rigidbodies' and static colliders' own), and shapes in its broadphase.</summary>
+    internal (int Bodies, int Proxies) SolverCounts => (_aether.BodyList.Count, _triggers.ProxyCount);
+
     /// <summary>The physics of <paramref name="world"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(World world) => world.GetSystem<PhysicsWorld>();
 
@@ -143,7 +146,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
 
         var t = rb.Transform;
-        var body = _aether.CreateBody(t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad, BodyType.Dynamic);
+        var body = rb.TakeKeptBody() is { } kept
+            ? Readd(kept, t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad)
+            : _aether.CreateBody(t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad, BodyType.Dynamic);
         rb.Attach(this, body);
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
@@ -171,7 +176,25 @@ public sealed partial class PhysicsWorld : IWorldSystem
         rb.Detach();
         _bodies.Remove(rb);
         _aether.Remove(body);
+        rb.KeepBody(body);
         ReattachAll();
+    }
+
+    /// <summary>
+    /// A body that left the simulation, put back as <see cref="AWorld.CreateBody"/> would make a new one: at rest,
+    /// awake, dynamic at the given pose. Its fixtures were taken off when it left, which reset its mass as a new one's.
+    /// </summary>
+    private Body Readd(Body body, nkast.Aether.Physics2D.Common.Vector2 position, float rotation)
+    {
+        body.Enabled = true;
+        body.ResetDynamics();
+        body.Awake = true;
+        body.SleepingAllowed = true;
+        body.Position = position;
+        body.Rotation = rotation;
+        body.BodyType = BodyType.Dynamic;
+        _aether.Add(body);
+        return body;
     }
 
     internal void AddCollider(Collider2D c)
@@ -217,6 +240,16 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (c.Physics != this)
         {
+            return;
+        }
+
+        if (!c.IsActiveAndEnabled)
+        {
+            // On its way out (its object is being deactivated): no body of its own for the moment until it goes.
+            c.RemoveFixtures();
+            DropOwnBody(c);
+            c.Attached = null;
+            c.HostBody = null;
             return;
         }
 

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     private float _savedAngularVelocity;
     private Vector2 _preStepPosition;
     private float _preStepRotation;
+    private Body? _keptBody;
 
     internal Body? Body { get; private set; }
 
@@ -299,6 +300,16 @@ public sealed class Rigidbody2D : Component
         {
             body.AngularVelocity = _angularVelocity * AetherConvert.DegToRad;
         }
+    }
+
+    /// <summary>The Aether body this had before it left the simulation, kept to be added again.</summary>
+    internal void KeepBody(Body body) => _keptBody = body;
+
+    internal Body? TakeKeptBody()
+    {
+        var body = _keptBody;
+        _keptBody = null;
+        return body;
     }
 
     internal void Detach()
