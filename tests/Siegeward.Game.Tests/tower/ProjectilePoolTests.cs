@@ -87,6 +87,38 @@ public sealed class ProjectilePoolTests
         Assert.Equal(1f, next.Renderer!.DrawMaterial!.GetFloat(Arrow.DissolveProperty));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemy_that_dies_knocks_loose_only_the_shots_still_in_it_not_one_gone_back_and_fired_again(bool putBack)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var pool = ProjectilePool.For(bed.World);
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
+        bed.Host.Step();
+        var arrow = Fire(bed, pool, GameTemplates.Arrow);
+        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
+        bed.Host.Step(10);
+        Assert.Contains(arrow, enemy.StuckProjectiles);
+
+        if (putBack)
+        {
+            // Finished while the enemy lives on, then taken again and flying elsewhere.
+            pool.Release(arrow);
+            bed.Host.Step();
+            Assert.Same(arrow, Fire(bed, pool, GameTemplates.Arrow));
+            bed.Host.Step();
+        }
+
+        enemy.TakeDamage(100);
+        Assert.Equal(!putBack, arrow.IsUnstucked);
+        if (putBack)
+        {
+            Assert.False(arrow.HasHit);
+            Assert.Null(arrow.Transform.Parent);
+        }
+    }
+
     private static Arrow Fire(BattleBed bed, ProjectilePool pool, string template)
     {
         var arrow = pool.Take(bed.World, template, _from).GetComponent<Arrow>()!;
