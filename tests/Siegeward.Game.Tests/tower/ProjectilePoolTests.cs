@@ -55,11 +55,7 @@ public sealed class ProjectilePoolTests
     {
         using var bed = new BattleBed(spawner: false);
         var pool = ProjectilePool.For(bed.World);
-        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
-        bed.Host.Step();
-        var arrow = Fire(bed, pool, GameTemplates.Arrow);
-        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
-        bed.Host.Step(10);
+        var (enemy, arrow) = StickInEnemy(bed, pool);
         Assert.Same(enemy.Transform, arrow.Transform.Parent);
 
         if (dies)
@@ -94,11 +90,7 @@ public sealed class ProjectilePoolTests
     {
         using var bed = new BattleBed(spawner: false);
         var pool = ProjectilePool.For(bed.World);
-        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
-        bed.Host.Step();
-        var arrow = Fire(bed, pool, GameTemplates.Arrow);
-        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
-        bed.Host.Step(10);
+        var (enemy, arrow) = StickInEnemy(bed, pool);
         Assert.Contains(arrow, enemy.StuckProjectiles);
 
         if (putBack)
@@ -117,6 +109,17 @@ public sealed class ProjectilePoolTests
             Assert.False(arrow.HasHit);
             Assert.Null(arrow.Transform.Parent);
         }
+    }
+
+    /// <summary>An enemy that outlives one arrow, and an arrow fired into it that has struck and settled.</summary>
+    private static (Enemy Enemy, Arrow Arrow) StickInEnemy(BattleBed bed, ProjectilePool pool)
+    {
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
+        bed.Host.Step();
+        var arrow = Fire(bed, pool, GameTemplates.Arrow);
+        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
+        bed.Host.Step(10);
+        return (enemy, arrow);
     }
 
     private static Arrow Fire(BattleBed bed, ProjectilePool pool, string template)
