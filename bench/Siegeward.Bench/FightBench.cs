@@ -59,8 +59,8 @@ public static class FightBench
             // The game keeps singletons in statics: each run gets a fresh process.
             Console.WriteLine($"fight: {EnemyCount} enemies, {frames} frames measured after {warmup} warm-up, 60 fps fixed step, headless");
             Console.WriteLine("draw list | phase            | bytes/frame | ms/frame");
-            var off = RunChild(frames, warmup, "off");
-            var on = RunChild(frames, warmup, "on");
+            var off = RunChild(frames, warmup, "off", types);
+            var on = RunChild(frames, warmup, "on", types);
             return Math.Max(off, on);
         }
 
@@ -85,9 +85,10 @@ public static class FightBench
         return 0;
     }
 
-    private static int RunChild(int frames, int warmup, string draw)
+    private static int RunChild(int frames, int warmup, string draw, bool types)
     {
-        var start = BenchProcess.Again("fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw);
+        string[] args = ["fight", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--draw", draw];
+        var start = BenchProcess.Again(types ? [.. args, "--types"] : args);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         string? line;

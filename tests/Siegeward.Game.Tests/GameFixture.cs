@@ -48,10 +48,10 @@ internal sealed class GameFixture : IDisposable
 
     public LogCapture Log => _log;
 
-    /// <summary>Live one-shot sources playing <paramref name="clip"/>.</summary>
+    /// <summary>Live one-shot sources playing <paramref name="clip"/> (not those put away to be used again).</summary>
     public List<AudioSource> OneShots(AudioClip clip) =>
         [.. Host.World.Objects
-            .Where(o => o.IsAlive && !o.IsDestroying && o.Name == AudioController.OneShotName)
+            .Where(o => o.IsAlive && !o.IsDestroying && !o.IsRetired && o.Name == AudioController.OneShotName)
             .Select(o => o.GetComponent<AudioSource>()!)
             .Where(s => s.Clip == clip)];
 

@@ -217,6 +217,21 @@ public sealed class ParticleEmitter : Renderer
         IsPlaying = false;
     }
 
+    /// <summary>Kept by the preset pool: finished, it is put away to play again instead of destroyed.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Back to how the preset made it, before it plays again. The object is inactive.</summary>
+    internal void ResetForReuse()
+    {
+        _count = 0;
+        _emitCarry = 0f;
+        _playTime = 0f;
+        _hasEmitted = false;
+        _playRequested = false;
+        IsPlaying = false;
+        DroppedCount = 0;
+    }
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear()
     {
@@ -492,6 +507,12 @@ public sealed class ParticleEmitter : Renderer
             {
                 return;
             }
+        }
+
+        if (Pooled && EffectPool.Of(World) is { } pool)
+        {
+            pool.Release(SceneObject);
+            return;
         }
 
         SceneObject.Destroy();

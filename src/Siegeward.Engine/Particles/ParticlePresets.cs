@@ -6,8 +6,8 @@ using Siegeward.Engine.Services;
 namespace Siegeward.Engine.Particles;
 
 /// <summary>
-/// The battle's ready-made effects. Each makes a new object at a world position with its emitters set up,
-/// plays it at once, and lets it destroy itself when the last particle is gone.
+/// The battle's ready-made effects. Each puts an object at a world position with its emitters set up and plays
+/// it at once; when the last particle is gone it is put away, and the next effect of its kind plays it again.
 /// </summary>
 public static class ParticlePresets
 {
@@ -26,6 +26,30 @@ public static class ParticlePresets
     /// <paramref name="parent"/>; null with a warning for an unknown name, so a typo costs an effect, not the fight.
     /// </summary>
     public static SceneObject? Spawn(World world, string name, Vector2 position, SceneObject? parent = null)
+    {
+        // A finished one of the same preset plays again; a new one is made only when none is kept.
+        return EffectPool.Of(world)?.Take(world, name, position, parent) ?? Make(world, name, position, parent);
+    }
+
+    private static SceneObject? Make(World world, string name, Vector2 position, SceneObject? parent)
+    {
+        var made = MakeNew(world, name, position, parent);
+        if (made != null)
+        {
+            var components = made.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ParticleEmitter e)
+                {
+                    e.Pooled = true;
+                }
+            }
+        }
+
+        return made;
+    }
+
+    private static SceneObject? MakeNew(World world, string name, Vector2 position, SceneObject? parent)
     {
         switch (name)
         {

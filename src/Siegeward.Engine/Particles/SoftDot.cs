@@ -19,6 +19,9 @@ public sealed class SoftDot : IWorldSystem
 
     public Texture Texture { get; }
 
+    /// <summary>The world's finished preset effects, kept to play again.</summary>
+    internal EffectPool Effects { get; } = new();
+
     /// <summary>The whole dot, pivot in the middle, one world unit across at scale 1.</summary>
     public Sprite Sprite { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Siegeward.Engine.Rendering;
@@ -16,11 +17,22 @@ namespace Siegeward.Engine.Physics;
 public abstract class Collider2D : Component
 {
     private readonly List<Shape> _shapeBuffer = [];
+    private readonly List<(Fixture Fixture, int Child, DistanceProxy Proxy)> _distanceProxies = [];
+    private readonly List<Fixture> _kept = [];
+    private readonly Predicate<(Fixture Fixture, int Child, DistanceProxy Proxy)> _isKept;
+    private Matrix3x2 _keptMatrix;
+    private float _keptRadiusScale;
+    private bool _fixturesMatchShape;
     private bool _isTrigger;
     private Vector2 _offset;
     private float _friction = 0.4f;
     private float _bounciness;
     private bool _warnedBadShape;
+
+    protected Collider2D()
+    {
+        _isKept = e => _kept.Contains(e.Fixture);
+    }
 
     internal List<Fixture> Fixtures { get; } = [];
 
@@ -54,11 +66,14 @@ public abstract class Collider2D : Component
         get => _isTrigger;
         set
         {
-            _isTrigger = value;
-            foreach (var f in Fixtures)
+            if (_isTrigger == value)
             {
-                f.IsSensor = value;
+                return;
             }
+
+            // Trigger pairs and solid pairs live apart (see TriggerContacts), so the fixtures are made again.
+            _isTrigger = value;
+            Invalidate();
         }
     }
 
@@ -146,6 +161,8 @@ public abstract class Collider2D : Component
     protected void Invalidate()
     {
         ShapeDirty = true;
+        _fixturesMatchShape = false;
+        DropKeptFixtures();
         Physics?.SyncCollider(this);
     }
 
@@ -186,10 +203,25 @@ public abstract class Collider2D : Component
     /// <summary>Creates the fixtures on the host body; a shape the engine refuses is logged and left out.</summary>
     internal void CreateFixtures(Body host, Matrix3x2 toBody, int category, int collidesWith)
     {
+        var radiusScale = LossyRadiusScale();
+        if (_kept.Count > 0 && toBody == _keptMatrix && radiusScale == _keptRadiusScale)
+        {
+            // The same shapes in the same place on the body: the fixtures taken off last time go back on.
+            foreach (var kept in _kept)
+            {
+                host.Add(kept);
+                SetUp(kept, category, collidesWith);
+            }
+
+            _kept.Clear();
+            return;
+        }
+
+        DropKeptFixtures();
         _shapeBuffer.Clear();
         try
         {
-            BuildShapes(toBody, LossyRadiusScale(), _shapeBuffer);
+            BuildShapes(toBody, radiusScale, _shapeBuffer);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
@@ -210,26 +242,77 @@ public abstract class Collider2D : Component
                 continue;
             }
 
-            fixture.Tag = this;
-            fixture.IsSensor = _isTrigger;
-            fixture.Friction = _friction;
-            fixture.Restitution = _bounciness;
-            fixture.CollisionCategories = (Category)category;
-            fixture.CollidesWith = (Category)collidesWith;
-            Fixtures.Add(fixture);
+            SetUp(fixture, category, collidesWith);
         }
 
         _shapeBuffer.Clear();
+        _keptMatrix = toBody;
+        _keptRadiusScale = radiusScale;
+        _fixturesMatchShape = true;
     }
 
+    /// <summary>Takes the fixtures off their body, keeping them to go back on while the shape stays as it is.</summary>
     internal void RemoveFixtures()
     {
+        if (Fixtures.Count == 0)
+        {
+            return;
+        }
+
+        DropKeptFixtures();
         foreach (var f in Fixtures)
         {
             f.Body?.Remove(f);
+            if (_fixturesMatchShape)
+            {
+                _kept.Add(f);
+            }
+        }
+
+        if (!_fixturesMatchShape)
+        {
+            _distanceProxies.Clear();
         }
 
         Fixtures.Clear();
+    }
+
+    private void SetUp(Fixture fixture, int category, int collidesWith)
+    {
+        fixture.Tag = this;
+        fixture.IsSensor = _isTrigger;
+        fixture.Friction = _friction;
+        fixture.Restitution = _bounciness;
+        fixture.CollisionCategories = (Category)category;
+        fixture.CollidesWith = (Category)collidesWith;
+        Fixtures.Add(fixture);
+    }
+
+    private void DropKeptFixtures()
+    {
+        if (_kept.Count == 0)
+        {
+            return;
+        }
+
+        _distanceProxies.RemoveAll(_isKept);
+        _kept.Clear();
+    }
+
+    /// <summary>The shape of one of this collider's fixtures as the distance test takes it, made once per fixture.</summary>
+    internal DistanceProxy DistanceProxyOf(Fixture fixture, int child)
+    {
+        foreach (var (f, c, proxy) in _distanceProxies)
+        {
+            if (f == fixture && c == child)
+            {
+                return proxy;
+            }
+        }
+
+        var made = new DistanceProxy(fixture.Shape, child);
+        _distanceProxies.Add((fixture, child, made));
+        return made;
     }
 
     protected void WarnBadShape(string reason)

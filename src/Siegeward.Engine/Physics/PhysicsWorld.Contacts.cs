@@ -1,5 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Siegeward.Engine.Scenes;
 using Vector2 = System.Numerics.Vector2;
 
@@ -13,6 +15,7 @@ namespace Siegeward.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ContactEvent> _events = [];
+    private readonly List<TouchingPair> _touching = [];
     private readonly List<Component> _receivers = [];
     private readonly Collision2D _collision = new();
     private Dictionary<PairKey, PairState> _previous = [];
@@ -51,44 +54,14 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         _current.Clear();
-        var head = _aether.ContactList;
-        var guard = _aether.ContactCount + 1;
-        for (var c = head.Next; c != null && c != head && guard-- > 0; c = c.Next)
+
+        _triggers.CollectTouching(_aether, _touching);
+        foreach (var pair in _touching)
         {
-            if (!c.IsTouching || c.FixtureA?.Tag is not Collider2D a || c.FixtureB?.Tag is not Collider2D b || a == b)
-            {
-                continue;
-            }
-
-            // One entry per collider pair, whatever number of fixtures or chain segments touch; A is the older collider.
-            var swapped = a.RegistrationOrder > b.RegistrationOrder;
-            if (swapped)
-            {
-                (a, b) = (b, a);
-            }
-
-            var key = new PairKey(a.RegistrationOrder, b.RegistrationOrder);
-            if (_current.ContainsKey(key))
-            {
-                continue;
-            }
-
-            var trigger = a.IsTrigger || b.IsTrigger;
-            // The rigidbodies are noted now: by the time an exit is sent the collider may have left its body.
-            var state = new PairState(a, b, trigger) { BodyA = a.Attached, BodyB = b.Attached };
-            if (!trigger)
-            {
-                c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
-                state.Count = Math.Clamp(c.Manifold.PointCount, 0, 2);
-                state.Normal = swapped ? -normal.ToNumerics() : normal.ToNumerics();
-                state.Point0 = points[0].ToNumerics();
-                state.Point1 = points[1].ToNumerics();
-                state.RelativeVelocity = (a.Attached?.PreStepVelocity ?? Vector2.Zero) - (b.Attached?.PreStepVelocity ?? Vector2.Zero);
-            }
-
-            _current[key] = state;
+            NoteTouching(pair.FixtureA, pair.FixtureB, pair.Solid);
         }
 
+        _touching.Clear();
         SweepFastTriggers();
         _events.Clear();
         foreach (var (key, state) in _current)
@@ -117,6 +90,42 @@ public sealed partial class PhysicsWorld
         }
 
         (_previous, _current) = (_current, _previous);
+    }
+
+    private void NoteTouching(Fixture fixtureA, Fixture fixtureB, Contact? contact)
+    {
+        if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b || a == b)
+        {
+            return;
+        }
+
+        // One entry per collider pair, whatever number of fixtures or chain segments touch; A is the older collider.
+        var swapped = a.RegistrationOrder > b.RegistrationOrder;
+        if (swapped)
+        {
+            (a, b) = (b, a);
+        }
+
+        var key = new PairKey(a.RegistrationOrder, b.RegistrationOrder);
+        if (_current.ContainsKey(key))
+        {
+            return;
+        }
+
+        var trigger = a.IsTrigger || b.IsTrigger;
+        // The rigidbodies are noted now: by the time an exit is sent the collider may have left its body.
+        var state = new PairState(a, b, trigger) { BodyA = a.Attached, BodyB = b.Attached };
+        if (!trigger && contact != null)
+        {
+            contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+            state.Count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+            state.Normal = swapped ? -normal.ToNumerics() : normal.ToNumerics();
+            state.Point0 = points[0].ToNumerics();
+            state.Point1 = points[1].ToNumerics();
+            state.RelativeVelocity = (a.Attached?.PreStepVelocity ?? Vector2.Zero) - (b.Attached?.PreStepVelocity ?? Vector2.Zero);
+        }
+
+        _current[key] = state;
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ namespace Siegeward.Engine.Physics;
 public sealed partial class PhysicsWorld : IWorldSystem
 {
     private readonly AWorld _aether;
+    private readonly TriggerContacts _triggers = new();
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Rigidbody2D> _bodies = [];
     private int _attachmentsVersion;
@@ -24,7 +25,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public PhysicsWorld(World world)
     {
         World = world;
-        _aether = new AWorld(nkast.Aether.Physics2D.Common.Vector2.Zero);
+        _aether = _triggers.CreateWorld();
         InitDispatch();
         InitQueries();
 
@@ -78,6 +79,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public int ColliderCount => _colliders.Count;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies in the solver (rigidbodies' and static colliders' own), and shapes in its broadphase.</summary>
+    internal (int Bodies, int Proxies) SolverCounts => (_aether.BodyList.Count, _triggers.ProxyCount);
 
     /// <summary>The physics of <paramref name="world"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(World world) => world.GetSystem<PhysicsWorld>();
@@ -142,7 +146,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
 
         var t = rb.Transform;
-        var body = _aether.CreateBody(t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad, BodyType.Dynamic);
+        var body = rb.TakeKeptBody() is { } kept
+            ? Readd(kept, t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad)
+            : _aether.CreateBody(t.Position2D.ToAether(), t.Rotation * AetherConvert.DegToRad, BodyType.Dynamic);
         rb.Attach(this, body);
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
@@ -170,7 +176,25 @@ public sealed partial class PhysicsWorld : IWorldSystem
         rb.Detach();
         _bodies.Remove(rb);
         _aether.Remove(body);
+        rb.KeepBody(body);
         ReattachAll();
+    }
+
+    /// <summary>
+    /// A body that left the simulation, put back as <see cref="AWorld.CreateBody"/> would make a new one: at rest,
+    /// awake, dynamic at the given pose. Its fixtures were taken off when it left, which reset its mass as a new one's.
+    /// </summary>
+    private Body Readd(Body body, nkast.Aether.Physics2D.Common.Vector2 position, float rotation)
+    {
+        body.Enabled = true;
+        body.ResetDynamics();
+        body.Awake = true;
+        body.SleepingAllowed = true;
+        body.Position = position;
+        body.Rotation = rotation;
+        body.BodyType = BodyType.Dynamic;
+        _aether.Add(body);
+        return body;
     }
 
     internal void AddCollider(Collider2D c)
@@ -216,6 +240,16 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (c.Physics != this)
         {
+            return;
+        }
+
+        if (!c.IsActiveAndEnabled)
+        {
+            // On its way out (its object is being deactivated): no body of its own for the moment until it goes.
+            c.RemoveFixtures();
+            DropOwnBody(c);
+            c.Attached = null;
+            c.HostBody = null;
             return;
         }
 
@@ -281,6 +315,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.AttachmentsVersion = _attachmentsVersion;
         RefreshFilter(c);
     }
+
+    /// <summary>Aether ends a body's contacts when its type changes; trigger pairs are ours to end.</summary>
+    internal void BodyTypeChanging(Body body) => _triggers.DropContactsOf(body);
 
     /// <summary>Spreads the rigidbody's mass over its colliders' area, so the mass is what the game set.</summary>
     internal void UpdateMass(Rigidbody2D rb)

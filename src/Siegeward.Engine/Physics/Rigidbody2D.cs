@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     private float _savedAngularVelocity;
     private Vector2 _preStepPosition;
     private float _preStepRotation;
+    private Body? _keptBody;
 
     internal Body? Body { get; private set; }
 
@@ -301,6 +302,16 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>The Aether body this had before it left the simulation, kept to be added again.</summary>
+    internal void KeepBody(Body body) => _keptBody = body;
+
+    internal Body? TakeKeptBody()
+    {
+        var body = _keptBody;
+        _keptBody = null;
+        return body;
+    }
+
     internal void Detach()
     {
         if (Body != null)
@@ -443,12 +454,18 @@ public sealed class Rigidbody2D : Component
             return;
         }
 
-        body.BodyType = _bodyType switch
+        var type = _bodyType switch
         {
             RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
             RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
             _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
         };
+        if (body.BodyType != type)
+        {
+            Physics?.BodyTypeChanging(body);
+            body.BodyType = type;
+        }
+
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = FreezeRotation;

@@ -216,6 +216,8 @@ public abstract class Component
 
     internal void RunCreate() => World.SafeCall(this, OnCreate, nameof(OnCreate));
 
+    // Static hooks with the component as argument: a method group here would make a delegate on every call, and
+    // pooled shots, effects and sounds are enabled and disabled all through a fight.
     internal void RunEnabled()
     {
         EnabledHookRan = true;
@@ -224,7 +226,7 @@ public abstract class Component
             World.FirstFrameDue();
         }
 
-        World.SafeCall(this, OnEnabled, nameof(OnEnabled));
+        World.SafeCall(this, static (c, _) => c.OnEnabled(), false, nameof(OnEnabled));
     }
 
     internal void RunDisabled()
@@ -235,7 +237,7 @@ public abstract class Component
         }
 
         EnabledHookRan = false;
-        World.SafeCall(this, OnDisabled, nameof(OnDisabled));
+        World.SafeCall(this, static (c, _) => c.OnDisabled(), false, nameof(OnDisabled));
     }
 
     internal void MarkDead() => IsAlive = false;

@@ -51,6 +51,9 @@ public sealed class SceneObject
     /// <summary>True from the call to Destroy until the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>Put away by <see cref="World.Retire"/> until <see cref="World.Renew"/> takes it back: not in the scene.</summary>
+    public bool IsRetired { get; internal set; }
+
     /// <summary>Kept across scene loads.</summary>
     public bool IsPersistent => Transform.Parent?.SceneObject.IsPersistent ?? _persistent;
 

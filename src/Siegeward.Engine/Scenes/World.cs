@@ -221,6 +221,7 @@ public sealed class World
             throw new InvalidOperationException($"\"{obj.Name}\" is not a retired object.");
         }
 
+        obj.IsRetired = false;
         _objects.Remove(obj);
         _objects.Add(obj);
         _renewing.Clear();
@@ -323,11 +324,12 @@ public sealed class World
         }
     }
 
+    /// <remarks>A retired object (put away to be used again) is not found.</remarks>
     public SceneObject? FindObject(string name)
     {
         foreach (var r in _objects)
         {
-            if (r.IsAlive && r.Name == name)
+            if (r.IsAlive && !r.IsRetired && r.Name == name)
             {
                 return r;
             }
@@ -761,6 +763,7 @@ public sealed class World
         _renewing.Clear();
         o.Transform.SetParent(null, worldPositionStays: true);
         o.IsDestroying = false;
+        o.IsRetired = true;
         retired(o);
     }
 

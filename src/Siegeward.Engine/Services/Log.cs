@@ -31,6 +31,9 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
+    /// <summary>Debug lines (a developer's trace of what happened, one per event) are built and written only when on.</summary>
+    public static bool DebugEnabled { get; set; }
+
     public static void Message(string text) => Write(LogLevel.Message, text);
 
     public static void Warning(string text) => Write(LogLevel.Warning, text);

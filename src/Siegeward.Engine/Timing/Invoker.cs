@@ -8,6 +8,9 @@ public sealed class Invoker
     private readonly World _world;
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
+
+    // Ended calls are kept for the next ones: a fight asks for a timer with every shot and every sound.
+    private readonly Stack<Entry> _spare = new();
     private long _sequence;
 
     internal Invoker(World world)
@@ -28,7 +31,9 @@ public sealed class Invoker
             repeatRate = 0f;
         }
 
-        _entries.Add(new Entry(owner, name, action, _world.Time.Time + MathF.Max(0f, delay), repeatRate, _sequence++));
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Set(owner, name, action, _world.Time.Time + MathF.Max(0f, delay), repeatRate, _sequence++);
+        _entries.Add(entry);
     }
 
     public void Cancel(Component owner, string name)
@@ -102,23 +107,51 @@ public sealed class Invoker
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        // In place, keeping the order; the ended ones go back to the spares (none of them is in use any more:
+        // the due list is made again before its next use).
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled)
+            {
+                e.Set(null!, null!, null!, 0f, 0f, 0);
+                _spare.Push(e);
+                continue;
+            }
+
+            _entries[kept++] = e;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        _due.Clear();
     }
 
-    private sealed class Entry(Component owner, string name, Action action, float dueAt, float repeatRate, long sequence)
+    private sealed class Entry
     {
-        public long Sequence { get; } = sequence;
+        public long Sequence { get; private set; }
 
-        public Component Owner { get; } = owner;
+        public Component Owner { get; private set; } = null!;
 
-        public string Name { get; } = name;
+        public string Name { get; private set; } = null!;
 
-        public Action Action { get; } = action;
+        public Action Action { get; private set; } = null!;
 
-        public float DueAt { get; set; } = dueAt;
+        public float DueAt { get; set; }
 
-        public float RepeatRate { get; } = repeatRate;
+        public float RepeatRate { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string name, Action action, float dueAt, float repeatRate, long sequence)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            DueAt = dueAt;
+            RepeatRate = repeatRate;
+            Sequence = sequence;
+            Cancelled = false;
+        }
     }
 }

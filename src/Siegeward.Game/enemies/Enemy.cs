@@ -22,7 +22,7 @@ public class Enemy : Component, IDamageTaker
     public const string AttackName = "Attack";
     public const string GiveDamageEvent = "GiveDamage";
 
-    private readonly List<Projectile> _stuckProjectiles = [];
+    private readonly StuckShots _stuckProjectiles = new();
     private readonly List<Collider2D> _found = [];
     private EnemyStats _stats;
     private int _maxHealth;
@@ -72,7 +72,7 @@ public class Enemy : Component, IDamageTaker
     /// <summary>Finds the rig a config names; set by the template.</summary>
     public Func<string, RigAsset>? Rigs { get; set; }
 
-    public IReadOnlyList<Projectile> StuckProjectiles => _stuckProjectiles;
+    public IReadOnlyList<Projectile> StuckProjectiles => _stuckProjectiles.Shots;
 
     /// <summary>World y of the line it walks on; a dropped enemy falls until it reaches it.</summary>
     public float WalkLine { get; set; } = GameLayers.GroundTop;
@@ -363,16 +363,7 @@ public class Enemy : Component, IDamageTaker
 
     private void Die()
     {
-        var position = Transform.Position;
-        foreach (var p in _stuckProjectiles.ToArray())
-        {
-            if (p.IsAlive)
-            {
-                p.Unstuck(position);
-            }
-        }
-
-        _stuckProjectiles.Clear();
+        _stuckProjectiles.KnockLoose(Transform.Position);
         OnDead?.Invoke(_rewards, _stats.Power);
         Animator?.SetTrigger(_deadParamId);
         if (Body != null)

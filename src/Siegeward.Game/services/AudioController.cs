@@ -66,8 +66,9 @@ public sealed class AudioController : Component
     }
 
     /// <summary>
-    /// Plays <paramref name="clip"/> once on a new "One Shot Audio" object at <paramref name="position"/>, with the pitch
-    /// varied by ±0.2, routed to <paramref name="mixerGroup"/> or the effects group, and removes the object after the clip's length.
+    /// Plays <paramref name="clip"/> once on a "One Shot Audio" object at <paramref name="position"/>, with the pitch
+    /// varied by ±0.2, routed to <paramref name="mixerGroup"/> or the effects group, and puts the object away after the
+    /// clip's length (a kept one plays the next sound).
     /// </summary>
     public static AudioSource PlayClipAtPosition(
         AudioClip clip,
@@ -79,8 +80,8 @@ public sealed class AudioController : Component
         SceneObject? parent = null)
     {
         var world = World.Current;
-        var obj = world.CreateObject(OneShotName, position, parent);
-        var source = obj.AddComponent<AudioSource>();
+        var source = OneShotSounds.For(world).Take(world, position, parent);
+        var obj = source.SceneObject;
         source.Volume = volume;
         source.SpatialBlend = 0f;
         source.MinDistance = minDistance;
@@ -98,7 +99,7 @@ public sealed class AudioController : Component
 
         source.Clip = clip;
         source.Play();
-        obj.Destroy(clip.Length);
+        OneShotSounds.EndAfter(source, clip.Length);
         return source;
     }
 

@@ -20,7 +20,7 @@ public abstract class DefensiveWeapon : Component, IDamageTaker
 {
     public const string MoveName = "Move";
 
-    private readonly List<Projectile> _stuckProjectiles = [];
+    private readonly StuckShots _stuckProjectiles = new();
     private DefensiveWeaponStats _stats;
     private DefensiveWeaponConfig? _config;
     private int _maxHealth;
@@ -53,7 +53,7 @@ public abstract class DefensiveWeapon : Component, IDamageTaker
     /// <summary>Health over maximum; a unit made with no health (ability level 0) reads empty, not 0 / 0.</summary>
     public float HealthFraction => _maxHealth > 0 ? (float)_stats.Health / _maxHealth : 0f;
 
-    public IReadOnlyList<Projectile> StuckProjectiles => _stuckProjectiles;
+    public IReadOnlyList<Projectile> StuckProjectiles => _stuckProjectiles.Shots;
 
     protected Rigidbody2D? Body => GetComponent<Rigidbody2D>();
 
@@ -120,16 +120,7 @@ public abstract class DefensiveWeapon : Component, IDamageTaker
             AudioController.PlayClipAtPosition(clip, Transform.Position);
         }
 
-        var position = Transform.Position;
-        foreach (var p in _stuckProjectiles.ToArray())
-        {
-            if (p.IsAlive)
-            {
-                p.Unstuck(position);
-            }
-        }
-
-        _stuckProjectiles.Clear();
+        _stuckProjectiles.KnockLoose(Transform.Position);
     }
 
     protected override void OnFirstFrame()

@@ -37,9 +37,16 @@ public sealed class ExplosiveProjectile : Projectile
         {
             _found.Clear();
             physics.OverlapCircleAll(Transform.Position2D, ExplosionRadius, _found, TargetLayer);
-            foreach (var c in _found.ToArray())
+
+            // Only this shot fills its list, and only once (it has exploded), so it is read as it stands.
+            for (var i = 0; i < _found.Count; i++)
             {
-                Log.Message("Collider name= " + c.SceneObject.Name);
+                var c = _found[i];
+                if (Log.DebugEnabled)
+                {
+                    Log.Message("Collider name= " + c.SceneObject.Name);
+                }
+
                 var taker = c.SceneObject.GetComponent<IDamageTaker>();
                 var tower = taker == null ? c.SceneObject.GetComponentInParent<Tower>() : null;
                 if (taker != null)

@@ -60,6 +60,9 @@ public abstract class Projectile : Component
 
     protected Collider2D? Collider => _collider ??= GetComponent<Collider2D>();
 
+    /// <summary>How many times this shot was taken again from its pool: each round is a shot of its own.</summary>
+    public int Round { get; private set; }
+
     public void Init(ProjectileStats stats) => Stats = stats;
 
     public virtual void Launch(Vector2 velocity)
@@ -83,6 +86,7 @@ public abstract class Projectile : Component
     /// <summary>Everything back as its template made it, before it is fired again. The object is inactive.</summary>
     internal void ResetForReuse()
     {
+        Round++;
         Stats = default;
         HasHit = false;
         OnShot = null;

@@ -23,7 +23,7 @@ public sealed class TowerDefender : Component, IDamageTaker
     public const string ShootEvent = "Shoot";
 
     private readonly RaycastHit2D[] _hits = new RaycastHit2D[10];
-    private readonly List<Projectile> _stuckProjectiles = [];
+    private readonly StuckShots _stuckProjectiles = new();
     private float _curShotCooldown;
     private Vector2 _aimPosition;
     private string _projectilePrefab = "";
@@ -158,13 +158,14 @@ public sealed class TowerDefender : Component, IDamageTaker
         }
 
         // An arrow never loosed (its target went away) is not left floating.
+        var pool = ProjectilePool.For(World);
         if (_projectile != null && _projectile.IsAlive)
         {
-            _projectile.SceneObject.Destroy();
+            pool.Release(_projectile);
         }
 
         var at = HandPosition;
-        var obj = World.Templates.Create(_projectilePrefab, new Vector3(at, 0f));
+        var obj = pool.Take(World, _projectilePrefab, new Vector3(at, 0f));
         obj.Transform.Rotation = _handBone?.LocalRotation ?? 0f;
         _projectile = obj.GetComponent<Projectile>();
         _projectile?.Init(new ProjectileStats(_stats.Damage, _modifierConfig));
@@ -334,17 +335,8 @@ public sealed class TowerDefender : Component, IDamageTaker
     {
         _isDead = true;
         Animator?.SetTrigger(_deadParamId);
-        var position = Transform.Position;
-        foreach (var p in _stuckProjectiles.ToArray())
-        {
-            if (p.IsAlive)
-            {
-                p.Unstuck(position);
-            }
-        }
-
+        _stuckProjectiles.KnockLoose(Transform.Position);
         GameplayUI.Instance?.TowerDefenderIsDead();
-        _stuckProjectiles.Clear();
     }
 
     private void RestoreHealth()

@@ -36,6 +36,7 @@ public sealed class Weapon : Component
     private Bone? _shootPointBone;
     private Tower? _tower;
     private AudioSource? _chargeAudio;
+    private int _chargePlay;
     private Routine? _vibrateCor;
     private int _aimingParamId;
     private int _shootParamId;
@@ -159,6 +160,7 @@ public sealed class Weapon : Component
         if (chargeClip != null)
         {
             _chargeAudio = AudioController.PlayClipAtPosition(chargeClip, Transform.Position);
+            _chargePlay = _chargeAudio.PlayCount;
         }
 
         var at = ProjectilePoint;
@@ -188,7 +190,9 @@ public sealed class Weapon : Component
             return;
         }
 
-        if (_chargeAudio != null && _chargeAudio.IsAlive && _chargeAudio.IsPlaying)
+        // A one-shot that has ended goes on to play other sounds: only the charge's own play is stopped.
+        if (_chargeAudio != null && _chargeAudio.IsAlive && _chargeAudio.IsPlaying && _chargeAudio.PlayCount == _chargePlay
+            && !_chargeAudio.SceneObject.IsRetired)
         {
             _chargeAudio.Stop();
         }

@@ -241,6 +241,36 @@ public class TimingTests
         Assert.Equal(["early", "late"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_call_asked_for_after_others_ended_runs_as_its_own_and_ended_ones_stay_ended(bool cancelFirst)
+    {
+        // Ended calls are kept for later ones: a later call must not take anything of an ended one.
+        var (host, owner) = Make(0.1f);
+        var other = host.World.CreateObject("other").AddComponent<Host>();
+        var log = new List<string>();
+        owner.Invoke("first", () => log.Add("first"), 0.1f);
+        owner.Invoke("second", () => log.Add("second"), 0.1f);
+        if (cancelFirst)
+        {
+            owner.CancelInvoke("first");
+        }
+
+        host.Step(2);
+        Assert.Equal(cancelFirst ? ["second"] : ["first", "second"], log);
+
+        other.Invoke("later", () => log.Add("later"), 0.3f);
+        owner.Invoke("next", () => log.Add("next"), 0.1f);
+        Assert.False(owner.IsInvoking("first"));
+        Assert.True(other.IsInvoking("later"));
+        owner.CancelInvoke();
+        Assert.True(other.IsInvoking("later"));
+        host.Step(5);
+        Assert.Equal(cancelFirst ? ["second", "later"] : ["first", "second", "later"], log);
+        Assert.False(other.IsInvoking("later"));
+    }
+
     [Fact]
     public void Repeating_calls_repeat_until_cancelled()
     {

@@ -38,10 +38,11 @@ public class AudioControllerTests
         Assert.Equal(new Vector3(2f, 3f, 0f), obj.Transform.Position);
         Assert.True(source.IsPlaying);
 
+        // Gone from the scene at the end: put away (inactive, kept to play the next sound), as it was destroyed before.
         const float tolerance = 1e-4f;
         while (time.Time - start < _quarter.Length - tolerance)
         {
-            Assert.True(obj.IsAlive, $"gone early at {time.Time - start}");
+            Assert.True(obj.IsAlive && !obj.IsRetired && obj.ActiveSelf, $"gone early at {time.Time - start}");
             f.Host.Step();
         }
 
@@ -50,7 +51,37 @@ public class AudioControllerTests
             f.Host.Step();
         }
 
-        Assert.False(obj.IsAlive);
+        Assert.False(obj.IsAlive && !obj.IsRetired);
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal(1, OneShotSounds.For(f.Host.World).FreeCount);
+    }
+
+    [Fact]
+    public void A_one_shot_put_away_plays_the_next_sound_where_and_under_what_it_asks_as_a_new_one()
+    {
+        using var f = new GameFixture();
+        var first = AudioController.PlayClipAtPosition(_quarter, new Vector3(2f, 3f, 0f), volume: 0.3f, minDistance: 4f);
+        var firstPitch = first.Pitch;
+        var firstPlays = first.PlayCount;
+        f.Host.RunFor(_quarter.Length + 0.1f);
+        Assert.True(first.SceneObject.IsRetired);
+
+        var parent = f.Host.World.CreateObject("weapon", new Vector3(5f, 0f, 0f));
+        var next = AudioController.PlayClipAtPosition(_quarter, new Vector3(6f, 1f, 0f), parent: parent);
+        Assert.Same(first, next);
+        Assert.False(next.SceneObject.IsRetired);
+        Assert.True(next.SceneObject.ActiveInHierarchy);
+        Assert.Same(parent.Transform, next.Transform.Parent);
+        Assert.Equal(new Vector3(6f, 1f, 0f), next.Transform.Position);
+        Assert.True(next.IsPlaying);
+        Assert.False(next.IsPaused);
+        Assert.Equal(0f, next.PlaybackTime);
+        Assert.Equal(firstPlays + 1, next.PlayCount);
+        Assert.Equal(1f, next.Volume);
+        Assert.Equal(1f, next.MinDistance);
+        Assert.NotEqual(firstPitch, next.Pitch);
+        Assert.Same(f.Audio.SfxMixer, next.OutputGroup);
+        Assert.Equal([next], f.OneShots(_quarter));
     }
 
     [Fact]

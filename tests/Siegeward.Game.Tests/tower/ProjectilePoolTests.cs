@@ -55,11 +55,7 @@ public sealed class ProjectilePoolTests
     {
         using var bed = new BattleBed(spawner: false);
         var pool = ProjectilePool.For(bed.World);
-        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
-        bed.Host.Step();
-        var arrow = Fire(bed, pool, GameTemplates.Arrow);
-        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
-        bed.Host.Step(10);
+        var (enemy, arrow) = StickInEnemy(bed, pool);
         Assert.Same(enemy.Transform, arrow.Transform.Parent);
 
         if (dies)
@@ -85,6 +81,45 @@ public sealed class ProjectilePoolTests
         Assert.True(body.Simulated);
         Assert.Equal(_throw, body.Velocity);
         Assert.Equal(1f, next.Renderer!.DrawMaterial!.GetFloat(Arrow.DissolveProperty));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemy_that_dies_knocks_loose_only_the_shots_still_in_it_not_one_gone_back_and_fired_again(bool putBack)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var pool = ProjectilePool.For(bed.World);
+        var (enemy, arrow) = StickInEnemy(bed, pool);
+        Assert.Contains(arrow, enemy.StuckProjectiles);
+
+        if (putBack)
+        {
+            // Finished while the enemy lives on, then taken again and flying elsewhere.
+            pool.Release(arrow);
+            bed.Host.Step();
+            Assert.Same(arrow, Fire(bed, pool, GameTemplates.Arrow));
+            bed.Host.Step();
+        }
+
+        enemy.TakeDamage(100);
+        Assert.Equal(!putBack, arrow.IsUnstucked);
+        if (putBack)
+        {
+            Assert.False(arrow.HasHit);
+            Assert.Null(arrow.Transform.Parent);
+        }
+    }
+
+    /// <summary>An enemy that outlives one arrow, and an arrow fired into it that has struck and settled.</summary>
+    private static (Enemy Enemy, Arrow Arrow) StickInEnemy(BattleBed bed, ProjectilePool pool)
+    {
+        var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 25), 0f);
+        bed.Host.Step();
+        var arrow = Fire(bed, pool, GameTemplates.Arrow);
+        Assert.True(bed.Host.RunUntil(() => arrow.HasHit, 120));
+        bed.Host.Step(10);
+        return (enemy, arrow);
     }
 
     private static Arrow Fire(BattleBed bed, ProjectilePool pool, string template)

@@ -69,7 +69,13 @@ public sealed class TutorialTriggers : Component
 
     private bool EnemyNear(Tower.Tower tower)
     {
-        foreach (var enemy in World.FindComponent<EnemySpawner>()?.Spawned ?? [])
+        // No spawner, no enemy near (and no empty list made every frame to say so).
+        if (World.FindComponent<EnemySpawner>() is not { } spawner)
+        {
+            return false;
+        }
+
+        foreach (var enemy in spawner.Spawned)
         {
             if (enemy.IsAlive && !enemy.IsDead && enemy.Transform.Position.X - tower.Transform.Position.X < GateDistance)
             {
