@@ -22,9 +22,27 @@ public static class SaveRepair
         game.ProjectilesCount.Value = Stock(game.ProjectilesCount.Value, assets.ProjectileConfigs.Count, repairs);
         NonNegative(game.Coins, "Coins", repairs);
         NonNegative(game.Diamonds, "Diamonds", repairs);
-        game.Resources.Value = [.. game.Resources.Value.Select(r => r.Count >= 0 ? r : Mended(new Resource(r.Type, 0), $"Game.Resources: {r.Type} was {r.Count}; set to 0", repairs))];
+        game.Resources.Value = Resources(game.Resources.Value, assets.ResourceConfigs, repairs);
         Levels(game.Levels.Value, assets.Design.Stages, repairs);
         return repairs;
+    }
+
+    /// <summary>
+    /// Counts of zero or more, and an entry for every resource the design has: the forge and the rewards look each
+    /// kind up, so a list that lost one (a damaged text that still reads) gets it back at zero, as nothing is known of it.
+    /// </summary>
+    private static Resource[] Resources(Resource[] stored, IReadOnlyList<ResourceConfig> configs, List<string> repairs)
+    {
+        var mended = stored.Select(r => r.Count >= 0 ? r : Mended(new Resource(r.Type, 0), $"Game.Resources: {r.Type} was {r.Count}; set to 0", repairs)).ToList();
+        foreach (var config in configs)
+        {
+            if (!mended.Exists(r => r.Type == config.Type))
+            {
+                mended.Add(Mended(new Resource(config.Type, 0), $"Game.Resources: no {config.Type} was stored; set to 0", repairs));
+            }
+        }
+
+        return [.. mended];
     }
 
     /// <summary>One unit per design entry, each at the position its index names, with stats in range.</summary>

@@ -42,6 +42,11 @@ public class SaveRepairTests
             "negative coins", """{"Game":{"Coins":{"Value":-500}}}""",
             d => Assert.Equal(0, d.Game.Coins.Value)
         },
+        {
+            // Before: the forge's start threw "The save has no stock of Iron, which a recipe uses" and stayed empty.
+            "a resource list without iron", """{"Game":{"Resources":{"Value":[{"Type":1,"Count":10},{"Type":3,"Count":7}]}}}""",
+            d => Assert.Equal([(ResourceTypes.Wood, 10), (ResourceTypes.Iron, 0), (ResourceTypes.Stone, 7)], d.Game.Resources.Value.Select(r => (r.Type, r.Count)).OrderBy(r => r.Type))
+        },
     };
 
     [Theory]
