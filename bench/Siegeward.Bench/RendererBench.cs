@@ -74,6 +74,7 @@ public static class RendererBench
             var w = Median(raw);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n,6} | {e.BeforeSwap,18:F3} | {w.BeforeSwap,15:F3} | {e.BeforeSwap / w.BeforeSwap,5:F2} | {(e.Build + e.Play) / w.BeforeSwap,27:F2} | {e.Whole,12:F3} | {w.Whole,9:F3} | {e.Whole / w.Whole,5:F2} | {e.Step,8:F3} + {e.Build,6:F3} + {e.Play,6:F3} | {e.Bytes,11:F1}"));
+            Console.WriteLine($"       step by phase, ms: {e.Phases}");
         }
 
         failed += ShaderSmoke(texture, renderer, screenshot);
@@ -87,7 +88,7 @@ public static class RendererBench
         return failed == 0 ? 0 : 1;
     }
 
-    private readonly record struct Timing(double BeforeSwap, double Whole, double Step, double Build, double Play, double Bytes);
+    private readonly record struct Timing(double BeforeSwap, double Whole, double Step, double Build, double Play, double Bytes, string Phases = "");
 
     private static Timing Median(List<Timing> runs)
     {
@@ -114,12 +115,18 @@ public static class RendererBench
             obj.AddComponent<Spinner>().Phase = i;
         }
 
+        // Splits the step into its phases (the Spinner's motion is "update", the visibility pass "routines + late").
+        var probe = world.AddSystem(new PhaseProbe());
+        var phaseBytes = new long[PhaseProbe.Count + 1];
+        var phaseTicks = new long[PhaseProbe.Count + 1];
         long step = 0, build = 0, play = 0, whole = 0, bytes = 0;
         for (var f = 0; f < warmup + frames; f++)
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
+            probe.BeginFrame();
             host.Step();
+            probe.EndFrame();
             var t1 = Stopwatch.GetTimestamp();
             world.BuildDrawList();
             var t2 = Stopwatch.GetTimestamp();
@@ -132,6 +139,7 @@ public static class RendererBench
             var b1 = GC.GetAllocatedBytesForCurrentThread();
             if (f >= warmup)
             {
+                probe.AddTo(phaseBytes, phaseTicks);
                 step += t1 - t0;
                 build += t2 - t1;
                 play += t3 - t2;
@@ -140,35 +148,58 @@ public static class RendererBench
             }
         }
 
-        return new Timing(Ms(step + build + play, frames), Ms(whole, frames), Ms(step, frames), Ms(build, frames), Ms(play, frames), (double)bytes / frames);
+        var phases = string.Join(", ", Enumerable.Range(0, PhaseProbe.Count - 1).Select(i => string.Create(CultureInfo.InvariantCulture, $"{PhaseProbe.Names[i]} {Ms(phaseTicks[i], frames):F3}")));
+        return new Timing(Ms(step + build + play, frames), Ms(whole, frames), Ms(step, frames), Ms(build, frames), Ms(play, frames), (double)bytes / frames, phases);
     }
 
     private static Timing RunRaw(int n, Texture texture, int warmup, int frames)
     {
+        // The same sprites as the engine's (the same random draws, so the same places, orders and tints), drawn in the
+        // order the engine sorts them to (order, then creation), moved the same way each frame as the Spinner moves them:
+        // a hand-written loop knows its order, so it sorts once here and not per frame.
         var tex = (Texture2D)texture.DeviceHandle!;
         var rng = new Random(1);
-        var pos = new Vector2[n];
-        var rot = new float[n];
-        var tint = new Raylib_cs.Color[n];
-        var ppu = 720f / 10.8f;
-        var size = texture.Width / 128f * ppu;
+        var world = new Vector2[n];
+        var order = new int[n];
+        var colors = new Raylib_cs.Color[n];
         for (var i = 0; i < n; i++)
         {
-            pos[i] = new Vector2(640 + (((rng.NextSingle() * 18f) - 9f) * ppu), 360 - (((rng.NextSingle() * 10f) - 5f) * ppu));
-            tint[i] = new Raylib_cs.Color((byte)rng.Next(128, 256), (byte)rng.Next(128, 256), (byte)255, (byte)255);
+            world[i] = new Vector2((rng.NextSingle() * 18f) - 9f, (rng.NextSingle() * 10f) - 5f);
+            order[i] = rng.Next(10);
+            colors[i] = new Raylib_cs.Color((byte)rng.Next(128, 256), (byte)rng.Next(128, 256), (byte)255, (byte)255);
         }
 
+        var drawOrder = Enumerable.Range(0, n).OrderBy(i => order[i]).ToArray();
+        var pos = new Vector2[n];
+        var rot = new float[n];
+        var phase = new float[n];
+        var tint = new Raylib_cs.Color[n];
+        for (var k = 0; k < n; k++)
+        {
+            pos[k] = world[drawOrder[k]];
+            phase[k] = drawOrder[k];
+            tint[k] = colors[drawOrder[k]];
+        }
+
+        var ppu = 720f / 10.8f;
+        var size = texture.Width / 128f * ppu;
+        var dt = 1f / 60f;
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
         long before = 0, whole = 0;
         for (var f = 0; f < warmup + frames; f++)
         {
+            var time = f * dt;
             var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             for (var i = 0; i < n; i++)
             {
-                rot[i] += 90f / 60f;
-                Raylib.DrawTexturePro(tex, src, new Rectangle(pos[i].X, pos[i].Y, size, size), new Vector2(size / 2f, size / 2f), -rot[i], tint[i]);
+                // The Spinner's motion: a quarter turn a second and a small bob.
+                rot[i] += 90f * dt;
+                pos[i].Y += MathF.Sin((time * 2f) + phase[i]) * 0.01f;
+                var x = 640 + (pos[i].X * ppu);
+                var y = 360 - (pos[i].Y * ppu);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, size, size), new Vector2(size / 2f, size / 2f), -rot[i], tint[i]);
             }
 
             var t1 = Stopwatch.GetTimestamp();
