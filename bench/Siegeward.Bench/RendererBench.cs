@@ -26,6 +26,7 @@ public static class RendererBench
         var rounds = 3;
         int[] sizes = [100, 1000, 10000];
         string? screenshot = null;
+        string? shots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,8 +43,11 @@ public static class RendererBench
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
+                case "--shots" when i + 1 < args.Length:
+                    shots = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Siegeward.Bench [renderer] [--frames N] [--rounds N] [--sizes 100,1000,10000] [--screenshot shaders.png]");
+                    Console.Error.WriteLine("usage: Siegeward.Bench [renderer] [--frames N] [--rounds N] [--sizes 100,1000,10000] [--screenshot shaders.png] [--shots DIR]");
                     return 2;
             }
         }
@@ -66,7 +70,9 @@ public static class RendererBench
             for (var r = 0; r < rounds; r++)
             {
                 // Turn about, so a drift in the machine's speed falls on both.
-                engine.Add(RunEngine(n, texture, renderer, warmup, frames));
+                // The first round's last frame drawn once more and saved: the same every run, so playbacks can be compared.
+                var shot = r == 0 && shots != null ? Path.Combine(shots, $"engine-{n}.png") : null;
+                engine.Add(RunEngine(n, texture, renderer, warmup, frames, shot));
                 raw.Add(RunRaw(n, texture, warmup, frames));
             }
 
@@ -96,7 +102,7 @@ public static class RendererBench
         return sorted[sorted.Count / 2];
     }
 
-    private static Timing RunEngine(int n, Texture texture, DrawListRenderer renderer, int warmup, int frames)
+    private static Timing RunEngine(int n, Texture texture, DrawListRenderer renderer, int warmup, int frames, string? shot)
     {
         // The draw list is built here rather than in the step, so each part is timed apart.
         var host = new HeadlessHost(seed: 5) { WantsDrawList = false };
@@ -146,6 +152,15 @@ public static class RendererBench
                 whole += t4 - t0;
                 bytes += b1 - b0;
             }
+        }
+
+        if (shot != null)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            renderer.Play(world.DrawList);
+            Screenshot.Capture(shot);
+            Raylib.EndDrawing();
         }
 
         var phases = string.Join(", ", Enumerable.Range(0, PhaseProbe.Count - 1).Select(i => string.Create(CultureInfo.InvariantCulture, $"{PhaseProbe.Names[i]} {Ms(phaseTicks[i], frames):F3}")));
