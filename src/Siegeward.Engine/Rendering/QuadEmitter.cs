@@ -36,9 +36,25 @@ internal static class QuadEmitter
         float v1,
         Color color,
         Texture? texture,
+        Material? material) =>
+        Fill(ref list.Add(DrawKind.Quad), m, xMin, yMin, xMax, yMax, u0, v0, u1, v1, color, texture, material);
+
+    /// <summary>Writes the quad <see cref="Emit"/> adds into <paramref name="c"/>, a command already marked as a quad.</summary>
+    public static void Fill(
+        ref DrawCommand c,
+        in Matrix3x2 m,
+        float xMin,
+        float yMin,
+        float xMax,
+        float yMax,
+        float u0,
+        float v0,
+        float u1,
+        float v1,
+        Color color,
+        Texture? texture,
         Material? material)
     {
-        ref var c = ref list.Add(DrawKind.Quad);
         c.Texture = texture;
         c.Material = material;
         c.Color = color;

@@ -86,6 +86,9 @@ public sealed class Sprite(string name, Texture texture, RectF region, Vector2 p
     /// <summary>World size in units at scale 1.</summary>
     public Vector2 Size => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
 
+    /// <summary>Bumped when the picture is rebound, so whoever keeps sizes made from it knows to make them again.</summary>
+    internal int Version { get; private set; }
+
     public override string ToString() => Name;
 
     /// <summary>Takes the picture of <paramref name="rebuilt"/> (the same art at a new scale), so whoever holds this sprite draws it.</summary>
@@ -96,5 +99,6 @@ public sealed class Sprite(string name, Texture texture, RectF region, Vector2 p
         Pivot = rebuilt.Pivot;
         PixelsPerUnit = rebuilt.PixelsPerUnit;
         _border = rebuilt.Border;
+        Version++;
     }
 }
