@@ -5,6 +5,7 @@ using Raylib_cs;
 using Siegeward.Desktop;
 using Siegeward.Engine.Hosting;
 using Siegeward.Engine.Rendering;
+using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Material = Siegeward.Engine.Rendering.Material;
 using Texture = Siegeward.Engine.Rendering.Texture;
@@ -80,6 +81,8 @@ public static class RendererBench
             var w = Median(raw);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n,6} | {e.BeforeSwap,18:F3} | {w.BeforeSwap,15:F3} | {e.BeforeSwap / w.BeforeSwap,5:F2} | {(e.Build + e.Play) / w.BeforeSwap,27:F2} | {e.Whole,12:F3} | {w.Whole,9:F3} | {e.Whole / w.Whole,5:F2} | {e.Step,8:F3} + {e.Build,6:F3} + {e.Play,6:F3} | {e.Bytes,11:F1}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"       renderer alone (visibility pass + draw list + playback vs the raw frame's draws, motion left out): {e.Renderer:F3} vs {w.Renderer:F3} ms, ratio {e.Renderer / w.Renderer:F2}"));
             Console.WriteLine($"       step by phase, ms: {e.Phases}");
         }
 
@@ -94,7 +97,35 @@ public static class RendererBench
         return failed == 0 ? 0 : 1;
     }
 
-    private readonly record struct Timing(double BeforeSwap, double Whole, double Step, double Build, double Play, double Bytes, string Phases = "");
+    /// <param name="Renderer">Engine: the visibility pass, the draw list and its playback; raw: the draws without the motion.</param>
+    private readonly record struct Timing(double BeforeSwap, double Whole, double Step, double Build, double Play, double Bytes, string Phases = "", double Renderer = 0);
+
+    /// <summary>Times the world renderer's visibility pass, between two systems that run just before and after it.</summary>
+    private sealed class VisibilityTimer
+    {
+        private long _start;
+
+        public VisibilityTimer()
+        {
+            Before = new Mark(-1001, () => _start = Stopwatch.GetTimestamp());
+            After = new Mark(-999, () => Ticks += Stopwatch.GetTimestamp() - _start);
+        }
+
+        public IWorldSystem Before { get; }
+
+        public IWorldSystem After { get; }
+
+        public long Ticks { get; private set; }
+
+        public void Reset() => Ticks = 0;
+
+        private sealed class Mark(int order, Action late) : IWorldSystem
+        {
+            public int Order => order;
+
+            public void OnLateFrame() => late();
+        }
+    }
 
     private static Timing Median(List<Timing> runs)
     {
@@ -123,11 +154,19 @@ public static class RendererBench
 
         // Splits the step into its phases (the Spinner's motion is "update", the visibility pass "routines + late").
         var probe = world.AddSystem(new PhaseProbe());
+        var visibility = new VisibilityTimer();
+        world.AddSystem(visibility.Before);
+        world.AddSystem(visibility.After);
         var phaseBytes = new long[PhaseProbe.Count + 1];
         var phaseTicks = new long[PhaseProbe.Count + 1];
         long step = 0, build = 0, play = 0, whole = 0, bytes = 0;
         for (var f = 0; f < warmup + frames; f++)
         {
+            if (f == warmup)
+            {
+                visibility.Reset();
+            }
+
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             probe.BeginFrame();
@@ -154,6 +193,7 @@ public static class RendererBench
             }
         }
 
+        var renderer2 = Ms(visibility.Ticks + build + play, frames);
         if (shot != null)
         {
             Raylib.BeginDrawing();
@@ -164,7 +204,7 @@ public static class RendererBench
         }
 
         var phases = string.Join(", ", Enumerable.Range(0, PhaseProbe.Count - 1).Select(i => string.Create(CultureInfo.InvariantCulture, $"{PhaseProbe.Names[i]} {Ms(phaseTicks[i], frames):F3}")));
-        return new Timing(Ms(step + build + play, frames), Ms(whole, frames), Ms(step, frames), Ms(build, frames), Ms(play, frames), (double)bytes / frames, phases);
+        return new Timing(Ms(step + build + play, frames), Ms(whole, frames), Ms(step, frames), Ms(build, frames), Ms(play, frames), (double)bytes / frames, phases, renderer2);
     }
 
     private static Timing RunRaw(int n, Texture texture, int warmup, int frames)
@@ -200,18 +240,23 @@ public static class RendererBench
         var size = texture.Width / 128f * ppu;
         var dt = 1f / 60f;
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
-        long before = 0, whole = 0;
+        long before = 0, whole = 0, motion = 0;
         for (var f = 0; f < warmup + frames; f++)
         {
             var time = f * dt;
+            // The Spinner's motion (a quarter turn a second and a small bob), then the frame's draws, timed apart.
             var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < n; i++)
+            {
+                rot[i] += 90f * dt;
+                pos[i].Y += MathF.Sin((time * 2f) + phase[i]) * 0.01f;
+            }
+
+            var tm = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             for (var i = 0; i < n; i++)
             {
-                // The Spinner's motion: a quarter turn a second and a small bob.
-                rot[i] += 90f * dt;
-                pos[i].Y += MathF.Sin((time * 2f) + phase[i]) * 0.01f;
                 var x = 640 + (pos[i].X * ppu);
                 var y = 360 - (pos[i].Y * ppu);
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, size, size), new Vector2(size / 2f, size / 2f), -rot[i], tint[i]);
@@ -224,10 +269,11 @@ public static class RendererBench
             {
                 before += t1 - t0;
                 whole += t2 - t0;
+                motion += tm - t0;
             }
         }
 
-        return new Timing(Ms(before, frames), Ms(whole, frames), 0, 0, 0, 0);
+        return new Timing(Ms(before, frames), Ms(whole, frames), 0, 0, 0, 0, Renderer: Ms(before - motion, frames));
     }
 
     private static double Ms(long t, int frames) => t * 1000.0 / Stopwatch.Frequency / frames;
