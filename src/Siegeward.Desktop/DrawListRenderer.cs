@@ -28,6 +28,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private Engine.Rendering.Color _runColor;
     private uint? _softLine;
 
+    // The texture of the last quad and what it drew with (reset each frame: art can be unloaded between frames).
+    private Texture? _quadTexture;
+    private bool _quadTextureKnown;
+    private bool _quadTextured;
+    private uint _quadTextureId;
+
     // Quads the open run may still send before asking rlgl for room again (see RlglVertices).
     private int _room;
 
@@ -46,6 +52,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         // Mirrored sprites have their corners the other way round; they must not be culled.
         Rlgl.DisableBackfaceCulling();
         _whiteId = WhiteTexel(out _whiteUv);
+        _quadTextureKnown = false;
+        _quadTexture = null;
         var points = list.Points;
         foreach (ref readonly var c in list.Commands)
         {
@@ -210,11 +218,24 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     private void DrawQuad(in DrawCommand c)
     {
+        // Runs of quads mostly share a texture: its device id is looked up once for the run, not per quad.
+        if (!ReferenceEquals(c.Texture, _quadTexture) || !_quadTextureKnown)
+        {
+            _quadTexture = c.Texture;
+            _quadTextureKnown = true;
+            _quadTextured = false;
+            if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+            {
+                _quadTextured = true;
+                _quadTextureId = tex.Id;
+            }
+        }
+
         uint textureId;
         Vector2 uv0, uv1, uv2, uv3;
-        if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+        if (_quadTextured)
         {
-            textureId = tex.Id;
+            textureId = _quadTextureId;
             (uv0, uv1, uv2, uv3) = (c.Uv0, c.Uv1, c.Uv2, c.Uv3);
         }
         else

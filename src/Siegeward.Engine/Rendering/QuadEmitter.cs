@@ -8,13 +8,11 @@ internal static class QuadEmitter
     /// <summary>UV rectangle (0..1, v down from the top) of a sprite's region.</summary>
     public static void RegionUv(Sprite sprite, out float u0, out float v0, out float u1, out float v1)
     {
-        var tw = sprite.Texture.Width > 0 ? sprite.Texture.Width : 1;
-        var th = sprite.Texture.Height > 0 ? sprite.Texture.Height : 1;
-        var r = sprite.Region;
-        u0 = r.X / tw;
-        v0 = r.Y / th;
-        u1 = r.Right / tw;
-        v1 = r.Bottom / th;
+        var uv = sprite.Uv;
+        u0 = uv.X;
+        v0 = uv.Y;
+        u1 = uv.Z;
+        v1 = uv.W;
     }
 
     /// <summary>

@@ -216,4 +216,26 @@ public class DrawListReuseTests
         Assert.Equal(expected.Commands.ToArray(), w.DrawList.Commands.ToArray());
         Assert.Equal(expected.Points.ToArray(), w.DrawList.Points.ToArray());
     }
+
+    [Fact]
+    public void A_rebound_picture_draws_its_new_region_at_its_new_size()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var sprite = new Sprite("s", new Texture("page", 200, 100, new byte[200 * 100 * 4]), new RectF(0, 0, 100, 50), new Vector2(0.5f, 0.5f));
+        var r = w.CreateObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        host.Step(2);
+
+        // The same art at twice the scale: another page, another region, twice the pixels per unit.
+        sprite.Rebind(new Sprite("s", new Texture("page2", 400, 400, new byte[400 * 400 * 4]), new RectF(200, 100, 200, 100), new Vector2(0.5f, 0.5f), 200f));
+        host.Step();
+
+        var c = Assert.Single(w.DrawList.Commands.ToArray());
+        Assert.Equal("page2", c.Texture!.Name);
+        Assert.Equal(new Vector2(0.5f, 0.25f), c.Uv0);
+        Assert.Equal(new Vector2(1f, 0.5f), c.Uv2);
+        Assert.Equal(new Vector2(1f, 0.5f), sprite.Size);
+        Assert.Equal(new RectF(-0.5f, -0.25f, 1f, 0.5f), r.Bounds);
+    }
 }
