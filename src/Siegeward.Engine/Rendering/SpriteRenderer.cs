@@ -115,8 +115,9 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>
-    /// The one quad a plain sprite draws, made ahead of the sort into <paramref name="quad"/>; false when it draws
-    /// something else (tiles) or nothing, and is then left to <see cref="Emit"/>.
+    /// The one quad a plain sprite draws, made ahead of the sort into <paramref name="quad"/> (a slot that only
+    /// ever holds quads: fields quads do not use must be zero); false when it draws something else (tiles) or
+    /// nothing, and is then left to <see cref="Emit"/>.
     /// </summary>
     internal bool TryPrepareQuad(in Matrix3x2 worldToScreen, ref DrawCommand quad, out bool drawsNothing)
     {
@@ -127,7 +128,7 @@ public sealed class SpriteRenderer : Renderer
             return false;
         }
 
-        quad = default;
+        // Every field a quad uses is written; the others stay as the caller's zeroed slot has them.
         quad.Kind = DrawKind.Quad;
         PrepareQuad(sprite!, worldToScreen, ref quad);
         return true;
