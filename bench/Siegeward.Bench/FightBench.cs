@@ -319,7 +319,7 @@ public static class FightBench
         return result;
     }
 
-    private static void EnsureLevels()
+    internal static void EnsureLevels()
     {
         var levels = SLS.Data.Game.Levels.Value;
         if (levels.Count > 0)

@@ -7,6 +7,7 @@ namespace Siegeward.Bench;
 /// fight: the game headless in level 1 with 50 enemies fighting; managed bytes and ms per steady frame, by phase.
 /// level: headless levels played to their end by a scripted player, one level or the whole campaign per process.
 /// startup: the game's start to its first menu frame against a bare raylib window, warm and cold art cache.
+/// drawlist: a digest of every frame's draw list, the menu and level 1 with the real art, to show a change drew the same.
 /// </summary>
 public static class Program
 {
@@ -24,8 +25,10 @@ public static class Program
                 return StartupBench.Run(rest);
             case "level":
                 return LevelBench.Run(rest);
+            case "drawlist":
+                return DrawListDigest.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight|startup|level] [options]");
+                Console.Error.WriteLine("usage: Siegeward.Bench [renderer|fight|startup|level|drawlist] [options]");
                 return 2;
         }
     }

@@ -13,6 +13,8 @@ namespace Siegeward.Desktop;
 /// </summary>
 public sealed unsafe class DrawListRenderer : IDisposable
 {
+    private const int RoomQuads = 64;
+
     private readonly FontSet _fonts;
     private readonly List<Texture2D> _uploaded = [];
     private Material? _material;
@@ -25,6 +27,15 @@ public sealed unsafe class DrawListRenderer : IDisposable
     private bool _runColorSet;
     private Engine.Rendering.Color _runColor;
     private uint? _softLine;
+
+    // The texture of the last quad and what it drew with (reset each frame: art can be unloaded between frames).
+    private Texture? _quadTexture;
+    private bool _quadTextureKnown;
+    private bool _quadTextured;
+    private uint _quadTextureId;
+
+    // Quads the open run may still send before asking rlgl for room again (see RlglVertices).
+    private int _room;
 
     public DrawListRenderer(FontSet fonts)
     {
@@ -41,6 +52,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         // Mirrored sprites have their corners the other way round; they must not be culled.
         Rlgl.DisableBackfaceCulling();
         _whiteId = WhiteTexel(out _whiteUv);
+        _quadTextureKnown = false;
+        _quadTexture = null;
         var points = list.Points;
         foreach (ref readonly var c in list.Commands)
         {
@@ -205,11 +218,24 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     private void DrawQuad(in DrawCommand c)
     {
+        // Runs of quads mostly share a texture: its device id is looked up once for the run, not per quad.
+        if (!ReferenceEquals(c.Texture, _quadTexture) || !_quadTextureKnown)
+        {
+            _quadTexture = c.Texture;
+            _quadTextureKnown = true;
+            _quadTextured = false;
+            if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+            {
+                _quadTextured = true;
+                _quadTextureId = tex.Id;
+            }
+        }
+
         uint textureId;
         Vector2 uv0, uv1, uv2, uv3;
-        if (c.Texture != null && TryGetDeviceTexture(c.Texture, out var tex))
+        if (_quadTextured)
         {
-            textureId = tex.Id;
+            textureId = _quadTextureId;
             (uv0, uv1, uv2, uv3) = (c.Uv0, c.Uv1, c.Uv2, c.Uv3);
         }
         else
@@ -229,18 +255,26 @@ public sealed unsafe class DrawListRenderer : IDisposable
             _runTexture = textureId;
         }
 
+        // Room for a few dozen quads at a time: one ordinary call then, which may draw a full batch, and none per quad.
+        if (_room == 0)
+        {
+            RlglVertices.Reserve(RoomQuads * 4);
+            _room = RoomQuads;
+        }
+
+        _room--;
         if (!_runColorSet || c.Color != _runColor)
         {
-            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            RlglVertices.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             _runColor = c.Color;
             _runColorSet = true;
         }
 
         // rlgl wants counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
-        Vertex(c.P0, uv0);
-        Vertex(c.P3, uv3);
-        Vertex(c.P2, uv2);
-        Vertex(c.P1, uv1);
+        RlglVertices.Vertex(c.P0.X, c.P0.Y, uv0.X, uv0.Y);
+        RlglVertices.Vertex(c.P3.X, c.P3.Y, uv3.X, uv3.Y);
+        RlglVertices.Vertex(c.P2.X, c.P2.Y, uv2.X, uv2.Y);
+        RlglVertices.Vertex(c.P1.X, c.P1.Y, uv1.X, uv1.Y);
     }
 
     /// <summary>Closes the open run of quads, before anything that is not a quad of the same texture.</summary>
@@ -255,6 +289,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
         _runOpen = false;
         _runColorSet = false;
+        _room = 0;
     }
 
     private void DrawPolyline(in DrawCommand c, ReadOnlySpan<Vector2> all)
@@ -309,8 +344,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
             var u0 = (along * uPerPixel) + c.UvScroll;
             var u1 = ((along + length) * uPerPixel) + c.UvScroll;
             along += length;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            RlglVertices.Reserve(4);
+            RlglVertices.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             Vertex(a - prevOffset, textured ? new Vector2(u0, 0f) : white);
             Vertex(a + prevOffset, textured ? new Vector2(u0, 1f) : white);
             Vertex(b + nextOffset, textured ? new Vector2(u1, 1f) : white);
@@ -408,11 +443,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
         return Vector2.Zero;
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv)
-    {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private static void Vertex(Vector2 p, Vector2 uv) => RlglVertices.Vertex(p.X, p.Y, uv.X, uv.Y);
 
     /// <summary>raylib's shapes texture and the middle of its white region, so plain quads share the batch.</summary>
     private static uint WhiteTexel(out Vector2 uv)

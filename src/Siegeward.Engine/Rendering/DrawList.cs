@@ -99,6 +99,17 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Appends a command made elsewhere (a quad prepared before the sort).</summary>
+    public void Add(in DrawCommand command)
+    {
+        if (Count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+        }
+
+        _commands[Count++] = command;
+    }
+
     /// <summary>An axis-aligned screen rectangle, textured with <paramref name="uv"/> of <paramref name="texture"/> or plain.</summary>
     public void AddRect(RectF screen, Color color, Texture? texture = null, RectF? uv = null, Material? material = null)
     {

@@ -8,13 +8,11 @@ internal static class QuadEmitter
     /// <summary>UV rectangle (0..1, v down from the top) of a sprite's region.</summary>
     public static void RegionUv(Sprite sprite, out float u0, out float v0, out float u1, out float v1)
     {
-        var tw = sprite.Texture.Width > 0 ? sprite.Texture.Width : 1;
-        var th = sprite.Texture.Height > 0 ? sprite.Texture.Height : 1;
-        var r = sprite.Region;
-        u0 = r.X / tw;
-        v0 = r.Y / th;
-        u1 = r.Right / tw;
-        v1 = r.Bottom / th;
+        var uv = sprite.Uv;
+        u0 = uv.X;
+        v0 = uv.Y;
+        u1 = uv.Z;
+        v1 = uv.W;
     }
 
     /// <summary>
@@ -36,9 +34,25 @@ internal static class QuadEmitter
         float v1,
         Color color,
         Texture? texture,
+        Material? material) =>
+        Fill(ref list.Add(DrawKind.Quad), m, xMin, yMin, xMax, yMax, u0, v0, u1, v1, color, texture, material);
+
+    /// <summary>Writes the quad <see cref="Emit"/> adds into <paramref name="c"/>, a command already marked as a quad.</summary>
+    public static void Fill(
+        ref DrawCommand c,
+        in Matrix3x2 m,
+        float xMin,
+        float yMin,
+        float xMax,
+        float yMax,
+        float u0,
+        float v0,
+        float u1,
+        float v1,
+        Color color,
+        Texture? texture,
         Material? material)
     {
-        ref var c = ref list.Add(DrawKind.Quad);
         c.Texture = texture;
         c.Material = material;
         c.Color = color;

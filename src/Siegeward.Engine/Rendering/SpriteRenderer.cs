@@ -17,6 +17,15 @@ public sealed class SpriteRenderer : Renderer
     // A tiled size far larger than the sprite would flood the draw list; past this the tiles stop.
     private const int MaxTiles = 4096;
 
+    // World bounds as last made, and what they were made from: the visibility pass, the draw and game code
+    // all ask for them, mostly of sprites that did not change in between.
+    private RectF _bounds;
+    private Sprite? _boundsSprite;
+    private int _boundsSpriteVersion;
+    private int _boundsTransformVersion = -1;
+    private Vector2 _boundsSize;
+    private byte _boundsShape;
+
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -44,9 +53,22 @@ public sealed class SpriteRenderer : Renderer
                 return new RectF(p.X, p.Y, 0, 0);
             }
 
-            LocalRect(out var xMin, out var yMin, out var xMax, out var yMax);
-            var m = LocalMatrix();
-            return BoundsOf(m, xMin, yMin, xMax, yMax);
+            var version = Transform.Version;
+            var shape = (byte)((FlipX ? 1 : 0) | (FlipY ? 2 : 0) | ((int)DrawMode << 2));
+            var size = Size;
+            if (version != _boundsTransformVersion || !ReferenceEquals(Sprite, _boundsSprite) || Sprite.Version != _boundsSpriteVersion
+                || shape != _boundsShape || (DrawMode == SpriteDrawMode.Tiled && size != _boundsSize))
+            {
+                LocalRect(out var xMin, out var yMin, out var xMax, out var yMax);
+                _bounds = BoundsOf(LocalMatrix(), xMin, yMin, xMax, yMax);
+                _boundsTransformVersion = version;
+                _boundsSprite = Sprite;
+                _boundsSpriteVersion = Sprite.Version;
+                _boundsShape = shape;
+                _boundsSize = size;
+            }
+
+            return _bounds;
         }
     }
 
@@ -58,15 +80,16 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
+        if (DrawMode == SpriteDrawMode.Simple)
+        {
+            PrepareQuad(sprite, worldToScreen, ref list.Add(DrawKind.Quad));
+            return;
+        }
+
         var m = LocalMatrix() * worldToScreen;
         LocalRect(out var xMin, out var yMin, out var xMax, out var yMax);
         QuadEmitter.RegionUv(sprite, out var u0, out var v0, out var u1, out var v1);
         var material = DrawMaterial;
-        if (DrawMode == SpriteDrawMode.Simple)
-        {
-            QuadEmitter.Emit(list, m, xMin, yMin, xMax, yMax, u0, v0, u1, v1, Color, sprite.Texture, material);
-            return;
-        }
 
         var tile = sprite.Size;
         if (tile.X <= 0 || tile.Y <= 0)
@@ -89,6 +112,34 @@ public sealed class SpriteRenderer : Renderer
                 count++;
             }
         }
+    }
+
+    /// <summary>
+    /// The one quad a plain sprite draws, made ahead of the sort into <paramref name="quad"/> (a slot that only
+    /// ever holds quads: fields quads do not use must be zero); false when it draws something else (tiles) or
+    /// nothing, and is then left to <see cref="Emit"/>.
+    /// </summary>
+    internal bool TryPrepareQuad(in Matrix3x2 worldToScreen, ref DrawCommand quad, out bool drawsNothing)
+    {
+        var sprite = Sprite;
+        drawsNothing = sprite == null || Color.A == 0;
+        if (drawsNothing || DrawMode != SpriteDrawMode.Simple)
+        {
+            return false;
+        }
+
+        // Every field a quad uses is written; the others stay as the caller's zeroed slot has them.
+        quad.Kind = DrawKind.Quad;
+        PrepareQuad(sprite!, worldToScreen, ref quad);
+        return true;
+    }
+
+    private void PrepareQuad(Sprite sprite, in Matrix3x2 worldToScreen, ref DrawCommand quad)
+    {
+        var m = LocalMatrix() * worldToScreen;
+        LocalRect(out var xMin, out var yMin, out var xMax, out var yMax);
+        QuadEmitter.RegionUv(sprite, out var u0, out var v0, out var u1, out var v1);
+        QuadEmitter.Fill(ref quad, m, xMin, yMin, xMax, yMax, u0, v0, u1, v1, Color, sprite.Texture, DrawMaterial);
     }
 
     private Matrix3x2 LocalMatrix()

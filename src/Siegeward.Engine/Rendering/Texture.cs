@@ -84,7 +84,17 @@ public sealed class Sprite(string name, Texture texture, RectF region, Vector2 p
     public Vector4 Border { get => _border; init => _border = value; }
 
     /// <summary>World size in units at scale 1.</summary>
-    public Vector2 Size => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
+    public Vector2 Size => _size;
+
+    // Kept, not worked out per use: every sprite drawn asks for both every frame.
+    private Vector2 _size = SizeOf(region, pixelsPerUnit);
+    private Vector4 _uv = UvOf(texture, region);
+
+    /// <summary>The region in 0..1 of the texture (v down from the top): left, top, right, bottom.</summary>
+    internal Vector4 Uv => _uv;
+
+    /// <summary>Bumped when the picture is rebound, so whoever keeps sizes made from it knows to make them again.</summary>
+    internal int Version { get; private set; }
 
     public override string ToString() => Name;
 
@@ -96,5 +106,17 @@ public sealed class Sprite(string name, Texture texture, RectF region, Vector2 p
         Pivot = rebuilt.Pivot;
         PixelsPerUnit = rebuilt.PixelsPerUnit;
         _border = rebuilt.Border;
+        _size = SizeOf(Region, PixelsPerUnit);
+        _uv = UvOf(Texture, Region);
+        Version++;
+    }
+
+    private static Vector2 SizeOf(RectF region, float pixelsPerUnit) => new(region.Width / pixelsPerUnit, region.Height / pixelsPerUnit);
+
+    private static Vector4 UvOf(Texture texture, RectF r)
+    {
+        var tw = texture.Width > 0 ? texture.Width : 1;
+        var th = texture.Height > 0 ? texture.Height : 1;
+        return new Vector4(r.X / tw, r.Y / th, r.Right / tw, r.Bottom / th);
     }
 }

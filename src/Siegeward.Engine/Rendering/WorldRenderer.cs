@@ -16,6 +16,12 @@ public sealed class WorldRenderer : IWorldSystem
     private readonly World _world;
     private readonly List<Renderer> _renderers = [];
     private ulong[] _keys = new ulong[256];
+    private Renderer[] _drawn = new Renderer[256];
+    private DrawCommand[] _quads = new DrawCommand[256];
+    private Prepared[] _prepared = new Prepared[256];
+    private ulong[] _lastKeys = [];
+    private ulong[] _lastSorted = [];
+    private int _lastCount = -1;
 
     public WorldRenderer(World world, SortingLayers? layers = null)
     {
@@ -93,12 +99,19 @@ public sealed class WorldRenderer : IWorldSystem
 
         list.ClearColor = camera.Background;
         var view = camera.WorldBounds;
+        var m = camera.WorldToScreenMatrix;
         Gather();
         if (_keys.Length < _renderers.Count)
         {
-            _keys = new ulong[Math.Max(_renderers.Count, _keys.Length * 2)];
+            var size = Math.Max(_renderers.Count, _keys.Length * 2);
+            _keys = new ulong[size];
+            Array.Resize(ref _drawn, size);
+            Array.Resize(ref _quads, size);
+            Array.Resize(ref _prepared, size);
         }
 
+        // One pass in creation order culls, makes the sort keys and the quads of plain sprites: the sorted
+        // emission then copies those instead of visiting each sprite, its transform and picture again.
         var n = 0;
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -108,31 +121,89 @@ public sealed class WorldRenderer : IWorldSystem
                 continue;
             }
 
+            var prepared = Prepared.Emit;
+            if (r is SpriteRenderer sprite)
+            {
+                prepared = sprite.TryPrepareQuad(m, ref _quads[n], out var nothing) ? Prepared.Quad : nothing ? Prepared.Nothing : Prepared.Emit;
+            }
+
             var layer = (ulong)Math.Clamp(r.LayerIndex(Layers), 0, 255);
             var order = (ulong)(Math.Clamp(r.SortingOrder, short.MinValue, short.MaxValue) + OrderBias);
 
-            // Layer, order, then the index in creation order: unique keys, so the sort is stable.
-            _keys[n++] = (layer << 56) | (order << 40) | (uint)i;
+            // Layer, order, then the place in creation order: unique keys, so the sort is stable.
+            _keys[n] = (layer << 56) | (order << 40) | (uint)n;
+            _drawn[n] = r;
+            _prepared[n] = prepared;
+            n++;
         }
 
         var keys = _keys.AsSpan(0, n);
-        keys.Sort();
-        var m = camera.WorldToScreenMatrix;
+        SortUnlessAsBefore(keys);
         foreach (var k in keys)
         {
-            _renderers[(int)(k & 0xFF_FFFF_FFFFUL)].Emit(list, m);
+            var at = (int)(k & 0xFF_FFFF_FFFFUL);
+            switch (_prepared[at])
+            {
+                case Prepared.Quad:
+                    list.Add(in _quads[at]);
+                    break;
+                case Prepared.Emit:
+                    _drawn[at].Emit(list, m);
+                    break;
+            }
         }
 
         LastDrawnCount = n;
+        Array.Clear(_drawn, 0, n);
         _renderers.Clear();
     }
 
-    public void OnSceneUnloaded() => _renderers.Clear();
+    /// <summary>
+    /// Sorts <paramref name="keys"/>; when they are the very keys of the last frame (nothing entered, left or
+    /// changed layer or order) the last frame's sorted keys are copied instead.
+    /// </summary>
+    private void SortUnlessAsBefore(Span<ulong> keys)
+    {
+        if (keys.Length == _lastCount && keys.SequenceEqual(_lastKeys.AsSpan(0, keys.Length)))
+        {
+            _lastSorted.AsSpan(0, keys.Length).CopyTo(keys);
+            return;
+        }
+
+        if (_lastKeys.Length < keys.Length)
+        {
+            _lastKeys = new ulong[_keys.Length];
+            _lastSorted = new ulong[_keys.Length];
+        }
+
+        keys.CopyTo(_lastKeys);
+        keys.Sort();
+        keys.CopyTo(_lastSorted);
+        _lastCount = keys.Length;
+    }
+
+    public void OnSceneUnloaded()
+    {
+        _renderers.Clear();
+        Array.Clear(_quads);
+    }
 
     private void Gather()
     {
         _renderers.Clear();
         _renderers.AddRange(_world.ComponentsOf<Renderer>());
+    }
+
+    private enum Prepared : byte
+    {
+        /// <summary>The renderer emits its own commands in its turn.</summary>
+        Emit,
+
+        /// <summary>Its one quad is ready in the quads array.</summary>
+        Quad,
+
+        /// <summary>It draws nothing this frame (a fully clear colour).</summary>
+        Nothing,
     }
 
     private void Notify(SceneObject obj, bool visible)
