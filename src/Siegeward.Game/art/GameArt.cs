@@ -104,10 +104,11 @@ public sealed class GameArt
     /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture asked for before its group is made waits for that group.
     /// </summary>
     /// <param name="sources">The art folder's files read ahead (<see cref="ArtLibrary.ReadSources"/>), or null.</param>
-    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null)
+    /// <param name="restAfter">The groups the menu does not wait for start only when this is done too (the first frame).</param>
+    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null, Task? restAfter = null)
     {
         var library = new ArtLibrary(artFolder ?? sources?.Folder ?? DefaultFolder, cacheFolder);
-        library.LoadFirst(scale, MenuGroups, sources);
+        library.LoadFirst(scale, MenuGroups, sources, restAfter);
         return new GameArt(library);
     }
 
