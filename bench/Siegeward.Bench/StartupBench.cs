@@ -1,22 +1,24 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 
 namespace Siegeward.Bench;
 
 /// <summary>
 /// Start-up: the game's own process with --frames 1 (start, menu, one frame on screen, quit) against a bare raylib
-/// window opened by this same kind of process (a .NET program on Raylib-cs: runtime, window, one cleared frame, quit),
-/// taking turns. Warm: the game's data folder keeps its art cache from the run before; cold: the cache is removed
+/// window (bench/Siegeward.BareWindow, a .NET program on Raylib-cs: runtime, window, one cleared frame, quit), taking
+/// turns. Both are the same kind of process: started by the same `dotnet` host from their own folders, with the same
+/// runtime settings (invariant globalization), both jitted or (with --published) both published ReadyToRun. Warm: the game's data folder keeps its art cache from the run before; cold: the cache is removed
 /// before each run. With --before a second build of the game takes its turns too, each build with its own data folder,
 /// so a change is measured against what it changes in the same minutes. Prints medians of whole-process wall times and
 /// of the time from the process start to the first frame on screen (as each process reports it), the ratios to the
 /// bare window, and the median of each start-up step the game logs. With --published the game is first published as
 /// a player's build is (Release, ReadyToRun, for this machine's runtime identifier) but framework-dependent, so it is
-/// started by the same `dotnet` host as the bare window. Needs a display (xvfb-run).
+/// started by the same `dotnet` host as the bare window, and the bare window is published the same way. Needs a
+/// display (xvfb-run).
 /// </summary>
 public static class StartupBench
 {
+    // What bench/Siegeward.BareWindow prints.
     private const string BareFrameLine = "bare first frame at ";
 
     public static int Run(string[] args)
@@ -41,8 +43,6 @@ public static class StartupBench
                 case "--published":
                     published = true;
                     break;
-                case "--bare":
-                    return Bare(msaa: i + 1 < args.Length && args[i + 1] == "msaa");
                 default:
                     Console.Error.WriteLine("usage: Siegeward.Bench startup [--runs N] [--game path/to/siegeward.dll] [--before path/to/other/siegeward.dll] [--published]");
                     return 2;
@@ -50,10 +50,12 @@ public static class StartupBench
         }
 
         var root = Path.Combine(Path.GetTempPath(), $"siegeward-startup-{Environment.ProcessId}");
-        if (published && game == null)
+        var bareWindow = FindBuilt("bench", "Siegeward.BareWindow", "Siegeward.BareWindow.dll");
+        if (published)
         {
-            game = Publish(Path.Combine(root, "published"));
-            if (game == null)
+            game ??= Publish(Path.Combine("src", "Siegeward.Desktop"), Path.Combine(root, "published"), "siegeward.dll");
+            bareWindow = game == null ? null : Publish(Path.Combine("bench", "Siegeward.BareWindow"), Path.Combine(root, "published-bare"), "Siegeward.BareWindow.dll");
+            if (game == null || bareWindow == null)
             {
                 if (Directory.Exists(root))
                 {
@@ -62,6 +64,12 @@ public static class StartupBench
 
                 return 2;
             }
+        }
+
+        if (bareWindow == null || !File.Exists(bareWindow))
+        {
+            Console.Error.WriteLine("startup: Siegeward.BareWindow.dll was not found; build bench/Siegeward.Bench in Release");
+            return 2;
         }
 
         game ??= FindGame();
@@ -96,13 +104,13 @@ public static class StartupBench
             var bareMsaa = new List<Sample>();
             for (var r = 0; r < runs; r++)
             {
-                bare.Add(RunSelf("--bare"));
+                bare.Add(RunBare(bareWindow));
                 foreach (var side in games)
                 {
                     side.Warm.Add(RunGame(side, cold: false));
                 }
 
-                bareMsaa.Add(RunSelf("--bare", "msaa"));
+                bareMsaa.Add(RunBare(bareWindow, "msaa"));
                 foreach (var side in games)
                 {
                     side.Cold.Add(RunGame(side, cold: true));
@@ -111,7 +119,7 @@ public static class StartupBench
 
             var b = Median(bare, s => s.WallMs);
             var bFirst = Median(bare, s => s.FirstFrameMs);
-            Console.WriteLine($"startup: median of {runs} runs each, taking turns; whole process from start to exit, and from its start to its first frame on screen");
+            Console.WriteLine($"startup: median of {runs} runs each, taking turns; whole process from start to exit, and from its start to its first frame on screen; every side {(published ? "published ReadyToRun" : "jitted (Release build)")}, started by dotnet");
             Console.WriteLine("what                                   | wall ms | vs bare | first frame ms | vs bare");
             Console.WriteLine(Row("bare Raylib-cs window, one frame", bare, b, bFirst));
             Console.WriteLine(Row("bare window with 4x MSAA", bareMsaa, b, bFirst));
@@ -160,26 +168,15 @@ public static class StartupBench
         return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
     }
 
-    /// <summary>What a bare Raylib-cs program costs: the runtime, a window, one cleared frame, closing.</summary>
-    private static int Bare(bool msaa)
+    private static Sample RunBare(string dll, params string[] args)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkGray);
-        Raylib.EndDrawing();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
 
-        // Measured as the game measures its own: from the process start.
-        var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BareFrameLine}{sinceStart.TotalMilliseconds:F0} ms"));
-        Raylib.CloseWindow();
-        return 0;
-    }
-
-    private static Sample RunSelf(params string[] args)
-    {
-        var start = BenchProcess.Again(["startup", .. args]);
         var ms = Time(start, out var output);
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(BareFrameLine, StringComparison.Ordinal));
         return new Sample(ms, line != null ? Number(line[BareFrameLine.Length..].Split(' ')[0]) : double.NaN, []);
@@ -242,10 +239,11 @@ public static class StartupBench
         return ms;
     }
 
-    // The game as a player's build compiles it (ahead of time, ReadyToRun), framework-dependent; null when it failed.
-    private static string? Publish(string folder)
+    // A program as a player's build of the game is compiled (ahead of time, ReadyToRun), framework-dependent; the
+    // path of its dll, or null when publishing failed.
+    private static string? Publish(string projectFolder, string folder, string dllName)
     {
-        var project = FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop") : null;
+        var project = FindRepository() is string repo ? Path.Combine(repo, projectFolder) : null;
         if (project == null)
         {
             Console.Error.WriteLine("startup: the repository was not found to publish the game from");
@@ -258,9 +256,9 @@ public static class StartupBench
             start.ArgumentList.Add(a);
         }
 
-        Console.WriteLine($"startup: publishing the game (ReadyToRun) into {folder}");
+        Console.WriteLine($"startup: publishing {projectFolder} (ReadyToRun) into {folder}");
         Time(start, out var output);
-        var dll = Path.Combine(folder, "siegeward.dll");
+        var dll = Path.Combine(folder, dllName);
         if (!File.Exists(dll))
         {
             Console.Error.WriteLine(output);
@@ -283,8 +281,10 @@ public static class StartupBench
         return null;
     }
 
-    private static string? FindGame() =>
-        FindRepository() is string repo ? Path.Combine(repo, "src", "Siegeward.Desktop", "bin", "Release", "net10.0", "siegeward.dll") : null;
+    private static string? FindGame() => FindBuilt("src", "Siegeward.Desktop", "siegeward.dll");
+
+    private static string? FindBuilt(string area, string project, string dll) =>
+        FindRepository() is string repo ? Path.Combine(repo, area, project, "bin", "Release", "net10.0", dll) : null;
 
     private sealed record Sample(double WallMs, double FirstFrameMs, List<(string Step, double Ms)> Steps);
 

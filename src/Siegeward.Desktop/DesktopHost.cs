@@ -24,6 +24,9 @@ public sealed class DesktopHost
     private readonly StartupSteps _startup;
     private readonly WindowlessWork? _windowless;
 
+    // Done when the first frame is on screen: the art the menu does not draw waits for it.
+    private readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <param name="windowless">The work started with the process; started here when not given.</param>
     public DesktopHost(LaunchOptions options, string dataFolder, SettingsStore settings, QuitSignals signals, StartupSteps? startup = null, WindowlessWork? windowless = null)
     {
@@ -56,7 +59,7 @@ public sealed class DesktopHost
         var early = !RaylibBackend.OpensFullscreen(_settings, _options.Fullscreen);
         var earlyScale = ArtScale(requested);
         var artSources = windowless.ArtSources;
-        var earlyArt = early ? Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder, sources: artSources.GetAwaiter().GetResult())) : null;
+        var earlyArt = early ? Task.Run(() => GameArt.LoadForMenu(earlyScale, artFolder, sources: artSources.GetAwaiter().GetResult(), restAfter: _firstFrameShown.Task)) : null;
         var start = new GameStart();
         Task? startTask = null;
 
@@ -151,6 +154,9 @@ public sealed class DesktopHost
                 {
                     _startup.Mark("first frame");
                     _startup.Report();
+
+                    // The art the menu does not draw is made from now on, not on the cores the first frame needed.
+                    _firstFrameShown.TrySetResult();
                 }
 
                 // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
@@ -235,7 +241,7 @@ public sealed class DesktopHost
         start.World = world;
         world.ScreenSize = screen;
         var windowHeight = (int)Camera.Viewport(screen).Height;
-        start.Art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder, sources: artSources.GetAwaiter().GetResult());
+        start.Art = earlyArt?.GetAwaiter().GetResult() ?? GameArt.LoadForMenu(ArtLibrary.ScaleForWindow(windowHeight), artFolder, sources: artSources.GetAwaiter().GetResult(), restAfter: _firstFrameShown.Task);
         start.Art.EnsureWindowHeight(windowHeight);
 
         // One line per scene in the log: the CI smoke run reads it to know the published build reached the menu.

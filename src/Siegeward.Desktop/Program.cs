@@ -12,6 +12,7 @@ public static class Program
         MemoryTrim.ConfigureAllocator();
         var windowless = WindowlessWork.Start();
         var parsed = LaunchOptions.Parse(args);
+        startup.Mark("command line");
         if (!parsed.Succeeded)
         {
             Console.Error.WriteLine($"siegeward: {parsed.Error}");

@@ -1,7 +1,9 @@
+using Siegeward.Engine.Animation;
 using Siegeward.Engine.Rendering.Art;
 using Siegeward.Game.Art;
 using Siegeward.Game.Design;
 using Siegeward.Game.Services;
+using Siegeward.Game.Templates;
 
 namespace Siegeward.Desktop;
 
@@ -20,6 +22,10 @@ public sealed class WindowlessWork
     {
         Sounds = Task.Run(SoundSynth.CreateBank);
         ArtSources = Task.Run(() => ArtLibrary.ReadSources(GameArt.DefaultFolder));
+
+        // The menu's tower is made in the first frame, and the first rig read there paid for the rig reader's first
+        // compile (about 15 ms): one rig read here, without its pictures, has that done on a spare core meanwhile.
+        _ = Task.Run(() => AnimationLoader.TryLoadFile(Path.Combine(new RigLibrary().Folder, GameTemplates.LeverRig + ".rig.json"), null, out _));
     }
 
     public Task<SoundBank> Sounds { get; }

@@ -68,7 +68,8 @@ public sealed class LaunchOptions
     public bool ShowVersion { get; init; }
 
     /// <summary>Parses the command line; never throws on bad input.</summary>
-    public static LaunchParseResult Parse(IReadOnlyList<string> args) => LaunchCommandLine.Parse(args);
+    public static LaunchParseResult Parse(IReadOnlyList<string> args) =>
+        QuickLaunchLine.TryParse(args) is { } usual ? LaunchParseResult.Ok(usual) : LaunchCommandLine.Parse(args);
 }
 
 /// <summary>A level by stage and number within the stage, both from 0.</summary>

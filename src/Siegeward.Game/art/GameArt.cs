@@ -85,10 +85,11 @@ public sealed class GameArt
     public IReadOnlyList<Texture> Textures => _library?.Textures ?? (_white != null ? [_white] : []);
 
     /// <summary>
-    /// The atlas groups the menu scene builds with (its backdrop and title, the tower and its defenders, the widgets,
-    /// the map panel and the shop's icons): a start waits only for these, the battle's enemies and scenery follow.
+    /// The atlas groups the start menu draws (its backdrop and title, the tower and its defenders, the widgets): a start
+    /// waits only for these. The map's and the shop's pictures, the battle's enemies and scenery follow; the menu's
+    /// other screens are made when first opened, after their art is in.
     /// </summary>
-    public static IReadOnlyCollection<string> MenuGroups { get; } = new HashSet<string>(StringComparer.Ordinal) { "backdrop", "icons", "map", "menu", "ui", "units" };
+    public static IReadOnlyCollection<string> MenuGroups { get; } = new HashSet<string>(StringComparer.Ordinal) { "backdrop", "menu", "ui", "units" };
 
     /// <summary>Loads the real art at <paramref name="scale"/>; <paramref name="cacheFolder"/> keeps the atlases between runs.</summary>
     public static GameArt Load(float scale, string? cacheFolder, string? artFolder = null)
@@ -103,10 +104,11 @@ public sealed class GameArt
     /// (see <see cref="ArtLibrary.LoadFirst"/>): a picture asked for before its group is made waits for that group.
     /// </summary>
     /// <param name="sources">The art folder's files read ahead (<see cref="ArtLibrary.ReadSources"/>), or null.</param>
-    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null)
+    /// <param name="restAfter">The groups the menu does not wait for start only when this is done too (the first frame).</param>
+    public static GameArt LoadForMenu(float scale, string? cacheFolder, string? artFolder = null, ArtSources? sources = null, Task? restAfter = null)
     {
         var library = new ArtLibrary(artFolder ?? sources?.Folder ?? DefaultFolder, cacheFolder);
-        library.LoadFirst(scale, MenuGroups, sources);
+        library.LoadFirst(scale, MenuGroups, sources, restAfter);
         return new GameArt(library);
     }
 

@@ -113,7 +113,9 @@ public sealed class ArtLibrary
     /// this is <see cref="Load"/>.
     /// </summary>
     /// <param name="sources">The folder's files read ahead (see <see cref="ReadSources"/>); read here when not given.</param>
-    public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups, ArtSources? sources = null)
+    /// <param name="restAfter">The other groups start only when this is done as well (the first frame on screen, so they
+    /// do not take the cores it is drawn with); a picture of theirs asked for before that starts its group at once.</param>
+    public void LoadFirst(float scale, IReadOnlyCollection<string> firstGroups, ArtSources? sources = null, Task? restAfter = null)
     {
         ArgumentNullException.ThrowIfNull(firstGroups);
         if (IsLoaded || _pending != null)
@@ -127,7 +129,7 @@ public sealed class ArtLibrary
             throw new ArgumentException($"The art sources were read from {sources.Folder}, not {_folder}.", nameof(sources));
         }
 
-        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups, sources);
+        var load = Begin(Math.Clamp(scale, MinScale, MaxScale), firstGroups, sources, restAfter);
         lock (_publishLock)
         {
             _pending = load;
@@ -171,6 +173,7 @@ public sealed class ArtLibrary
 
         foreach (var job in load.Groups)
         {
+            StartGroup(job, load.Scale);
             job.Done.Task.GetAwaiter().GetResult();
         }
 
@@ -179,7 +182,7 @@ public sealed class ArtLibrary
 
     // Finds the files and starts every group's job: the cache read, else rasterising, packing and storing. The first
     // groups go first; the others start when those are done, so they do not take the cores the first screen waits on.
-    private PendingLoad Begin(float scale, IReadOnlyCollection<string>? firstGroups, ArtSources? sources = null)
+    private PendingLoad Begin(float scale, IReadOnlyCollection<string>? firstGroups, ArtSources? sources = null, Task? restAfter = null)
     {
         var watch = Stopwatch.StartNew();
         var rasterizedBefore = Rasterizer.RasterizeCount;
@@ -197,7 +200,16 @@ public sealed class ArtLibrary
         var load = new PendingLoad(scale, manifest, entries, groups, watch, rasterizedBefore, IsLoaded) { FirstGroups = firstGroups };
         var first = groups.Where(j => firstGroups == null || firstGroups.Contains(j.Name)).ToList();
         var rest = groups.Except(first).ToList();
-        var firstTasks = first.Select(j => Task.Run(() => RunGroup(j, scale))).ToArray();
+        var firstTasks = first.Select(j =>
+        {
+            StartGroup(j, scale);
+            return j.Done.Task;
+        }).ToList();
+        if (restAfter != null)
+        {
+            firstTasks.Add(restAfter);
+        }
+
         if (rest.Count > 0)
         {
             Task.WhenAll(firstTasks).ContinueWith(
@@ -205,7 +217,7 @@ public sealed class ArtLibrary
                 {
                     foreach (var job in rest)
                     {
-                        Task.Run(() => RunGroup(job, scale));
+                        StartGroup(job, scale);
                     }
                 },
                 CancellationToken.None,
@@ -214,6 +226,15 @@ public sealed class ArtLibrary
         }
 
         return load;
+    }
+
+    // A group's work starts once: with its turn, or earlier when a picture of it is waited for.
+    private void StartGroup(GroupJob job, float scale)
+    {
+        if (job.TryStart())
+        {
+            Task.Run(() => RunGroup(job, scale));
+        }
     }
 
     // One atlas group, on a worker thread: what it has to say is kept for the thread that takes it in to log.
@@ -434,6 +455,11 @@ public sealed class ArtLibrary
             return;
         }
 
+        if (Volatile.Read(ref _pending) is { } waiting)
+        {
+            StartGroup(job, waiting.Scale);
+        }
+
         job.Done.Task.GetAwaiter().GetResult();
         if (Volatile.Read(ref _pending) is { } load)
         {
@@ -565,6 +591,8 @@ public sealed class ArtLibrary
     // One atlas group of a load: made on a worker, taken in (its sprites handed out, its messages logged) by a caller.
     private sealed class GroupJob(string name, List<SvgEntry> entries)
     {
+        private int _started;
+
         public string Name { get; } = name;
 
         public List<SvgEntry> Entries { get; } = entries;
@@ -583,6 +611,9 @@ public sealed class ArtLibrary
 
         // Only under the library's publish lock.
         public bool Published { get; set; }
+
+        /// <summary>True for the one caller that gets to start the group's work.</summary>
+        public bool TryStart() => Interlocked.Exchange(ref _started, 1) == 0;
     }
 
     // A load in progress: its groups, and what has been taken in so far.

@@ -28,11 +28,14 @@ public static class CharacterBuilder
         (ItemCategory.Defender, "Defenders"),
     ];
 
+    /// <summary>Whether <see cref="Build"/> makes a character screen: the design data has towers and defenders.</summary>
+    public static bool InBuild() => AssetsHolder.Instance is { TowerConfigs.Count: > 0, DefenderConfigs.Count: > 0 };
+
     /// <summary>The character screen over <paramref name="canvas"/>, hidden until opened; null without design data.</summary>
     public static CharacterSettingsUI? Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var assets = AssetsHolder.Instance;
-        if (assets == null || assets.TowerConfigs.Count == 0 || assets.DefenderConfigs.Count == 0)
+        if (!InBuild() || assets == null)
         {
             return null;
         }

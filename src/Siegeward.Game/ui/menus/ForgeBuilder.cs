@@ -15,11 +15,14 @@ public static class ForgeBuilder
 
     public static readonly Vector2 RowSize = new(560f, 150f);
 
+    /// <summary>Whether <see cref="Build"/> makes a forge: the design data is loaded.</summary>
+    public static bool InBuild() => AssetsHolder.Instance != null;
+
     /// <summary>The forge panel over <paramref name="canvas"/>, hidden until opened; null without design data.</summary>
     public static ForgeUI? Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var assets = AssetsHolder.Instance;
-        if (assets == null)
+        if (!InBuild() || assets == null)
         {
             return null;
         }

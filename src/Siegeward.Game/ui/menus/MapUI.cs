@@ -75,29 +75,30 @@ public sealed class MapUI : CanvasGroupUI
     public void RefreshAvailability()
     {
         var menus = MenuSwitcher.Instance;
-        static void Set(Button? button, CanvasGroupUI? panel)
+        static void Set(Button? button, bool inBuild)
         {
             if (button != null)
             {
-                button.Interactable = panel is { IsAlive: true };
+                button.Interactable = inBuild;
             }
         }
 
-        Set(_forgeBtn, menus?.ForgeUI);
-        Set(_projectilesBtn, menus?.ForgeUI);
-        Set(_shopBtn, menus?.ShopUI);
-        Set(_buyCurrencyBtn, menus?.ShopUI);
-        Set(_characterBtn, menus?.CharacterSettingsUI);
-        Set(_dailyQuestsBtn, menus?.DailyQuestsUI);
-        if (menus?.ProjectileShortageUI is ProjectilesShortageUI shortage)
+        // Asked without making the panels: a panel is made when first opened.
+        Set(_forgeBtn, menus?.HasForge ?? false);
+        Set(_projectilesBtn, menus?.HasForge ?? false);
+        Set(_shopBtn, menus?.HasShop ?? false);
+        Set(_buyCurrencyBtn, menus?.HasShop ?? false);
+        Set(_characterBtn, menus?.HasCharacterSettings ?? false);
+        Set(_dailyQuestsBtn, menus?.HasDailyQuests ?? false);
+        if (menus?.ProjectileShortageIfMade is ProjectilesShortageUI shortage)
         {
-            Set(shortage.ForgeButton, menus.ForgeUI);
-            Set(shortage.CharacterSettingsButton, menus.CharacterSettingsUI);
+            Set(shortage.ForgeButton, menus.HasForge);
+            Set(shortage.CharacterSettingsButton, menus.HasCharacterSettings);
         }
 
         if (_noAdsUI is NoAdsUI noAds)
         {
-            Set(noAds.BuyDiamondsBtn, menus?.ShopUI);
+            Set(noAds.BuyDiamondsBtn, menus?.HasShop ?? false);
         }
     }
 

@@ -42,29 +42,45 @@ public static class MenuBuilder
 
         RegisterMapTemplates(world, kit);
 
-        var character = CharacterBuilder.Build(kit, canvas, media);
-        character?.SceneObject.SetActive(false);
-        var start = StartMenu(kit, canvas, media);
-        var map = Map(kit, canvas, media);
-        var settings = Settings(kit, canvas, media, out var windows);
-        var noAds = NoAds(kit, canvas, media, map);
-        var rate = Rate(kit, canvas, media);
-        var quit = QuitPrompt(kit, canvas, media);
-        var shortage = Shortage(kit, canvas, media);
-        var shop = ShopBuilder.Build(kit, canvas, media);
-        var forge = ForgeBuilder.Build(kit, canvas, media);
-        var quests = QuestsPanelBuilder.Build(kit, canvas, media);
-        start.QuitPrompt = quit;
-        map.NoAdsUI = noAds;
-        map.RateUI = rate;
+        // The screens the start menu does not show are made when first opened (or on a later idle frame), with
+        // their art: the first frame waits neither for their objects nor for their pictures. Each keeps its place
+        // in the canvas's order through its slot.
+        static CanvasGroupUI? Hidden(CanvasGroupUI? panel)
+        {
+            panel?.SceneObject.SetActive(false);
+            return panel;
+        }
 
-        foreach (var panel in new CanvasGroupUI[] { start, map, settings, noAds, rate, quit, shortage, quests }.Concat(windows))
+        var character = new MenuPanel(kit, canvas, "Character Screen", CharacterBuilder.InBuild, () => Hidden(CharacterBuilder.Build(kit, canvas, media)));
+        var start = StartMenu(kit, canvas, media);
+        NoAdsUI? noAds = null;
+        RateGameUI? rate = null;
+        var map = new MenuPanel(kit, canvas, "Map", static () => true, () =>
+        {
+            var made = Map(kit, canvas, media);
+            made.NoAdsUI = noAds;
+            made.RateUI = rate;
+            if (noAds != null)
+            {
+                noAds.Map = made;
+            }
+
+            return Hidden(made);
+        });
+        var settings = Settings(kit, canvas, media, out var windows);
+        noAds = NoAds(kit, canvas, media);
+        rate = Rate(kit, canvas, media);
+        var quit = QuitPrompt(kit, canvas, media);
+        var shortage = new MenuPanel(kit, canvas, "Projectiles Shortage", static () => true, () => Hidden(Shortage(kit, canvas, media)));
+        var shop = new MenuPanel(kit, canvas, "Shop", ShopBuilder.InBuild, () => Hidden(ShopBuilder.Build(kit, canvas, media)));
+        var forge = new MenuPanel(kit, canvas, "Forge", ForgeBuilder.InBuild, () => Hidden(ForgeBuilder.Build(kit, canvas, media)));
+        var quests = new MenuPanel(kit, canvas, "Daily Quests", static () => true, () => Hidden(QuestsPanelBuilder.Build(kit, canvas, media)));
+        start.QuitPrompt = quit;
+
+        foreach (var panel in new CanvasGroupUI[] { start, settings, noAds, rate, quit }.Concat(windows))
         {
             panel.SceneObject.SetActive(false);
         }
-
-        shop?.SceneObject.SetActive(false);
-        forge?.SceneObject.SetActive(false);
 
         // Pop-ups keep the keys to themselves while they show.
         foreach (var popUp in new CanvasGroupUI[] { noAds, rate, quit }.Concat(windows))
@@ -80,17 +96,13 @@ public static class MenuBuilder
         tap.AddComponent(new TapEffect { TapClip = media.TapClip, RateGameObj = rate.SceneObject, TargetTransform = tapLayer.SceneObject });
 
         var switcherObj = world.CreateObject("Menu Switcher", canvas.SceneObject);
-        return switcherObj.AddComponent(new MenuSwitcher
+        var switcher = switcherObj.AddComponent(new MenuSwitcher
         {
-            CharacterSettingsUI = character,
             StartUI = start,
             SettingsUI = settings,
-            MapUI = map,
-            ProjectileShortageUI = shortage,
-            ShopUI = shop,
-            ForgeUI = forge,
-            DailyQuestsUI = quests,
         });
+        switcher.MakeWhenNeeded(map, shop, forge, character, shortage, quests);
+        return switcher;
     }
 
     /// <summary>The templates the map's stages and level buttons are made from.</summary>
@@ -534,7 +546,7 @@ public static class MenuBuilder
         return root.SceneObject.AddComponent(new DocumentationUI { CloseBtn = [close, ok], Body = text, ButtonClip = media.ButtonClip });
     }
 
-    private static NoAdsUI NoAds(UiKit kit, Canvas canvas, MenuArtAndSound media, MapUI map)
+    private static NoAdsUI NoAds(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var root = FullScreen(kit, canvas, "No Ads");
         Dim(kit, root);
@@ -549,7 +561,7 @@ public static class MenuBuilder
         var buy = kit.Button(panel, ButtonKind.Primary, "Diamonds", icon: "icon_diamond", name: "Buy Diamonds");
         buy.Rect.Place(new Vector2(1f, 1f), new Vector2(400f, 96f), new Vector2(-UiStyle.SpaceXl, -UiStyle.SpaceXl));
         buy.IsDefault = true;
-        return root.SceneObject.AddComponent(new NoAdsUI { CloseBtn = close, BuyDiamondsBtn = buy, Map = map, ButtonClip = media.ButtonClip });
+        return root.SceneObject.AddComponent(new NoAdsUI { CloseBtn = close, BuyDiamondsBtn = buy, ButtonClip = media.ButtonClip });
     }
 
     /// <summary>The map's ammunition offer: the same panel as the level's, in its menu variant (forge or towers).</summary>

@@ -32,11 +32,14 @@ public static class ShopBuilder
         (ItemCategory.Currency, "Currency"),
     ];
 
+    /// <summary>Whether <see cref="Build"/> makes a shop: the design data is loaded.</summary>
+    public static bool InBuild() => AssetsHolder.Instance?.Design != null;
+
     /// <summary>The shop panel over <paramref name="canvas"/>, hidden until opened; null without design data.</summary>
     public static ShopUI? Build(UiKit kit, Canvas canvas, MenuArtAndSound media)
     {
         var design = AssetsHolder.Instance?.Design;
-        if (design == null)
+        if (!InBuild() || design == null)
         {
             return null;
         }

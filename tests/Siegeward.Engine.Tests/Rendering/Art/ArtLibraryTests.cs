@@ -211,6 +211,38 @@ public sealed class ArtLibraryTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_other_groups_wait_for_the_hold_unless_a_picture_of_theirs_is_asked_for(bool askedForFirst)
+    {
+        var started = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var library = new ArtLibrary(ArtFolder, CacheFolder) { GroupStarting = started.Enqueue };
+        library.LoadFirst(1f, ["ui"], restAfter: hold.Task);
+
+        // The first group is in; while the hold stands, the other group has not even begun.
+        Assert.Equal(new Color(255, 0, 0), PixelAt(library.Get("ui/red"), 0.5f, 0.5f));
+        Assert.DoesNotContain("scenery", started);
+        Assert.False(library.IsComplete);
+
+        if (askedForFirst)
+        {
+            // Asked for under the hold, the group is made at once rather than waited for for ever.
+            Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.5f, 0.5f));
+            hold.SetResult();
+        }
+        else
+        {
+            hold.SetResult();
+            library.FinishLoading();
+            Assert.Equal(new Color(0, 0, 255), PixelAt(library.Get("scenery/blue"), 0.5f, 0.5f));
+        }
+
+        Assert.True(library.IsComplete);
+        Assert.Single(started, g => g == "scenery");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Art_asked_for_before_its_group_is_made_waits_for_it_and_never_draws_a_placeholder(bool cacheWarm)
     {
         if (cacheWarm)
