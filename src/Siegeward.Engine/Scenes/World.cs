@@ -38,6 +38,12 @@ public sealed class World
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
 
+    // Stacks for SceneObject.RefreshActivation's walks: each walk works on its own top part, so nested walks
+    // (a hook activating another object) share them without copying lists.
+    internal List<Component> ActivationComponents { get; } = [];
+
+    internal List<Transform> ActivationChildren { get; } = [];
+
     // Phases walk copies, so a system added by a hook or a contact (a pool made on first use) waits for the next phase.
     private IWorldSystem[] _systemsNow = [];
     private IWorldSystem[] _pointerSystemsNow = [];
