@@ -26,6 +26,8 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     private static readonly Vector3 _pulseFrom = Vector3.One;
     private static readonly Vector3 _pulseTo = new(1.5f, 1.5f, 1.5f);
+    private readonly LabelPulses _pulses = new(0.125f, _pulseFrom, _pulseTo);
+    private readonly NumberTexts _numbers = new();
 
     private LevelSession? _session;
     private int _projectileIndex;
@@ -96,7 +98,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     public void OnTowerTakeDamage(int value)
     {
-        TowerHealthText.Text = value.ToString(CultureInfo.InvariantCulture);
+        TowerHealthText.Text = _numbers.Of(value);
         Pulse(TowerHealthText);
     }
 
@@ -283,9 +285,13 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         RoutineTemplate.LerpRoutine(this, 0.25f, from, Progress, ShowProgress);
     }
 
-    private void Pulse(Label text) =>
-        RoutineTemplate.LerpRoutine(this, 0.125f, _pulseFrom, _pulseTo, v => text.Transform.LocalScale = v, null,
-            new RoutineTemplate.Settings(pingPong: true));
+    private void Pulse(Label text) => _pulses.Start(text, Time.FrameCount);
+
+    // After the frame's routines, where the pulses' routines stepped before.
+    protected override void OnLateFrame() => _pulses.Step(Time.FrameCount, Time.DeltaTime);
+
+    // A hidden HUD stops its pulses where they are, as it stopped their routines.
+    protected override void OnDisabled() => _pulses.Clear();
 
     private void OnLevelEnd(LevelOutcome outcome) => StartRoutine(LevelEndRoutine(outcome == LevelOutcome.Won));
 
