@@ -3,6 +3,8 @@ using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Design;
 using Siegeward.Game.Enemies;
+using Siegeward.Game.Level;
+using Siegeward.Game.Save;
 using Siegeward.Game.Templates;
 using Siegeward.Game.Tower;
 
@@ -79,6 +81,20 @@ public sealed class ProjectilePoolTests
             Assert.Contains(obj.GetComponent<Projectile>()!, kept);
             Assert.Equal(fresh, again);
         }
+    }
+
+    /// <summary>The archers' arrows are made with a level that can send archers, and only with one: a level without them makes none.</summary>
+    [Theory]
+    [InlineData(1, false, 0)]
+    [InlineData(2, false, EnemySpawner.WarmEnemyArrows)]
+    [InlineData(5, false, EnemySpawner.WarmEnemyArrows)]
+    [InlineData(5, true, 0)]
+    public void The_archers_arrows_are_made_with_a_level_that_can_send_archers(int maxPower, bool boss, int ready)
+    {
+        var level = new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(maxPower, 10, boss));
+        using var bed = new BattleBed(level);
+        bed.Host.Step();
+        Assert.Equal(ready, ProjectilePool.For(bed.World).FreeCount(GameTemplates.EnemyArrow));
     }
 
     [Theory]
