@@ -131,9 +131,9 @@ public sealed class Weapon : Component
         var stored = SaveLoadSystem.Instance?.Data?.Game.ProjectilesCount;
         if (stored != null && _projectileConfig.Index >= 0 && _projectileConfig.Index < stored.Value.Length)
         {
-            var copy = (int[])stored.Value.Clone();
-            copy[_projectileConfig.Index]--;
-            stored.Value = copy;
+            // In place, then published: a shot makes no copy of the stock.
+            stored.Value[_projectileConfig.Index]--;
+            stored.SaveValue();
         }
     }
 

@@ -24,10 +24,14 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 {
     public const string CountBetweenShowsKey = SaveLoadSystem.CountBetweenShowsKey;
 
+    /// <summary>Stock counts below a shown count whose texts are made with it, rather than shot by shot.</summary>
+    private const int ShotTextsMade = 256;
+
     private static readonly Vector3 _pulseFrom = Vector3.One;
     private static readonly Vector3 _pulseTo = new(1.5f, 1.5f, 1.5f);
     private readonly LabelPulses _pulses = new(0.125f, _pulseFrom, _pulseTo);
     private readonly NumberTexts _numbers = new();
+
 
     private LevelSession? _session;
     private int _projectileIndex;
@@ -217,15 +221,16 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         var icon = HudArt.Icon(projectileIcon);
         ProjectileIcon.Sprite = Sprites(icon);
         ProjectileIcon.FallbackColor = UiKit.FallbackIconColor(icon);
+        // Shown with the level: the texts of the counts its shots take the stock down through are made here too.
         UpdateProjectileCount(SLS.Data.Game.ProjectilesCount.Value);
-        TowerHealthText.Text = health.ToString(CultureInfo.InvariantCulture);
+        TowerHealthText.Text = _numbers.Of(health);
         WinUI.OnProjectilesEnd -= OpenProjectileShortage;
         WinUI.OnProjectilesEnd += OpenProjectileShortage;
     }
 
     private void UpdateProjectileCount(int[] counts) =>
         ProjectileCountText.Text = _projectileIndex >= 0 && _projectileIndex < counts.Length
-            ? counts[_projectileIndex].ToString(CultureInfo.InvariantCulture)
+            ? _numbers.OfCountingDown(counts[_projectileIndex], ShotTextsMade)
             : "0";
 
     private void ShowProgress(float v)

@@ -12,6 +12,29 @@ internal sealed class NumberTexts
 
     private readonly Dictionary<int, string> _texts = [];
 
+    /// <summary>Makes the texts of <paramref name="from"/> to <paramref name="to"/> (at most <see cref="MaxKept"/>) ahead of their showing.</summary>
+    public void Make(int from, int to)
+    {
+        for (var v = Math.Max(from, (long)to - MaxKept + 1); v <= to; v++)
+        {
+            _ = Of((int)v);
+        }
+    }
+
+    /// <summary>
+    /// The text of a count that goes down one at a time (the stock as it is shot): a count not made yet makes
+    /// the run of <paramref name="below"/> counts under it as well, so the next shots find theirs.
+    /// </summary>
+    public string OfCountingDown(int value, int below)
+    {
+        if (!_texts.ContainsKey(value))
+        {
+            Make((int)Math.Max(int.MinValue, (long)value - below), value);
+        }
+
+        return Of(value);
+    }
+
     public string Of(int value)
     {
         if (_texts.TryGetValue(value, out var text))
