@@ -109,7 +109,7 @@ public static partial class DurableFile
         ArgumentNullException.ThrowIfNull(target);
         if (createFile != null || !OperatingSystem.IsLinux())
         {
-            Write(target.FullPath, stream => stream.Write(bytes.Span), target.BackupPath, createFile);
+            WriteThroughStreams(target, bytes, createFile);
             return;
         }
 
@@ -137,6 +137,10 @@ public static partial class DurableFile
             _ = Unlink(target.TempPath);
         }
     }
+
+    // A method of its own: the lambda's captured bytes would otherwise make a closure at every write, streams or not.
+    private static void WriteThroughStreams(Target target, ReadOnlyMemory<byte> bytes, Func<string, Stream>? createFile) =>
+        Write(target.FullPath, stream => stream.Write(bytes.Span), target.BackupPath, createFile);
 
     // open(2) flags, the same on every Linux architecture we build for.
     private const int OpenReadOnly = 0;
