@@ -21,9 +21,10 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit2D> _rayHits = [];
     private readonly List<Collider2D> _overlapScratch = [];
     private readonly HashSet<Collider2D> _seen = [];
-    private readonly CircleShape _queryCircle = new(1f, 1f);
-    private readonly PolygonShape _queryBox = new(1f);
-    private readonly Vertices _boxVertices = new(4);
+    // Query shapes by size (a box's half size, a circle's radius), each with its distance proxy, made once: a
+    // unit's blow asks with a box of its own size every time, and the overlap test then copies no vertices.
+    private const int MaxQueryShapes = 64;
+    private readonly Dictionary<(bool Box, float X, float Y), (Shape Shape, DistanceProxy Proxy)> _queryShapes = [];
     private RayCastReportFixtureDelegate _rayClosest = null!;
     private RayCastReportFixtureDelegate _rayAll = null!;
     private QueryReportFixtureDelegate _overlapShape = null!;
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld
     private bool _qTriggers;
     private float _qLength;
     private RaycastHit2D _qBest;
-    private Shape? _qShape;
+    private DistanceProxy _qProxy;
     private nkast.Aether.Physics2D.Common.Transform _qTransform;
     private nkast.Aether.Physics2D.Common.Vector2 _qPoint;
     private List<Collider2D>? _qInto;
@@ -74,7 +75,17 @@ public sealed partial class PhysicsWorld
             fixture.Body.GetTransform(out var bodyTransform);
             for (var child = 0; child < fixture.Shape.ChildCount; child++)
             {
-                if (Collision.TestOverlap(_qShape!, 0, fixture.Shape, child, ref _qTransform, ref bodyTransform))
+                // Collision.TestOverlap's test, with proxies kept instead of made per pair.
+                var input = new DistanceInput
+                {
+                    ProxyA = _qProxy,
+                    ProxyB = c.DistanceProxyOf(fixture, child),
+                    TransformA = _qTransform,
+                    TransformB = bodyTransform,
+                    UseRadii = true,
+                };
+                Distance.ComputeDistance(out var output, out _, input);
+                if (output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon)
                 {
                     _seen.Add(c);
                     _qInto!.Add(c);
@@ -180,11 +191,9 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        _queryCircle.Radius = radius;
-        _queryCircle.Position = nkast.Aether.Physics2D.Common.Vector2.Zero;
         var xf = new nkast.Aether.Physics2D.Common.Transform(center.ToAether(), 0f);
         var aabb = new AABB(center.ToAether(), radius * 2f, radius * 2f);
-        return OverlapShape(_queryCircle, xf, aabb, results, layerMask, hitTriggers);
+        return OverlapShape(QueryShape(false, radius, 0f), xf, aabb, results, layerMask, hitTriggers);
     }
 
     /// <summary>First collider overlapping a box of <paramref name="size"/> centred on <paramref name="center"/>, turned <paramref name="angle"/> degrees.</summary>
@@ -203,19 +212,13 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        _boxVertices.Clear();
-        _boxVertices.Add(new(-h.X, -h.Y));
-        _boxVertices.Add(new(h.X, -h.Y));
-        _boxVertices.Add(new(h.X, h.Y));
-        _boxVertices.Add(new(-h.X, h.Y));
-        _queryBox.Vertices = _boxVertices;
         var radians = angle * AetherConvert.DegToRad;
         var xf = new nkast.Aether.Physics2D.Common.Transform(center.ToAether(), radians);
 
         // The turned box fits in a square of its diagonal.
         var reach = h.Length();
         var aabb = new AABB(center.ToAether(), reach * 2f, reach * 2f);
-        return OverlapShape(_queryBox, xf, aabb, results, layerMask, hitTriggers);
+        return OverlapShape(QueryShape(true, h.X, h.Y), xf, aabb, results, layerMask, hitTriggers);
     }
 
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, bool? hitTriggers = null)
@@ -254,7 +257,29 @@ public sealed partial class PhysicsWorld
         SortByRegistration(results);
     }
 
-    private int OverlapShape(Shape shape, nkast.Aether.Physics2D.Common.Transform xf, AABB aabb, List<Collider2D> results, int layerMask, bool? hitTriggers)
+    /// <summary>The distance proxy of a query box (half size <paramref name="x"/> by <paramref name="y"/>) or circle (radius <paramref name="x"/>), about the origin.</summary>
+    private DistanceProxy QueryShape(bool box, float x, float y)
+    {
+        var key = (box, x, y);
+        if (_queryShapes.TryGetValue(key, out var kept))
+        {
+            return kept.Proxy;
+        }
+
+        if (_queryShapes.Count >= MaxQueryShapes)
+        {
+            _queryShapes.Clear();
+        }
+
+        Shape shape = box
+            ? new PolygonShape(new Vertices(4) { new(-x, -y), new(x, -y), new(x, y), new(-x, y) }, 1f)
+            : new CircleShape(x, 1f);
+        var proxy = new DistanceProxy(shape, 0);
+        _queryShapes[key] = (shape, proxy);
+        return proxy;
+    }
+
+    private int OverlapShape(DistanceProxy shape, nkast.Aether.Physics2D.Common.Transform xf, AABB aabb, List<Collider2D> results, int layerMask, bool? hitTriggers)
     {
         if (AutoSyncTransforms)
         {
@@ -263,12 +288,12 @@ public sealed partial class PhysicsWorld
 
         BeginQuery(layerMask, hitTriggers);
         _seen.Clear();
-        _qShape = shape;
+        _qProxy = shape;
         _qTransform = xf;
         _qInto = results;
         _aether.QueryAABB(_overlapShape, ref aabb);
         _qInto = null;
-        _qShape = null;
+        _qProxy = default;
         _seen.Clear();
         SortByRegistration(results);
         return results.Count;

@@ -217,27 +217,52 @@ public sealed class SceneObject
                 World.Routines.StopAllForObject(this);
             }
 
-            foreach (var c in _components.ToArray())
+            // The walk sees the components present when it began, as a copy would, without making one: they
+            // go on the world's shared stack, and a hook that activates another object stacks its own above.
+            var stack = World.ActivationComponents;
+            var start = stack.Count;
+            stack.AddRange(_components);
+            var end = stack.Count;
+            try
             {
-                if (!c.Enabled || !c.IsAlive)
+                for (var i = start; i < end; i++)
                 {
-                    continue;
-                }
+                    var c = stack[i];
+                    if (!c.Enabled || !c.IsAlive)
+                    {
+                        continue;
+                    }
 
-                if (now)
-                {
-                    c.RunEnabled();
+                    if (now)
+                    {
+                        c.RunEnabled();
+                    }
+                    else
+                    {
+                        c.RunDisabled();
+                    }
                 }
-                else
-                {
-                    c.RunDisabled();
-                }
+            }
+            finally
+            {
+                stack.RemoveRange(start, stack.Count - start);
             }
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var children = World.ActivationChildren;
+        var first = children.Count;
+        children.AddRange(Transform.ChildList);
+        var last = children.Count;
+        try
         {
-            child.SceneObject.RefreshActivation();
+            for (var i = first; i < last; i++)
+            {
+                children[i].SceneObject.RefreshActivation();
+            }
+        }
+        finally
+        {
+            children.RemoveRange(first, children.Count - first);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    // The list itself, for a List-to-List copy that makes no enumerator.
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Bumped on every change here or above; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
 

@@ -31,12 +31,24 @@ public sealed class World
     private readonly List<ComponentSet> _sets = [];
     private readonly List<SceneObject> _objects = [];
     // In the order asked for; a retired object (Retired set) is put away there instead of destroyed.
-    private readonly List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
+    private List<(SceneObject Obj, Action<SceneObject>? Retired)> _pendingObjects = [];
     private readonly List<Component> _renewing = [];
-    private readonly List<Component> _pendingComponents = [];
+    private List<Component> _pendingComponents = [];
+
+    // What a flush works through, swapped with the pending lists instead of copied: a shot put away at the end
+    // of a frame makes no array. Hooks that destroy more add to the pending lists meanwhile, as before.
+    private List<(SceneObject Obj, Action<SceneObject>? Retired)> _flushingObjects = [];
+    private List<Component> _flushingComponents = [];
+    private bool _flushing;
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _drawSystems = [];
+
+    // Stacks for SceneObject.RefreshActivation's walks: each walk works on its own top part, so nested walks
+    // (a hook activating another object) share them without copying lists.
+    internal List<Component> ActivationComponents { get; } = [];
+
+    internal List<Transform> ActivationChildren { get; } = [];
 
     // Phases walk copies, so a system added by a hook or a contact (a pool made on first use) waits for the next phase.
     private IWorldSystem[] _systemsNow = [];
@@ -457,29 +469,40 @@ public sealed class World
             return;
         }
 
-        var guard = 0;
-        while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
+        // A flush started from a destruction hook works on copies, leaving the outer flush's lists alone.
+        var nested = _flushing;
+        _flushing = true;
+        try
         {
-            var components = _pendingComponents.ToArray();
-            _pendingComponents.Clear();
-            foreach (var c in components)
+            var guard = 0;
+            while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
             {
-                DestroyComponentNow(c);
-            }
+                if (nested)
+                {
+                    var components = _pendingComponents.ToArray();
+                    var objects = _pendingObjects.ToArray();
+                    _pendingComponents.Clear();
+                    _pendingObjects.Clear();
+                    FlushOnce(components, objects);
+                    continue;
+                }
 
-            var objects = _pendingObjects.ToArray();
-            _pendingObjects.Clear();
-            foreach (var (o, retired) in objects)
-            {
-                if (retired == null)
+                (_flushingComponents, _pendingComponents) = (_pendingComponents, _flushingComponents);
+                (_flushingObjects, _pendingObjects) = (_pendingObjects, _flushingObjects);
+                try
                 {
-                    DestroyObjectNow(o);
+                    FlushOnce(_flushingComponents, _flushingObjects);
                 }
-                else
+                finally
                 {
-                    RetireObjectNow(o, retired);
+                    _flushingComponents.Clear();
+                    _flushingObjects.Clear();
                 }
             }
+        }
+        finally
+        {
+            _flushing = nested;
         }
 
         // The dead leave the world's lists in one pass each (removing them one by one was quadratic when a scene
@@ -501,6 +524,28 @@ public sealed class World
         {
             _deadObjects = false;
             _objects.RemoveAll(static o => !o.IsAlive);
+        }
+    }
+
+    // One round of a flush: what was asked for until it began. The pending lists are empty while it runs.
+    private void FlushOnce(IReadOnlyList<Component> components, IReadOnlyList<(SceneObject Obj, Action<SceneObject>? Retired)> objects)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            DestroyComponentNow(components[i]);
+        }
+
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var (o, retired) = objects[i];
+            if (retired == null)
+            {
+                DestroyObjectNow(o);
+            }
+            else
+            {
+                RetireObjectNow(o, retired);
+            }
         }
     }
 

@@ -3,8 +3,44 @@ using Siegeward.Engine.Services;
 
 namespace Siegeward.Engine.Storage;
 
-/// <summary>One value of the settings store: a string, or an integer when <see cref="Text"/> is null.</summary>
-internal readonly record struct SettingsEntry(string? Text, int Number);
+/// <summary>
+/// One value of the settings store: a string, kept as text or as UTF-8 bytes (<see cref="Utf8"/>), or an
+/// integer when both are null.
+/// </summary>
+internal readonly record struct SettingsEntry(string? Text, int Number, Utf8Text? Utf8 = null)
+{
+    public bool IsText => Text != null || Utf8 != null;
+
+    public string? String => Text ?? Utf8?.ToText();
+}
+
+/// <summary>
+/// A string value set as UTF-8 bytes: its buffer is reused by the next value of the same key, and the text
+/// is made only when someone reads it, so a value rewritten every few seconds makes no new string each time.
+/// </summary>
+internal sealed class Utf8Text
+{
+    private byte[] _bytes = [];
+    private string? _text;
+
+    public int Length { get; private set; }
+
+    public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, Length);
+
+    public void Set(ReadOnlySpan<byte> utf8)
+    {
+        if (_bytes.Length < utf8.Length)
+        {
+            _bytes = new byte[Math.Max(utf8.Length, _bytes.Length * 2)];
+        }
+
+        utf8.CopyTo(_bytes);
+        Length = utf8.Length;
+        _text = null;
+    }
+
+    public string ToText() => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
+}
 
 /// <summary>
 /// Reads one settings file without changing anything on disk: its values and which entries were left out,

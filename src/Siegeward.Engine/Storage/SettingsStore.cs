@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Siegeward.Engine.Services;
@@ -27,6 +29,13 @@ public sealed class SettingsStore
     private readonly string? _path;
     private readonly IClock _clock;
     private readonly Func<string, Stream>? _createFile;
+    // The file's bytes are written into one reused buffer by one reused writer, over the keys in the order
+    // kept below, so a write (one a shot, for the ammunition) makes nothing in the steady state.
+    private readonly ArrayBufferWriter<byte> _fileBytes = new();
+    private readonly List<string> _sortedKeys = [];
+    private Utf8JsonWriter? _fileWriter;
+    private bool _keysChanged = true;
+    private DurableFile.Target? _target;
     private bool _readOnlyAfterFailure;
     private bool _writeFailureReported;
     private float _retryWait;
@@ -84,21 +93,34 @@ public sealed class SettingsStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && e.Text != null ? e.Text : defaultValue;
+        _values.TryGetValue(key, out var e) && e.IsText ? e.String! : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.Text == null ? e.Number : defaultValue;
+        _values.TryGetValue(key, out var e) && !e.IsText ? e.Number : defaultValue;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new SettingsEntry(value, 0);
+        Entry(key) = new SettingsEntry(value, 0);
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Sets a string given as UTF-8 bytes (valid UTF-8, as a JSON writer makes): the same as
+    /// <see cref="SetString"/> with its text, but the key's bytes are kept in a buffer reused by its next value.
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ref var entry = ref Entry(key);
+        var holder = entry.Utf8 ?? new Utf8Text();
+        holder.Set(utf8);
+        entry = new SettingsEntry(null, 0, holder);
         IsDirty = true;
     }
 
     public void SetInt(string key, int value)
     {
-        _values[key] = new SettingsEntry(null, value);
+        Entry(key) = new SettingsEntry(null, value);
         IsDirty = true;
     }
 
@@ -106,6 +128,7 @@ public sealed class SettingsStore
     {
         if (_values.Remove(key))
         {
+            _keysChanged = true;
             IsDirty = true;
         }
     }
@@ -113,7 +136,19 @@ public sealed class SettingsStore
     public void DeleteAll()
     {
         _values.Clear();
+        _keysChanged = true;
         IsDirty = true;
+    }
+
+    private ref SettingsEntry Entry(string key)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        if (!existed)
+        {
+            _keysChanged = true;
+        }
+
+        return ref entry;
     }
 
     /// <summary>
@@ -164,7 +199,9 @@ public sealed class SettingsStore
 
         try
         {
-            DurableFile.Write(_path, WriteJson, BackupPath, _createFile);
+            WriteJson();
+            _target ??= new DurableFile.Target(_path, BackupPath);
+            DurableFile.Write(_target, _fileBytes.WrittenMemory, _createFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -213,25 +250,49 @@ public sealed class SettingsStore
         _ => "the data folder cannot be written",
     };
 
-    private void WriteJson(Stream stream)
+    private void WriteJson()
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        if (_keysChanged)
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _keysChanged = false;
+        }
+
+        _fileBytes.ResetWrittenCount();
+        if (_fileWriter == null)
+        {
+            _fileWriter = new Utf8JsonWriter(_fileBytes, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            _fileWriter.Reset(_fileBytes);
+        }
+
+        var writer = _fileWriter;
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("strings");
-        foreach (var (key, e) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var key in _sortedKeys)
         {
+            var e = _values[key];
             if (e.Text != null)
             {
                 writer.WriteString(key, e.Text);
+            }
+            else if (e.Utf8 != null)
+            {
+                writer.WriteString(key, e.Utf8.Bytes);
             }
         }
 
         writer.WriteEndObject();
         writer.WriteStartObject("ints");
-        foreach (var (key, e) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var key in _sortedKeys)
         {
-            if (e.Text == null)
+            var e = _values[key];
+            if (!e.IsText)
             {
                 writer.WriteNumber(key, e.Number);
             }
@@ -239,6 +300,7 @@ public sealed class SettingsStore
 
         writer.WriteEndObject();
         writer.WriteEndObject();
+        writer.Flush();
     }
 
     private void Load()
@@ -294,6 +356,7 @@ public sealed class SettingsStore
         foreach (var (key, entry) in read.Values!)
         {
             _values[key] = entry;
+            _keysChanged = true;
         }
 
         if (read.Dropped.Count > 0)

@@ -24,6 +24,9 @@ public class Enemy : Component, IDamageTaker
 
     private readonly StuckShots _stuckProjectiles = new();
     private readonly List<Collider2D> _found = [];
+    // Made once: a delegate from a method group is a new object at every blow.
+    private Action? _attackCall;
+    private Action? _moveCall;
     private EnemyStats _stats;
     private int _maxHealth;
     private int _health;
@@ -231,11 +234,11 @@ public class Enemy : Component, IDamageTaker
         }
         else if (unit != null && !unit.TakeDamage(_stats.Damage))
         {
-            Invoke(AttackName, Attack, 0.5f);
+            Invoke(AttackName, _attackCall ??= Attack, 0.5f);
             return;
         }
 
-        Invoke(MoveName, Move, 0.2f);
+        Invoke(MoveName, _moveCall ??= Move, 0.2f);
     }
 
     /// <summary>Called once the skull's hand has let it go (it got no <see cref="Spawned"/>).</summary>

@@ -24,6 +24,17 @@ public sealed class HealthBar : Component
     private float _decreaseReducer = 0.1f;
     private IDamageTaker? _damageTaker;
     private bool _defenderIsDead;
+    private bool _fading;
+    private float _fadeTarget;
+    private float _fadeStart;
+    private float _fadeT;
+    private CatchUpStage _catchUp;
+    private float _catchUpTo;
+    private float _catchUpFrom;
+    private long _catchUpSetInFrame;
+    private float _catchUpStart;
+    private float _catchUpT;
+    private float _catchUpSpeed;
 
     /// <summary>Its alpha fades the whole bar.</summary>
     public CanvasGroup? Group
@@ -100,7 +111,6 @@ public sealed class HealthBar : Component
         Row = row;
     }
 
-    protected override void OnLateFrame() => HealthBarStack.For(World).Arrange(World);
 
     /// <summary>
     /// Builds a bar on a world canvas above <paramref name="unit"/> (which must carry the damage taker):
@@ -196,13 +206,15 @@ public sealed class HealthBar : Component
     public void UpdateBar(IDamageTaker sender, float health)
     {
         StopAllRoutines();
+        _fading = false;
+        _catchUp = CatchUpStage.None;
         if (health <= 0f)
         {
-            StartRoutine(Fade(0f));
+            StartFade(0f);
         }
         else if (_defenderIsDead)
         {
-            StartRoutine(Fade(1f));
+            StartFade(1f);
         }
 
         if (_slider != null)
@@ -210,45 +222,97 @@ public sealed class HealthBar : Component
             _slider.Value = health;
         }
 
-        StartRoutine(CatchUp(health));
+        _catchUp = CatchUpStage.Waiting;
+        _catchUpTo = health;
+        _catchUpFrom = Time.Time;
+        _catchUpSetInFrame = Time.FrameCount;
     }
 
-    private IEnumerator Fade(float target)
+    // The fade and the damage bar's catch-up are timers of the bar's own, so a hit makes nothing. Their steps fall
+    // where the routines they replace stepped: one at once (the fade) or when the wait is over (the catch-up), one
+    // more before the frame is drawn, then one a frame.
+    protected override void OnLateFrame()
+    {
+        HealthBarStack.For(World).Arrange(World);
+        if (_fading)
+        {
+            FadeStep();
+        }
+
+        if (_catchUp == CatchUpStage.Waiting && Time.FrameCount != _catchUpSetInFrame && Time.Time >= _catchUpFrom + _duration)
+        {
+            if (_damageBar == null)
+            {
+                _catchUp = CatchUpStage.None;
+            }
+            else
+            {
+                _catchUp = CatchUpStage.Running;
+                _catchUpStart = _damageBar.FillAmount;
+                _catchUpT = 0f;
+                _catchUpSpeed = _decreaseSpeed;
+                CatchUpStep();
+            }
+        }
+
+        if (_catchUp == CatchUpStage.Running)
+        {
+            CatchUpStep();
+        }
+    }
+
+    // As the routines were stopped: a bar that leaves the field stops fading and catching up.
+    protected override void OnDisabled()
+    {
+        _fading = false;
+        _catchUp = CatchUpStage.None;
+    }
+
+    private void StartFade(float target)
     {
         _defenderIsDead = target <= 0f;
         if (_group == null)
         {
-            yield break;
+            return;
         }
 
-        var start = _group.Alpha;
-        var t = 0f;
-        while (t < 1f)
-        {
-            // A zero fade time snaps instead of dividing by zero.
-            t = _fadeOutTime > 0f ? t + (Time.DeltaTime / _fadeOutTime) : 1f;
-            _group.Alpha = start + ((target - start) * MathF.Min(t, 1f));
-            yield return Wait.EndOfFrame;
-        }
+        _fading = true;
+        _fadeTarget = target;
+        _fadeStart = _group.Alpha;
+        _fadeT = 0f;
+        FadeStep();
     }
 
-    private IEnumerator CatchUp(float health)
+    private void FadeStep()
     {
-        yield return Wait.Seconds(_duration);
-        if (_damageBar == null)
+        if (_fadeT >= 1f || _group == null)
         {
-            yield break;
+            _fading = false;
+            return;
         }
 
-        var start = _damageBar.FillAmount;
-        var t = 0f;
-        var speed = _decreaseSpeed;
-        while (t < 1f)
+        // A zero fade time snaps instead of dividing by zero.
+        _fadeT = _fadeOutTime > 0f ? _fadeT + (Time.DeltaTime / _fadeOutTime) : 1f;
+        _group.Alpha = _fadeStart + ((_fadeTarget - _fadeStart) * MathF.Min(_fadeT, 1f));
+    }
+
+    private void CatchUpStep()
+    {
+        if (_catchUpT >= 1f || _damageBar == null)
         {
-            t += Time.DeltaTime * speed;
-            speed = MathF.Max(speed - (_decreaseReducer * Time.DeltaTime), 0.05f);
-            _damageBar.FillAmount = start + ((health - start) * MathF.Min(t, 1f));
-            yield return Wait.EndOfFrame;
+            _catchUp = CatchUpStage.None;
+            return;
         }
+
+        _catchUpT += Time.DeltaTime * _catchUpSpeed;
+        _catchUpSpeed = MathF.Max(_catchUpSpeed - (_decreaseReducer * Time.DeltaTime), 0.05f);
+        _damageBar.FillAmount = _catchUpStart + ((_catchUpTo - _catchUpStart) * MathF.Min(_catchUpT, 1f));
+    }
+
+    private enum CatchUpStage
+    {
+        None,
+        Waiting,
+        Running,
     }
 }

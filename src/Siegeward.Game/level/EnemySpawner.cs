@@ -23,6 +23,9 @@ public sealed class EnemySpawner : Component
     private LevelSession? _session;
 
     /// <summary>Raised for every enemy made (the HUD counts their deaths).</summary>
+    /// <summary>Archers' arrows made ready when a level with archers starts.</summary>
+    public const int WarmEnemyArrows = 12;
+
     public static event Action<Enemy>? OnEnemySpawned
     {
         add => Listeners(World.Current).Spawned += value;
@@ -82,6 +85,12 @@ public sealed class EnemySpawner : Component
         {
             _factory = GeneralFactory;
             _spawnPoint = GeneralSpawnPoint;
+        }
+
+        // The archers' arrows stay in the defender they strike until it falls: made with the level, not in its fight.
+        if (_factory is GeneralEnemyFactory general && general.CanMake(KillTargets.Archer, level.Difficulty))
+        {
+            Tower.ProjectilePool.For(World).Warm(World, Templates.GameTemplates.EnemyArrow, WarmEnemyArrows);
         }
 
         StartRoutine(SpawnEnemy(level));

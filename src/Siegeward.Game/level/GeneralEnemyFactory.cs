@@ -40,6 +40,25 @@ public sealed class GeneralEnemyFactory : EnemyFactory
         return factory;
     }
 
+    /// <summary>Whether a kind of <paramref name="type"/> can come in a level of <paramref name="difficulty"/>; draws nothing.</summary>
+    public bool CanMake(KillTargets type, LevelDifficulty difficulty)
+    {
+        if (difficulty.BossLevel)
+        {
+            return _enemies.Length > 0 && _enemies[0].Type == type;
+        }
+
+        foreach (var e in _enemies)
+        {
+            if (e.Type == type && e.Stats.Power <= difficulty.MaxEnemyPower)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public override EnemyConfig? GetConfig(int maxPower, LevelDifficulty difficulty, IRandom random)
     {
         if (maxPower <= 0)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -17,22 +18,32 @@ public static class SaveJsonWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The options the save is written with; a writer made with them can be reused through <see cref="Write(SaveLoadData, Utf8JsonWriter)"/>.</summary>
+    public static JsonWriterOptions Options => _options;
+
     public static string Write(SaveLoadData data)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, _options))
+        var bytes = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(bytes, _options))
         {
-            w.WriteStartObject();
-            w.WritePropertyName("Game");
-            WriteGame(w, data.Game);
-            w.WritePropertyName("Settings");
-            WriteSettings(w, data.Settings);
-            w.WritePropertyName("Quests");
-            WriteQuests(w, data.Quests);
-            w.WriteEndObject();
+            Write(data, w);
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    /// <summary>Writes the record into <paramref name="w"/> and flushes it; makes nothing of its own, so a save can be written every shot.</summary>
+    public static void Write(SaveLoadData data, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("Game");
+        WriteGame(w, data.Game);
+        w.WritePropertyName("Settings");
+        WriteSettings(w, data.Settings);
+        w.WritePropertyName("Quests");
+        WriteQuests(w, data.Quests);
+        w.WriteEndObject();
+        w.Flush();
     }
 
     /// <summary>One sub-record alone, as it appears inside the save.</summary>
@@ -42,19 +53,20 @@ public static class SaveJsonWriter
 
     private static string WriteOne(Action<Utf8JsonWriter> write)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, _options))
+        var bytes = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(bytes, _options))
         {
             write(w);
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
+    // The writers below are static lambdas with the writer passed in: a save made every shot makes no delegates.
     private static void WriteGame(Utf8JsonWriter w, GameData g)
     {
         w.WriteStartObject();
-        Stored(w, "Levels", g.Levels, levels =>
+        Stored(w, "Levels", g.Levels, static (w, levels) =>
         {
             w.WriteStartArray();
             foreach (var stage in levels)
@@ -76,39 +88,39 @@ public static class SaveJsonWriter
 
             w.WriteEndArray();
         });
-        Stored(w, "LastLevel", g.LastLevel, level => WriteLevel(w, level));
-        Stored(w, "Coins", g.Coins, w.WriteNumberValue);
-        Stored(w, "Diamonds", g.Diamonds, w.WriteNumberValue);
-        Stored(w, "Resources", g.Resources, resources => Array(w, resources, r =>
+        Stored(w, "LastLevel", g.LastLevel, static (w, level) => WriteLevel(w, level));
+        Stored(w, "Coins", g.Coins, static (w, n) => w.WriteNumberValue(n));
+        Stored(w, "Diamonds", g.Diamonds, static (w, n) => w.WriteNumberValue(n));
+        Stored(w, "Resources", g.Resources, static (w, resources) => Array(w, resources, static (w, r) =>
         {
             w.WriteStartObject();
             w.WriteNumber("Type", (int)r.Type);
             w.WriteNumber("Count", r.Count);
             w.WriteEndObject();
         }));
-        Stored(w, "ProjectilesCount", g.ProjectilesCount, counts => Array(w, counts, w.WriteNumberValue));
-        Stored(w, "Towers", g.Towers, towers => Array(w, towers, t => WriteUnit(w, t)));
-        Stored(w, "Defenders", g.Defenders, defenders => Array(w, defenders, d => WriteUnit(w, d)));
-        Stored(w, "SelectedTower", g.SelectedTower, t => WriteUnit(w, t));
-        Stored(w, "SelectedDefender", g.SelectedDefender, d => WriteUnit(w, d));
+        Stored(w, "ProjectilesCount", g.ProjectilesCount, static (w, counts) => Array(w, counts, static (w, n) => w.WriteNumberValue(n)));
+        Stored(w, "Towers", g.Towers, static (w, towers) => Array(w, towers, static (w, t) => WriteUnit(w, t)));
+        Stored(w, "Defenders", g.Defenders, static (w, defenders) => Array(w, defenders, static (w, d) => WriteUnit(w, d)));
+        Stored(w, "SelectedTower", g.SelectedTower, static (w, t) => WriteUnit(w, t));
+        Stored(w, "SelectedDefender", g.SelectedDefender, static (w, d) => WriteUnit(w, d));
         w.WriteEndObject();
     }
 
     private static void WriteSettings(Utf8JsonWriter w, SettingsData s)
     {
         w.WriteStartObject();
-        Stored(w, "SoundEnabled", s.SoundEnabled, w.WriteBooleanValue);
-        Stored(w, "MusicEnabled", s.MusicEnabled, w.WriteBooleanValue);
-        Stored(w, "AdsEnabled", s.AdsEnabled, w.WriteBooleanValue);
-        Stored(w, "VibrationEnabled", s.VibrationEnabled, w.WriteBooleanValue);
+        Stored(w, "SoundEnabled", s.SoundEnabled, static (w, b) => w.WriteBooleanValue(b));
+        Stored(w, "MusicEnabled", s.MusicEnabled, static (w, b) => w.WriteBooleanValue(b));
+        Stored(w, "AdsEnabled", s.AdsEnabled, static (w, b) => w.WriteBooleanValue(b));
+        Stored(w, "VibrationEnabled", s.VibrationEnabled, static (w, b) => w.WriteBooleanValue(b));
         w.WriteEndObject();
     }
 
     private static void WriteQuests(Utf8JsonWriter w, QuestsData q)
     {
         w.WriteStartObject();
-        Stored(w, "CooldownTime", q.CooldownTime, w.WriteNumberValue);
-        Stored(w, "Quests", q.Quests, quests =>
+        Stored(w, "CooldownTime", q.CooldownTime, static (w, n) => w.WriteNumberValue(n));
+        Stored(w, "Quests", q.Quests, static (w, quests) =>
         {
             w.WriteStartArray();
             foreach (var quest in quests)
@@ -163,25 +175,26 @@ public static class SaveJsonWriter
     private static void WriteStats<TSet>(Utf8JsonWriter w, UnitStats<TSet> s)
         where TSet : IUnitStatSet
     {
+        // Indexed: a foreach over the read-only list would box its enumerator four times a unit.
         var all = TSet.All;
-        foreach (var stat in all)
+        for (var i = 0; i < all.Count; i++)
         {
-            w.WriteNumber(stat.BaseKey, s.Basic(stat.Stat));
+            w.WriteNumber(all[i].BaseKey, s.Basic(all[i].Stat));
         }
 
-        foreach (var stat in all)
+        for (var i = 0; i < all.Count; i++)
         {
-            w.WriteNumber(stat.TotalKey, s.Total(stat.Stat));
+            w.WriteNumber(all[i].TotalKey, s.Total(all[i].Stat));
         }
 
-        foreach (var stat in all)
+        for (var i = 0; i < all.Count; i++)
         {
-            w.WriteNumber(stat.BasicKey, s.Basic(stat.Stat));
+            w.WriteNumber(all[i].BasicKey, s.Basic(all[i].Stat));
         }
 
-        foreach (var stat in all)
+        for (var i = 0; i < all.Count; i++)
         {
-            w.WriteNumber(stat.ExtraKey, s.Extra(stat.Stat));
+            w.WriteNumber(all[i].ExtraKey, s.Extra(all[i].Stat));
         }
 
         w.WriteNumber("Level", s.Level);
@@ -217,7 +230,7 @@ public static class SaveJsonWriter
         w.WriteEndObject();
     }
 
-    private static void Stored<T>(Utf8JsonWriter w, string name, StoredValue<T>? stored, Action<T> writeValue)
+    private static void Stored<T>(Utf8JsonWriter w, string name, StoredValue<T>? stored, Action<Utf8JsonWriter, T> writeValue)
     {
         w.WritePropertyName(name);
         w.WriteStartObject();
@@ -229,18 +242,18 @@ public static class SaveJsonWriter
         }
         else
         {
-            writeValue(value);
+            writeValue(w, value);
         }
 
         w.WriteEndObject();
     }
 
-    private static void Array<T>(Utf8JsonWriter w, T[] items, Action<T> writeItem)
+    private static void Array<T>(Utf8JsonWriter w, T[] items, Action<Utf8JsonWriter, T> writeItem)
     {
         w.WriteStartArray();
         foreach (var item in items)
         {
-            writeItem(item);
+            writeItem(w, item);
         }
 
         w.WriteEndArray();

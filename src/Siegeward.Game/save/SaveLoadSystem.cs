@@ -1,4 +1,5 @@
-using System.Collections;
+using System.Buffers;
+using System.Text.Json;
 using Siegeward.Engine.Scenes;
 using Siegeward.Engine.Services;
 using Siegeward.Engine.Timing;
@@ -34,7 +35,10 @@ public sealed class SaveLoadSystem : Component
 
     private float _delay;
     private bool _needSave;
-    private Routine? _holdRoutine;
+    private bool _holding;
+    private long _holdStartFrame;
+    private ArrayBufferWriter<byte>? _saveBytes;
+    private Utf8JsonWriter? _saveWriter;
     private SceneManager? _subscribedScenes;
     private bool _replaceStoredText;
     private int _together;
@@ -96,10 +100,24 @@ public sealed class SaveLoadSystem : Component
             return;
         }
 
-        World.Settings.SetString(DataKey, SaveJsonWriter.Write(Data));
+        // One buffer and one writer for every write: the ammunition is saved with every shot.
+        if (_saveWriter == null)
+        {
+            _saveBytes = new ArrayBufferWriter<byte>();
+            _saveWriter = new Utf8JsonWriter(_saveBytes, SaveJsonWriter.Options);
+        }
+        else
+        {
+            _saveBytes!.ResetWrittenCount();
+            _saveWriter.Reset(_saveBytes);
+        }
+
+        SaveJsonWriter.Write(Data, _saveWriter);
+        World.Settings.SetUtf8String(DataKey, _saveBytes!.WrittenSpan);
         _needSave = false;
-        StopRoutine(_holdRoutine);
-        _holdRoutine = StartRoutine(SaveTimer());
+        _delay = SaveDelay;
+        _holding = true;
+        _holdStartFrame = Time.FrameCount;
     }
 
     /// <summary>Writes a held change now, if there is one.</summary>
@@ -352,19 +370,23 @@ public sealed class SaveLoadSystem : Component
         return null;
     }
 
-    private IEnumerator SaveTimer()
+    // The hold counts down from the frame after the write, in real time: end screens run at time scale 0 and
+    // must not hold what was just won in memory.
+    protected override void OnLateFrame()
     {
-        _delay = SaveDelay;
-        do
+        if (!_holding || Time.FrameCount == _holdStartFrame)
         {
-            yield return Wait.NextFrame;
-            // Real time: end screens run at time scale 0 and must not hold what was just won in memory.
-            _delay -= Time.UnscaledDeltaTime;
+            return;
         }
-        while (_delay > 0f);
+
+        _delay -= Time.UnscaledDeltaTime;
+        if (_delay > 0f)
+        {
+            return;
+        }
 
         _delay = 0f;
-        _holdRoutine = null;
+        _holding = false;
         if (_needSave)
         {
             SaveData();

@@ -10,5 +10,6 @@ public sealed record UnitStat(Stats Stat, string BaseKey, string ExtraKey, bool 
 {
     public string TotalKey { get; } = char.ToUpperInvariant(BaseKey[0]) + BaseKey[1..];
 
-    public string BasicKey => "Basic" + TotalKey;
+    // Made once: the save writes every key at every write, one a shot.
+    public string BasicKey { get; } = "Basic" + char.ToUpperInvariant(BaseKey[0]) + BaseKey[1..];
 }

@@ -16,6 +16,8 @@ public sealed class ActiveDefensiveWeapon : DefensiveWeapon
     public const string GiveDamageEvent = "GiveDamage";
 
     private readonly List<Collider2D> _found = [];
+    // Made once: a delegate from a method group is a new object at every blow.
+    private Action? _moveOnCall;
     private Enemy? _target;
     private int _attackSpeedParamId;
     private int _attackParamId;
@@ -65,7 +67,7 @@ public sealed class ActiveDefensiveWeapon : DefensiveWeapon
         }
 
         _target = null;
-        Invoke(MoveName, MoveOn, 0.5f);
+        Invoke(MoveName, _moveOnCall ??= MoveOn, 0.5f);
     }
 
     public override bool TakeDamage(int damage)

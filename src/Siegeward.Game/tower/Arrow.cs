@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Siegeward.Engine.Physics;
 using Siegeward.Engine.Rendering;
@@ -25,6 +24,24 @@ public sealed class Arrow : Projectile
     private bool _isUnstucked;
     private bool _inScenery;
 
+    // Sinking in after a strike, then fading in the scenery: timers of the arrow's own, counted in its frame hook,
+    // so a strike makes nothing. Each starts counting the frame after it was set, as a routine's wait would.
+    private bool _sinking;
+    private float _sinkFrom;
+    private float _sinkSeconds;
+    private long _sinkSetInFrame;
+    private DissolveStage _dissolve;
+    private float _dissolveFrom;
+    private long _dissolveSetInFrame;
+    private float _fade;
+
+    private enum DissolveStage
+    {
+        None,
+        Waiting,
+        Fading,
+    }
+
     /// <summary>How far, as a fraction of its own size, it sinks into what it hits.</summary>
     public float StuckDepth { get; set; } = 0.5f;
 
@@ -43,6 +60,7 @@ public sealed class Arrow : Projectile
     public override void Unstuck(Vector3 parentPosition)
     {
         StopAllRoutines();
+        StopTimers();
         Transform.SetParent(null, worldPositionStays: true);
         var d = Transform.Position - parentPosition;
         var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
@@ -69,8 +87,12 @@ public sealed class Arrow : Projectile
         _lastVelocity = Vector2.Zero;
         _isUnstucked = false;
         _inScenery = false;
+        StopTimers();
         _material?.SetFloat(DissolveProperty, 1f);
     }
+
+    // What stopping its routines did: an arrow put away, or riding a unit that leaves the field, stops sinking and fading.
+    protected override void OnDisabled() => StopTimers();
 
     protected override void OnFrame()
     {
@@ -82,6 +104,24 @@ public sealed class Arrow : Projectile
             {
                 Transform.Rotation = MathF.Atan2(v.Y, v.X) * 57.29578f;
             }
+        }
+
+        var frame = Time.FrameCount;
+        if (_sinking && frame != _sinkSetInFrame && Time.Time >= _sinkFrom + _sinkSeconds)
+        {
+            _sinking = false;
+            Settle();
+        }
+
+        if (_dissolve == DissolveStage.Waiting && frame != _dissolveSetInFrame && Time.Time >= _dissolveFrom + DissolveDelay)
+        {
+            _dissolve = DissolveStage.Fading;
+            _fade = 1f;
+            FadeStep();
+        }
+        else if (_dissolve == DissolveStage.Fading)
+        {
+            FadeStep();
         }
     }
 
@@ -104,7 +144,7 @@ public sealed class Arrow : Projectile
         _inScenery = true;
         PlayHitEffect();
         HasHit = true;
-        StartRoutine(Stuck(target, activateTimer: true));
+        Stick(target, inScenery: true);
     }
 
     protected override void HitToTarget(SceneObject target)
@@ -142,16 +182,19 @@ public sealed class Arrow : Projectile
             return;
         }
 
-        StartRoutine(Stuck(target, activateTimer: false));
+        Stick(target, inScenery: false);
         Stats.ModifierConfig?.ApplyToTarget(target);
     }
 
-    private IEnumerator Stuck(SceneObject target, bool activateTimer)
+    /// <summary>Rides <paramref name="target"/> from now, sinks in by <see cref="StuckDepth"/> and stops; in the scenery it fades after <see cref="DissolveDelay"/>.</summary>
+    private void Stick(SceneObject target, bool inScenery)
     {
         CancelInvoke(SelfDestroyName);
-        if (activateTimer)
+        if (inScenery)
         {
-            StartRoutine(Dissolve());
+            _dissolve = DissolveStage.Waiting;
+            _dissolveFrom = Time.Time;
+            _dissolveSetInFrame = Time.FrameCount;
         }
 
         Transform.SetParent(target.Transform, worldPositionStays: true);
@@ -171,7 +214,7 @@ public sealed class Arrow : Projectile
 
             // In a unit the contact is noticed at some point in its box (a fast arrow may be well through it by
             // then): the tip is set on the body's middle line, so the arrow sits in the body, not beside it.
-            if (!activateTimer && target.GetComponent<Collider2D>() is { Bounds.Width: <= MaxBodyWidth } hit && MathF.Abs(n.X) > 0.2f)
+            if (!inScenery && target.GetComponent<Collider2D>() is { Bounds.Width: <= MaxBodyWidth } hit && MathF.Abs(n.X) > 0.2f)
             {
                 var half = Collider is BoxCollider2D box ? box.Size.X / 2f : size.X / 2f;
                 var tip = Transform.Position2D + (n * half);
@@ -185,10 +228,20 @@ public sealed class Arrow : Projectile
 
             if (depth > 0f)
             {
-                yield return Wait.Seconds(depth / speed);
+                // Flies on into it for the time the depth takes at its speed, then stops.
+                _sinking = true;
+                _sinkFrom = Time.Time;
+                _sinkSeconds = depth / speed;
+                _sinkSetInFrame = Time.FrameCount;
+                return;
             }
         }
 
+        Settle();
+    }
+
+    private void Settle()
+    {
         if (Body != null)
         {
             Body.Velocity = Vector2.Zero;
@@ -196,18 +249,23 @@ public sealed class Arrow : Projectile
         }
     }
 
-    private IEnumerator Dissolve()
+    // One frame of the fade; the frame after it reaches nothing, the arrow goes back to its pool.
+    private void FadeStep()
     {
-        yield return Wait.Seconds(DissolveDelay);
-        var t = 1f;
-        do
+        if (_fade <= 0f)
         {
-            t -= Time.DeltaTime / MathF.Max(DissolveDuration, 1e-4f);
-            _material?.SetFloat(DissolveProperty, t);
-            yield return Wait.NextFrame;
+            _dissolve = DissolveStage.None;
+            SelfDestroy();
+            return;
         }
-        while (t > 0f);
 
-        SelfDestroy();
+        _fade -= Time.DeltaTime / MathF.Max(DissolveDuration, 1e-4f);
+        _material?.SetFloat(DissolveProperty, _fade);
+    }
+
+    private void StopTimers()
+    {
+        _sinking = false;
+        _dissolve = DissolveStage.None;
     }
 }

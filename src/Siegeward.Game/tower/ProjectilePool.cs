@@ -11,6 +11,9 @@ namespace Siegeward.Game.Tower;
 public sealed class ProjectilePool
 {
     private readonly Dictionary<string, Stack<SceneObject>> _free = new(StringComparer.Ordinal);
+    // Shots made ahead and not yet put away (that happens at the frame's end), by template and one by one.
+    private readonly Dictionary<string, int> _warming = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneObject> _warmingShots = [];
     private readonly Action<SceneObject> _keep;
 
     private ProjectilePool()
@@ -69,6 +72,39 @@ public sealed class ProjectilePool
         return made;
     }
 
+    /// <summary>
+    /// Makes shots of <paramref name="template"/> until <paramref name="count"/> are kept or on their way to be
+    /// (put away at the end of this frame), so that a fight does not make them one by one as they stick in units
+    /// that live on. Called when a level is set up: the making is part of its start, not of its frames.
+    /// </summary>
+    public void Warm(World world, string template, int count)
+    {
+        _warming.TryGetValue(template, out var pending);
+        for (var i = FreeCount(template) + pending; i < count; i++)
+        {
+            var made = world.Templates.Create(template, Vector3.Zero);
+            Made++;
+            WarmMade++;
+            if (made.GetComponent<Projectile>() is not { } shot)
+            {
+                made.Destroy();
+                return;
+            }
+
+            shot.PoolTemplate = template;
+            shot.MadeScale = made.Transform.LocalScale;
+
+            // Out of play at once: never drawn, never in the physics world, put away with the frame's end.
+            made.SetActive(false);
+            _warming[template] = ++pending;
+            _warmingShots.Add(made);
+            world.Retire(made, _keep);
+        }
+    }
+
+    /// <summary>Of <see cref="Made"/>, the shots made ahead by <see cref="Warm"/>.</summary>
+    public int WarmMade { get; private set; }
+
     /// <summary>Puts a finished shot away at the end of the frame; one not made here is destroyed.</summary>
     public void Release(Projectile shot)
     {
@@ -96,5 +132,9 @@ public sealed class ProjectilePool
         }
 
         stack.Push(obj);
+        if (_warmingShots.Remove(obj))
+        {
+            _warming[template]--;
+        }
     }
 }

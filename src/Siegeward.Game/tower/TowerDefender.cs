@@ -22,6 +22,9 @@ public sealed class TowerDefender : Component, IDamageTaker
     public const string PullTheArrowEvent = "PullTheArrow";
     public const string ShootEvent = "Shoot";
 
+    /// <summary>Arrows made ready when a level starts: about as many as stay stuck in a crowd of living units.</summary>
+    public const int WarmArrows = 40;
+
     private readonly RaycastHit2D[] _hits = new RaycastHit2D[10];
     private readonly StuckShots _stuckProjectiles = new();
     private float _curShotCooldown;
@@ -93,6 +96,12 @@ public sealed class TowerDefender : Component, IDamageTaker
         RigBinding.Bind(SceneObject, Rigs, config.Skeleton);
 
         _inMenu = inMenu;
+        if (!inMenu && _projectilePrefab.Length > 0)
+        {
+            // Its arrows stay in the units they strike until those die: made with the level, not during its fight.
+            ProjectilePool.For(World).Warm(World, _projectilePrefab, WarmArrows);
+        }
+
         if (inMenu)
         {
             HpCanvas?.SetActive(false);

@@ -37,7 +37,9 @@ public sealed class Weapon : Component
     private Tower? _tower;
     private AudioSource? _chargeAudio;
     private int _chargePlay;
-    private Routine? _vibrateCor;
+    private bool _vibrating;
+    private float _nextPulseAt;
+    private long _pulseSetInFrame;
     private int _aimingParamId;
     private int _shootParamId;
     private int _takeDamageParamId;
@@ -131,9 +133,9 @@ public sealed class Weapon : Component
         var stored = SaveLoadSystem.Instance?.Data?.Game.ProjectilesCount;
         if (stored != null && _projectileConfig.Index >= 0 && _projectileConfig.Index < stored.Value.Length)
         {
-            var copy = (int[])stored.Value.Clone();
-            copy[_projectileConfig.Index]--;
-            stored.Value = copy;
+            // In place, then published: a shot makes no copy of the stock.
+            stored.Value[_projectileConfig.Index]--;
+            stored.SaveValue();
         }
     }
 
@@ -178,8 +180,8 @@ public sealed class Weapon : Component
 
         Animator?.SetTrigger(_aimingParamId);
         OnAimStart?.Invoke();
-        StopRoutine(_vibrateCor);
-        _vibrateCor = StartRoutine(Vibrate());
+        _vibrating = true;
+        Pulse();
     }
 
     /// <summary>The release: the shot animation plays and will launch the loaded projectile.</summary>
@@ -282,7 +284,7 @@ public sealed class Weapon : Component
                     _charge = MathF.Min(_charge + (_stats.ChargeSpeed * Time.DeltaTime), _stats.MaxCharge);
                     var full = _charge >= _stats.MaxCharge;
                     AimLine(full);
-                    if (_vibrateCor != null && full)
+                    if (_vibrating && full)
                     {
                         StopVibration();
                     }
@@ -290,9 +292,15 @@ public sealed class Weapon : Component
             }
         }
 
-        if (_curProjectile == null && _vibrateCor != null)
+        if (_curProjectile == null && _vibrating)
         {
             StopVibration();
+        }
+
+        // The pulses are counted here, after the charge moved, where their routine followed the frame hooks.
+        if (_vibrating && Time.FrameCount != _pulseSetInFrame && Time.Time >= _nextPulseAt)
+        {
+            Pulse();
         }
     }
 
@@ -363,30 +371,28 @@ public sealed class Weapon : Component
         }
     }
 
-    private IEnumerator Vibrate()
+    // A pulse now, the next one when twice its length has passed: shorter and quicker as the charge grows.
+    private void Pulse()
     {
-        while (true)
+        var span = _stats.MaxCharge - _stats.MinCharge;
+        var fraction = span > 0f ? (_charge - _stats.MinCharge) / span : 1f;
+        var length = (long)(100f + ((10f - 100f) * Math.Clamp(fraction, 0f, 1f)));
+        var enabled = SaveLoadSystem.Instance?.Data?.Settings.VibrationEnabled.Value ?? false;
+        if (enabled)
         {
-            var span = _stats.MaxCharge - _stats.MinCharge;
-            var fraction = span > 0f ? (_charge - _stats.MinCharge) / span : 1f;
-            var length = (long)(100f + ((10f - 100f) * Math.Clamp(fraction, 0f, 1f)));
-            var enabled = SaveLoadSystem.Instance?.Data?.Settings.VibrationEnabled.Value ?? false;
-            if (enabled)
-            {
-                // The motor copies the pattern, so one array serves every pulse.
-                _pulse[1] = length;
-                Vibration?.Vibrate(_pulse, -1);
-            }
-
-            yield return Wait.Seconds(length * 2 / 1000f);
+            // The motor copies the pattern, so one array serves every pulse.
+            _pulse[1] = length;
+            Vibration?.Vibrate(_pulse, -1);
         }
+
+        _nextPulseAt = Time.Time + (length * 2 / 1000f);
+        _pulseSetInFrame = Time.FrameCount;
     }
 
-    private void StopVibration()
-    {
-        StopRoutine(_vibrateCor);
-        _vibrateCor = null;
-    }
+    private void StopVibration() => _vibrating = false;
+
+    // As the pulses' routine was stopped with its object.
+    protected override void OnDisabled() => _vibrating = false;
 
     private void TakeDamage(int healthLeft) => Animator?.SetTrigger(_takeDamageParamId);
 

@@ -126,6 +126,34 @@ public class PhysicsQueryTests
         Assert.Null(s.Physics.OverlapPoint(new Vector2(3.4f, 0.4f), s.Physics.Layers.GetMask("Tower")));
     }
 
+    /// <summary>
+    /// Query shapes are kept by size: asking with many sizes in turn (more than are kept) must answer each as if
+    /// it were the only one, never with a shape of another size.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(200)]
+    public void Overlaps_of_many_sizes_in_turn_each_answer_for_their_own_size(int otherSizes)
+    {
+        var s = Row();
+        var found = new List<Collider2D>();
+        var mask = s.Physics.Layers.GetMask("Enemy", "Tower");
+        var wide = s.Physics.OverlapBoxAll(new Vector2(5, 0), new Vector2(4.2f, 0.2f), 0f, found, mask);
+        var names = found.Select(c => c.Name).ToList();
+        var small = s.Physics.OverlapCircleAll(new Vector2(4, 0), 1.2f, found, mask);
+        for (var i = 0; i < otherSizes; i++)
+        {
+            s.Physics.OverlapBoxAll(new Vector2(5, 0), new Vector2(0.01f + (i * 0.001f), 0.01f), 0f, found, mask);
+            s.Physics.OverlapCircleAll(new Vector2(40, 0), 0.01f + (i * 0.001f), found, mask);
+            Assert.Equal(wide, s.Physics.OverlapBoxAll(new Vector2(5, 0), new Vector2(4.2f, 0.2f), 0f, found, mask));
+            Assert.Equal(names, found.Select(c => c.Name));
+            Assert.Equal(small, s.Physics.OverlapCircleAll(new Vector2(4, 0), 1.2f, found, mask));
+        }
+
+        Assert.Equal(0, s.Physics.OverlapCircleAll(new Vector2(4, 0), 0.4f, found, mask, hitTriggers: false));
+    }
+
     [Fact]
     public void Polygon_and_edge_colliders_take_part()
     {

@@ -120,6 +120,46 @@ public class HealthBarTests
         Assert.Equal(0.6f, bar.DamageBar.FillAmount, 4);
     }
 
+    /// <summary>
+    /// The trail and the fade frame for frame after a hit, a kill and a revival: how many frames the trail waits,
+    /// how it runs down and when the fade starts and ends (the bars' timing is part of how a fight reads).
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, "1/1*61 0.9733/1 0.96/1 0.9467/1 0.9334/1 0.9202/1 0.9069/1 0.8936/1 0.8804/1 0.8672/1 0.8539/1 0.8407/1 0.8275/1 0.8143/1 0.8012/1 0.788/1 0.7748/1 0.7617/1 0.7486/1 0.7354/1 0.7223/1 0.7092/1 0.6961/1 0.6831/1 0.67/1 0.6569/1 0.6439/1 0.6309/1 0.6178/1 0.6048/1 0.6/1*10")]
+    [InlineData(0f, "1/0.9167 1/0.8333 1/0.75 1/0.6667 1/0.5833 1/0.5 1/0.4167 1/0.3333 1/0.25 1/0.1667 1/0.0833 1/0*50 0.9334/0 0.9001/0 0.8668/0 0.8336/0 0.8004/0 0.7672/0 0.7341/0 0.701/0 0.6679/0 0.6349/0 0.6018/0 0.5688/0 0.5359/0 0.5029/0 0.47/0 0.4371/0 0.4043/0 0.3714/0 0.3386/0 0.3058/0 0.2731/0 0.2404/0 0.2077/0 0.175/0 0.1424/0 0.1097/0 0.0772/0 0.0446/0 0.0121/0 0/0*10")]
+    public void The_trail_and_the_fade_keep_their_timing_frame_for_frame(float health, string expected)
+    {
+        var (host, target, bar) = Bed();
+        var seen = new List<string>();
+        target.Raise(health);
+        for (var f = 0; f < 100; f++)
+        {
+            seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bar.DamageBar!.FillAmount:0.####}/{bar.Group!.Alpha:0.####}"));
+            host.Step();
+        }
+
+        Assert.Equal(expected, Compact(seen));
+    }
+
+    // Runs of equal frames as "value*count", so a trace reads as its phases.
+    private static string Compact(List<string> frames)
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < frames.Count;)
+        {
+            var j = i;
+            while (j < frames.Count && frames[j] == frames[i])
+            {
+                j++;
+            }
+
+            parts.Add(j - i > 1 ? $"{frames[i]}*{j - i}" : frames[i]);
+            i = j;
+        }
+
+        return string.Join(" ", parts);
+    }
+
     [Fact]
     public void A_killing_hit_empties_the_bar_fades_it_out_and_the_trail_still_catches_up()
     {

@@ -77,6 +77,23 @@ public sealed class BattleTowerPartsTests
         Assert.Empty(pulses);
     }
 
+    /// <summary>The charge's pulses frame for frame: the frame each comes in and its length, from the press to full charge.</summary>
+    [Fact]
+    public void The_charge_pulses_keep_their_frames_and_lengths()
+    {
+        using var bed = new BattleBed(spawner: false);
+        var seen = new List<string>();
+        var frame = 0;
+        bed.World.GetSystem<ScreenShakeVibration>()!.Pulse += length => seen.Add($"{frame}:{length}");
+        bed.HoldWeapon(60);
+        for (frame = 0; frame < 90; frame++)
+        {
+            bed.Host.Step();
+        }
+
+        Assert.Equal("0:100 12:87 23:76 33:66 41:58 48:51 55:45", string.Join(" ", seen));
+    }
+
     [Fact]
     public void Missing_rigs_fall_back_once_each_and_drawn_rigs_load_from_the_folder()
     {

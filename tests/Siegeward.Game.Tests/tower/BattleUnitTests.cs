@@ -271,6 +271,55 @@ public sealed class BattleUnitTests
         Assert.True(seen[^2] <= 0.05f);
     }
 
+    /// <summary>
+    /// The fade's timing, frame for frame: it starts on the first frame at or after the delay (never the frame of
+    /// the strike), runs down over the duration and the arrow goes back to its pool the frame after it reached nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    public void An_arrow_in_the_ground_waits_its_delay_then_fades_over_its_duration(float delay, float duration)
+    {
+        using var bed = new BattleBed(spawner: false);
+        var time = bed.World.Time;
+        var arrow = bed.World.Templates.Create(GameTemplates.Arrow, new Vector3(-3f, 0f, 0f)).GetComponent<Arrow>()!;
+        arrow.DissolveDelay = delay;
+        arrow.DissolveDuration = duration;
+        arrow.Init(new ProjectileStats(10, null));
+        arrow.Launch(new Vector2(4f, -4f));
+        Assert.True(bed.Host.RunUntil(() => arrow.InScenery, 300));
+        var struck = time.Time;
+        var material = arrow.Renderer!.DrawMaterial!;
+        var round = arrow.Round;
+
+        var fading = new List<float>();
+        float? firstFade = null;
+        for (var f = 0; f < 600 && arrow.Round == round && !ReturnedToPool(arrow); f++)
+        {
+            bed.Host.Step();
+            var amount = material.GetFloat(Arrow.DissolveProperty);
+            if (amount < 1f)
+            {
+                firstFade ??= time.Time - struck;
+                fading.Add(amount);
+            }
+        }
+
+        var dt = 1f / 60f;
+        Assert.NotNull(firstFade);
+        Assert.InRange(firstFade.Value, MathF.Max(delay, dt) - 1e-3f, MathF.Max(delay, dt) + dt + 1e-3f);
+        Assert.True(ReturnedToPool(arrow), "back in its pool");
+
+        // The steps of the fade, and one more frame after the last before the arrow is put away.
+        var steps = Math.Max(1, (int)MathF.Ceiling((duration / dt) - 1e-3f));
+        Assert.InRange(fading.Count, steps + 1, steps + 2);
+        Assert.True(fading[^1] <= 0f);
+        Assert.True(fading[^2] <= 0f, "a frame at nothing before it is put away");
+    }
+
+    private static bool ReturnedToPool(Arrow arrow) => !arrow.IsAlive || !arrow.SceneObject.ActiveSelf;
+
     [Fact]
     public void The_defender_shot_lands_on_a_walking_enemy()
     {

@@ -3,6 +3,8 @@ using Siegeward.Engine.Physics;
 using Siegeward.Engine.Scenes;
 using Siegeward.Game.Design;
 using Siegeward.Game.Enemies;
+using Siegeward.Game.Level;
+using Siegeward.Game.Save;
 using Siegeward.Game.Templates;
 using Siegeward.Game.Tower;
 
@@ -46,6 +48,53 @@ public sealed class ProjectilePoolTests
             Assert.Contains(reused, made);
             Assert.Equal(fresh, again);
         }
+    }
+
+    /// <summary>
+    /// The defender's arrows are made with the level: kept out of play (not drawn, not in the physics world),
+    /// and the first shots of the fight are those, flying as one made from its template flies.
+    /// </summary>
+    [Fact]
+    public void The_defenders_arrows_made_with_the_level_wait_out_of_play_and_fly_like_new_ones()
+    {
+        const string template = "DefenderArrow";
+        Flight fresh;
+        using (var bed = new BattleBed(spawner: false))
+        {
+            fresh = FireAtEnemy(bed, ProjectilePool.For(bed.World), template, out _, () => bed.World.Templates.Create(template, _from));
+        }
+
+        using (var bed = new BattleBed(spawner: false))
+        {
+            var pool = ProjectilePool.For(bed.World);
+            bed.Host.Step();
+            Assert.Equal(TowerDefender.WarmArrows, pool.FreeCount(template));
+            var waiting = new List<Projectile>();
+            bed.World.FindComponents(waiting);
+            var kept = waiting.Where(p => p.PoolTemplate == template).ToList();
+            Assert.Equal(TowerDefender.WarmArrows, kept.Count);
+            Assert.All(kept, p => Assert.False(p.SceneObject.ActiveInHierarchy, "kept out of play"));
+
+            var madeBefore = pool.Made;
+            var again = FireAtEnemy(bed, pool, template, out var obj);
+            Assert.Equal(madeBefore, pool.Made);
+            Assert.Contains(obj.GetComponent<Projectile>()!, kept);
+            Assert.Equal(fresh, again);
+        }
+    }
+
+    /// <summary>The archers' arrows are made with a level that can send archers, and only with one: a level without them makes none.</summary>
+    [Theory]
+    [InlineData(1, false, 0)]
+    [InlineData(2, false, EnemySpawner.WarmEnemyArrows)]
+    [InlineData(5, false, EnemySpawner.WarmEnemyArrows)]
+    [InlineData(5, true, 0)]
+    public void The_archers_arrows_are_made_with_a_level_that_can_send_archers(int maxPower, bool boss, int ready)
+    {
+        var level = new LevelConfig(0, 0, LevelStatus.Opened, new LevelDifficulty(maxPower, 10, boss));
+        using var bed = new BattleBed(level);
+        bed.Host.Step();
+        Assert.Equal(ready, ProjectilePool.For(bed.World).FreeCount(GameTemplates.EnemyArrow));
     }
 
     [Theory]
@@ -130,13 +179,13 @@ public sealed class ProjectilePoolTests
         return arrow;
     }
 
-    private static Flight FireAtEnemy(BattleBed bed, ProjectilePool pool, string template, out SceneObject obj)
+    private static Flight FireAtEnemy(BattleBed bed, ProjectilePool pool, string template, out SceneObject obj, Func<SceneObject>? make = null)
     {
         var enemy = bed.PlaceEnemy(BattleBed.Kind("z", 1, health: 100), 0f);
         bed.Host.Step();
         var events = new List<string>();
         enemy.HealthChanged += (_, f) => events.Add($"health {f}");
-        obj = pool.Take(bed.World, template, _from);
+        obj = make?.Invoke() ?? pool.Take(bed.World, template, _from);
         var shot = obj.GetComponent<Projectile>()!;
         shot.OnShot += () => events.Add("shot");
         shot.Init(new ProjectileStats(10, null));

@@ -24,8 +24,14 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 {
     public const string CountBetweenShowsKey = SaveLoadSystem.CountBetweenShowsKey;
 
+    /// <summary>Stock counts below a shown count whose texts are made with it, rather than shot by shot.</summary>
+    private const int ShotTextsMade = 256;
+
     private static readonly Vector3 _pulseFrom = Vector3.One;
     private static readonly Vector3 _pulseTo = new(1.5f, 1.5f, 1.5f);
+    private readonly LabelPulses _pulses = new(0.125f, _pulseFrom, _pulseTo);
+    private readonly NumberTexts _numbers = new();
+
 
     private LevelSession? _session;
     private int _projectileIndex;
@@ -96,7 +102,7 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
 
     public void OnTowerTakeDamage(int value)
     {
-        TowerHealthText.Text = value.ToString(CultureInfo.InvariantCulture);
+        TowerHealthText.Text = _numbers.Of(value);
         Pulse(TowerHealthText);
     }
 
@@ -215,15 +221,16 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         var icon = HudArt.Icon(projectileIcon);
         ProjectileIcon.Sprite = Sprites(icon);
         ProjectileIcon.FallbackColor = UiKit.FallbackIconColor(icon);
+        // Shown with the level: the texts of the counts its shots take the stock down through are made here too.
         UpdateProjectileCount(SLS.Data.Game.ProjectilesCount.Value);
-        TowerHealthText.Text = health.ToString(CultureInfo.InvariantCulture);
+        TowerHealthText.Text = _numbers.Of(health);
         WinUI.OnProjectilesEnd -= OpenProjectileShortage;
         WinUI.OnProjectilesEnd += OpenProjectileShortage;
     }
 
     private void UpdateProjectileCount(int[] counts) =>
         ProjectileCountText.Text = _projectileIndex >= 0 && _projectileIndex < counts.Length
-            ? counts[_projectileIndex].ToString(CultureInfo.InvariantCulture)
+            ? _numbers.OfCountingDown(counts[_projectileIndex], ShotTextsMade)
             : "0";
 
     private void ShowProgress(float v)
@@ -283,9 +290,13 @@ public sealed partial class GameplayUI : Engine.Scenes.Component
         RoutineTemplate.LerpRoutine(this, 0.25f, from, Progress, ShowProgress);
     }
 
-    private void Pulse(Label text) =>
-        RoutineTemplate.LerpRoutine(this, 0.125f, _pulseFrom, _pulseTo, v => text.Transform.LocalScale = v, null,
-            new RoutineTemplate.Settings(pingPong: true));
+    private void Pulse(Label text) => _pulses.Start(text, Time.FrameCount);
+
+    // After the frame's routines, where the pulses' routines stepped before.
+    protected override void OnLateFrame() => _pulses.Step(Time.FrameCount, Time.DeltaTime);
+
+    // A hidden HUD stops its pulses where they are, as it stopped their routines.
+    protected override void OnDisabled() => _pulses.Clear();
 
     private void OnLevelEnd(LevelOutcome outcome) => StartRoutine(LevelEndRoutine(outcome == LevelOutcome.Won));
 
