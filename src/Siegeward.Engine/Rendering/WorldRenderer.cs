@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Rendering;
@@ -18,7 +19,7 @@ public sealed class WorldRenderer : IWorldSystem
     private ulong[] _keys = new ulong[256];
     private Renderer[] _drawn = new Renderer[256];
     private DrawCommand[] _quads = new DrawCommand[256];
-    private Prepared[] _prepared = new Prepared[256];
+    private SpritePass[] _prepared = new SpritePass[256];
     private ulong[] _lastKeys = [];
     private ulong[] _lastSorted = [];
     private int _lastCount = -1;
@@ -113,27 +114,39 @@ public sealed class WorldRenderer : IWorldSystem
         // One pass in creation order culls, makes the sort keys and the quads of plain sprites: the sorted
         // emission then copies those instead of visiting each sprite, its transform and picture again.
         var n = 0;
-        for (var i = 0; i < _renderers.Count; i++)
+        var layers = Layers;
+        var keysOut = _keys;
+        var quads = _quads;
+        var drawn = _drawn;
+        var preparedOut = _prepared;
+        foreach (var r in CollectionsMarshal.AsSpan(_renderers))
         {
-            var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || !r.HasContent || !view.Overlaps(r.Bounds))
-            {
-                continue;
-            }
-
-            var prepared = Prepared.Emit;
+            SpritePass prepared;
             if (r is SpriteRenderer sprite)
             {
-                prepared = sprite.TryPrepareQuad(m, ref _quads[n], out var nothing) ? Prepared.Quad : nothing ? Prepared.Nothing : Prepared.Emit;
+                prepared = sprite.Prepare(view, m, ref quads[n]);
+                if (prepared == SpritePass.Culled)
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                if (!r.IsActiveAndEnabled || !r.HasContent || !view.Overlaps(r.Bounds))
+                {
+                    continue;
+                }
+
+                prepared = SpritePass.Emit;
             }
 
-            var layer = (ulong)Math.Clamp(r.LayerIndex(Layers), 0, 255);
+            var layer = (ulong)Math.Clamp(r.LayerIndex(layers), 0, 255);
             var order = (ulong)(Math.Clamp(r.SortingOrder, short.MinValue, short.MaxValue) + OrderBias);
 
             // Layer, order, then the place in creation order: unique keys, so the sort is stable.
-            _keys[n] = (layer << 56) | (order << 40) | (uint)n;
-            _drawn[n] = r;
-            _prepared[n] = prepared;
+            keysOut[n] = (layer << 56) | (order << 40) | (uint)n;
+            drawn[n] = r;
+            preparedOut[n] = prepared;
             n++;
         }
 
@@ -144,10 +157,10 @@ public sealed class WorldRenderer : IWorldSystem
             var at = (int)(k & 0xFF_FFFF_FFFFUL);
             switch (_prepared[at])
             {
-                case Prepared.Quad:
+                case SpritePass.Quad:
                     list.Add(in _quads[at]);
                     break;
-                case Prepared.Emit:
+                case SpritePass.Emit:
                     _drawn[at].Emit(list, m);
                     break;
             }
@@ -192,18 +205,6 @@ public sealed class WorldRenderer : IWorldSystem
     {
         _renderers.Clear();
         _renderers.AddRange(_world.ComponentsOf<Renderer>());
-    }
-
-    private enum Prepared : byte
-    {
-        /// <summary>The renderer emits its own commands in its turn.</summary>
-        Emit,
-
-        /// <summary>Its one quad is ready in the quads array.</summary>
-        Quad,
-
-        /// <summary>It draws nothing this frame (a fully clear colour).</summary>
-        Nothing,
     }
 
     private void Notify(SceneObject obj, bool visible)
