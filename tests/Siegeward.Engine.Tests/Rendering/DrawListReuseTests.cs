@@ -217,6 +217,104 @@ public class DrawListReuseTests
         Assert.Equal(expected.Points.ToArray(), w.DrawList.Points.ToArray());
     }
 
+    public static TheoryData<string> QuadChanges => new()
+    {
+        "moved", "turned", "scaled", "mirrored", "parent moved", "parent turned", "parent scaled", "grandparent moved",
+        "re-parented", "un-parented", "flipped x", "other picture", "picture rebound", "tiled and back", "bounds read, then moved",
+    };
+
+    /// <summary>
+    /// After steady frames (bounds, local rectangle and the sort kept), one change: the quad drawn in the next frame is
+    /// the one the sprite makes from scratch, and it is drawn where its sort key puts it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(QuadChanges))]
+    public void A_kept_sprite_after_a_change_draws_the_quad_it_makes_from_scratch(string change)
+    {
+        var host = NewHost();
+        var w = host.World;
+        var grandparent = w.CreateObject("grandparent", new Vector3(-1, 0.5f, 0));
+        var parent = w.CreateObject("parent", new Vector3(1, 1, 0));
+        parent.Transform.SetParent(grandparent.Transform, worldPositionStays: false);
+        var other = w.CreateObject("other", new Vector3(2, -1, 0));
+        other.Transform.LocalRotation = 60f;
+        other.Transform.LocalScale = new Vector3(0.5f, 1.5f, 1);
+
+        // An off-centre pivot, so turns, flips and scales all move the corners.
+        var sprite = MakeSprite("s", new Vector2(0.2f, 0.1f));
+        var r = w.CreateObject("s", new Vector3(0.5f, -0.25f, 0)).AddComponent<SpriteRenderer>();
+        r.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        r.Sprite = sprite;
+        var before = AddSprite(w, "before", -1, new Vector3(-3, -2, 0));
+        var after = AddSprite(w, "after", 1, new Vector3(3, 2, 0));
+        host.Step(3);
+
+        switch (change)
+        {
+            case "moved":
+                r.Transform.LocalPosition = new Vector3(-2, 1.5f, 0);
+                break;
+            case "turned":
+                r.Transform.LocalRotation = 35f;
+                break;
+            case "scaled":
+                r.Transform.LocalScale = new Vector3(2, 0.5f, 1);
+                break;
+            case "mirrored":
+                r.Transform.LocalScale = new Vector3(-1, 1, 1);
+                break;
+            case "parent moved":
+                parent.Transform.LocalPosition = new Vector3(-4, 0, 0);
+                break;
+            case "parent turned":
+                parent.Transform.LocalRotation = -80f;
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(1.5f, -2f, 1);
+                break;
+            case "grandparent moved":
+                grandparent.Transform.LocalPosition = new Vector3(2, -1, 0);
+                break;
+            case "re-parented":
+                r.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "un-parented":
+                r.Transform.SetParent(null, worldPositionStays: false);
+                break;
+            case "flipped x":
+                r.FlipX = true;
+                break;
+            case "other picture":
+                r.Sprite = MakeSprite("t", new Vector2(1f, 1f));
+                break;
+            case "picture rebound":
+                sprite.Rebind(new Sprite("s", new Texture("s", 40, 200, new byte[40 * 200 * 4]), new RectF(0, 0, 40, 200), new Vector2(0.9f, 0.5f), 50f));
+                break;
+            case "tiled and back":
+                r.DrawMode = SpriteDrawMode.Tiled;
+                r.Size = new Vector2(3, 2);
+                host.Step();
+                r.DrawMode = SpriteDrawMode.Simple;
+                break;
+            case "bounds read, then moved":
+                _ = r.Bounds;
+                r.Transform.LocalPosition = new Vector3(1, 2, 0);
+                _ = r.Bounds;
+                break;
+        }
+
+        host.Step();
+
+        var expected = new DrawList();
+        var m = Camera.Main(w)!.WorldToScreenMatrix;
+        foreach (Renderer each in new Renderer[] { before, r, after })
+        {
+            each.Emit(expected, m);
+        }
+
+        Assert.Equal(expected.Commands.ToArray(), w.DrawList.Commands.ToArray());
+    }
+
     [Fact]
     public void A_rebound_picture_draws_its_new_region_at_its_new_size()
     {
