@@ -24,6 +24,13 @@ public sealed class WorldRenderer : IWorldSystem
     private ulong[] _lastSorted = [];
     private int _lastCount = -1;
 
+    // Where each drawn renderer of the last frame put its quad among the frame's world quads (-1: none), while that
+    // frame drew nothing but plain quads. A frame that meets the same renderers with the same keys and kinds writes
+    // each quad straight into its place in the list: no sort, no copy of the quads.
+    private int[] _slots = [];
+    private int _lastQuadCount;
+    private bool _slotsKept;
+
     public WorldRenderer(World world, SortingLayers? layers = null)
     {
         _world = world;
@@ -119,12 +126,30 @@ public sealed class WorldRenderer : IWorldSystem
         var quads = _quads;
         var drawn = _drawn;
         var preparedOut = _prepared;
+        var slots = _slots;
+        var lastKeys = _lastKeys;
+        var lastCount = _slotsKept ? _lastCount : 0;
+        var speculate = lastCount > 0;
+        var room = speculate ? list.Reserve(_lastQuadCount) : default;
         foreach (var r in CollectionsMarshal.AsSpan(_renderers))
         {
             SpritePass prepared;
+            var inRoom = false;
             if (r is SpriteRenderer sprite)
             {
-                prepared = sprite.Prepare(view, m, ref quads[n]);
+                if (speculate && n < lastCount && slots[n] >= 0)
+                {
+                    // The slot held anything last frame; a quad's unused fields must be zero.
+                    ref var target = ref room[slots[n]];
+                    target = default;
+                    prepared = sprite.Prepare(view, m, ref target);
+                    inRoom = true;
+                }
+                else
+                {
+                    prepared = sprite.Prepare(view, m, ref quads[n]);
+                }
+
                 if (prepared == SpritePass.Culled)
                 {
                     continue;
@@ -144,14 +169,47 @@ public sealed class WorldRenderer : IWorldSystem
             var order = (ulong)(Math.Clamp(r.SortingOrder, short.MinValue, short.MaxValue) + OrderBias);
 
             // Layer, order, then the place in creation order: unique keys, so the sort is stable.
-            keysOut[n] = (layer << 56) | (order << 40) | (uint)n;
+            var key = (layer << 56) | (order << 40) | (uint)n;
+            keysOut[n] = key;
             drawn[n] = r;
             preparedOut[n] = prepared;
+            if (speculate && (n >= lastCount || key != lastKeys[n] || prepared == SpritePass.Emit || (prepared == SpritePass.Quad) != (slots[n] >= 0)))
+            {
+                speculate = false;
+                TakeBack(room, Math.Min(n, lastCount));
+                if (inRoom)
+                {
+                    _quads[n] = room[slots[n]];
+                }
+            }
+
             n++;
+        }
+
+        if (speculate)
+        {
+            if (n == lastCount)
+            {
+                // The very renderers, keys and kinds of the last frame: their quads already stand in sorted order.
+                list.Commit(_lastQuadCount);
+                LastDrawnCount = n;
+                Array.Clear(_drawn, 0, n);
+                _renderers.Clear();
+                return;
+            }
+
+            TakeBack(room, n);
         }
 
         var keys = _keys.AsSpan(0, n);
         SortUnlessAsBefore(keys);
+        if (_slots.Length < _lastKeys.Length)
+        {
+            _slots = new int[_lastKeys.Length];
+        }
+
+        var kept = true;
+        var quadCount = 0;
         foreach (var k in keys)
         {
             var at = (int)(k & 0xFF_FFFF_FFFFUL);
@@ -159,16 +217,39 @@ public sealed class WorldRenderer : IWorldSystem
             {
                 case SpritePass.Quad:
                     list.Add(in _quads[at]);
+                    _slots[at] = quadCount++;
                     break;
                 case SpritePass.Emit:
                     _drawn[at].Emit(list, m);
+                    kept = false;
+                    break;
+                default:
+                    _slots[at] = -1;
                     break;
             }
         }
 
+        _slotsKept = kept;
+        _lastQuadCount = quadCount;
         LastDrawnCount = n;
         Array.Clear(_drawn, 0, n);
         _renderers.Clear();
+    }
+
+    /// <summary>
+    /// Gives up writing straight into the list: the quads of the first <paramref name="count"/> renderers, written
+    /// into their last frame's places in <paramref name="room"/>, go back to the quads array for the sort.
+    /// </summary>
+    private void TakeBack(Span<DrawCommand> room, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            if (slot >= 0)
+            {
+                _quads[i] = room[slot];
+            }
+        }
     }
 
     /// <summary>
@@ -198,6 +279,7 @@ public sealed class WorldRenderer : IWorldSystem
     public void OnSceneUnloaded()
     {
         _renderers.Clear();
+        _slotsKept = false;
         Array.Clear(_quads);
     }
 

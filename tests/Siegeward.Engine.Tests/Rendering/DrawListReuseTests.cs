@@ -221,6 +221,9 @@ public class DrawListReuseTests
     {
         "moved", "turned", "scaled", "mirrored", "parent moved", "parent turned", "parent scaled", "grandparent moved",
         "re-parented", "un-parented", "flipped x", "other picture", "picture rebound", "tiled and back", "bounds read, then moved",
+
+        // This one turned, and the others changed: met after this one's quad was written where it stood the frame before.
+        "last one drawn first", "last one cleared", "last one out of view", "one more after",
     };
 
     /// <summary>
@@ -247,6 +250,8 @@ public class DrawListReuseTests
         r.Sprite = sprite;
         var before = AddSprite(w, "before", -1, new Vector3(-3, -2, 0));
         var after = AddSprite(w, "after", 1, new Vector3(3, 2, 0));
+        after.Transform.LocalRotation = -30f;
+        Renderer[] drawn = [before, r, after];
         host.Step(3);
 
         switch (change)
@@ -301,18 +306,58 @@ public class DrawListReuseTests
                 r.Transform.LocalPosition = new Vector3(1, 2, 0);
                 _ = r.Bounds;
                 break;
+            case "last one drawn first":
+                r.Transform.LocalRotation = 15f;
+                after.SortingOrder = -2;
+                drawn = [after, before, r];
+                break;
+            case "last one cleared":
+                r.Transform.LocalRotation = 15f;
+                after.Color = Color.Clear;
+                drawn = [before, r];
+                break;
+            case "last one out of view":
+                r.Transform.LocalRotation = 15f;
+                after.Transform.LocalPosition = new Vector3(80, 0, 0);
+                drawn = [before, r];
+                break;
+            case "one more after":
+                r.Transform.LocalRotation = 15f;
+                var more = AddSprite(w, "more", 0, new Vector3(-1, -1, 0));
+                more.Transform.LocalRotation = 10f;
+                drawn = [before, r, more, after];
+                break;
         }
 
         host.Step();
 
         var expected = new DrawList();
         var m = Camera.Main(w)!.WorldToScreenMatrix;
-        foreach (Renderer each in new Renderer[] { before, r, after })
+        foreach (var each in drawn)
         {
             each.Emit(expected, m);
         }
 
         Assert.Equal(expected.Commands.ToArray(), w.DrawList.Commands.ToArray());
+    }
+
+    [Fact]
+    public void A_list_that_held_other_commands_gets_the_same_quads_as_the_frames_own()
+    {
+        var host = NewHost();
+        var w = host.World;
+        AddSprite(w, "a", 1);
+        AddSprite(w, "b", 0, new Vector3(1, 1, 0)).Transform.LocalRotation = 30f;
+        host.Step(3);
+
+        // A list whose first slots last held text and a line: what the quads do not use must not show through.
+        var other = new DrawList();
+        other.AddText("left over", new Vector2(5, 5), 20f, Color.White, bold: true);
+        other.AddPolyline([new Vector2(0, 0), new Vector2(9, 9)], 3f, Color.White, uvScroll: 0.5f);
+        other.Clear();
+        WorldRenderer.For(w).OnDraw(other);
+
+        Assert.Equal(w.DrawList.Commands.ToArray(), other.Commands.ToArray());
     }
 
     [Fact]
