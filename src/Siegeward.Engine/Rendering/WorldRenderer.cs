@@ -119,7 +119,8 @@ public sealed class WorldRenderer : IWorldSystem
         }
 
         // One pass in creation order culls, makes the sort keys and the quads of plain sprites: the sorted
-        // emission then copies those instead of visiting each sprite, its transform and picture again.
+        // emission then copies those instead of visiting each sprite, its transform and picture again. While the
+        // frame goes as the last one did, each quad is written straight into its place in the list instead.
         var n = 0;
         var layers = Layers;
         var keysOut = _keys;
@@ -171,7 +172,13 @@ public sealed class WorldRenderer : IWorldSystem
             // Layer, order, then the place in creation order: unique keys, so the sort is stable.
             var key = (layer << 56) | (order << 40) | (uint)n;
             keysOut[n] = key;
-            drawn[n] = r;
+
+            // Only a renderer that emits its own commands is visited again; a quad is ready in its slot.
+            if (prepared == SpritePass.Emit)
+            {
+                drawn[n] = r;
+            }
+
             preparedOut[n] = prepared;
             if (speculate && (n >= lastCount || key != lastKeys[n] || prepared == SpritePass.Emit || (prepared == SpritePass.Quad) != (slots[n] >= 0)))
             {
@@ -191,9 +198,9 @@ public sealed class WorldRenderer : IWorldSystem
             if (n == lastCount)
             {
                 // The very renderers, keys and kinds of the last frame: their quads already stand in sorted order.
+                // (None of them emits its own commands, so none was kept in the drawn array.)
                 list.Commit(_lastQuadCount);
                 LastDrawnCount = n;
-                Array.Clear(_drawn, 0, n);
                 _renderers.Clear();
                 return;
             }
