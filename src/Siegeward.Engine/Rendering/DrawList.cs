@@ -99,6 +99,23 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> commands after the last, not counted until <see cref="Commit"/>: the world
+    /// renderer writes its quads there in whatever order it meets them. The slots hold whatever they last held.
+    /// </summary>
+    internal Span<DrawCommand> Reserve(int count)
+    {
+        if (Count + count > _commands.Length)
+        {
+            Array.Resize(ref _commands, Math.Max(Count + count, _commands.Length * 2));
+        }
+
+        return _commands.AsSpan(Count, count);
+    }
+
+    /// <summary>Counts <paramref name="count"/> commands written into the room <see cref="Reserve"/> gave.</summary>
+    internal void Commit(int count) => Count += count;
+
     /// <summary>Appends a command made elsewhere (a quad prepared before the sort).</summary>
     public void Add(in DrawCommand command)
     {

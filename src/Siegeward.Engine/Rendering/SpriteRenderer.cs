@@ -1,4 +1,5 @@
 using System.Numerics;
+using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Rendering;
 
@@ -26,6 +27,12 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 _boundsSize;
     private byte _boundsShape;
 
+    // The local rectangle the bounds were made from, kept with them for the quad.
+    private float _xMin;
+    private float _yMin;
+    private float _xMax;
+    private float _yMax;
+
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -47,25 +54,17 @@ public sealed class SpriteRenderer : Renderer
     {
         get
         {
-            if (Sprite == null)
+            var sprite = Sprite;
+            if (sprite == null)
             {
                 var p = Transform.Position2D;
                 return new RectF(p.X, p.Y, 0, 0);
             }
 
-            var version = Transform.Version;
-            var shape = (byte)((FlipX ? 1 : 0) | (FlipY ? 2 : 0) | ((int)DrawMode << 2));
-            var size = Size;
-            if (version != _boundsTransformVersion || !ReferenceEquals(Sprite, _boundsSprite) || Sprite.Version != _boundsSpriteVersion
-                || shape != _boundsShape || (DrawMode == SpriteDrawMode.Tiled && size != _boundsSize))
+            var transform = Transform;
+            if (BoundsStale(transform, sprite))
             {
-                LocalRect(out var xMin, out var yMin, out var xMax, out var yMax);
-                _bounds = BoundsOf(LocalMatrix(), xMin, yMin, xMax, yMax);
-                _boundsTransformVersion = version;
-                _boundsSprite = Sprite;
-                _boundsSpriteVersion = Sprite.Version;
-                _boundsShape = shape;
-                _boundsSize = size;
+                MakeBounds(transform.LocalToWorld, sprite);
             }
 
             return _bounds;
@@ -115,23 +114,47 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>
-    /// The one quad a plain sprite draws, made ahead of the sort into <paramref name="quad"/> (a slot that only
-    /// ever holds quads: fields quads do not use must be zero); false when it draws something else (tiles) or
-    /// nothing, and is then left to <see cref="Emit"/>.
+    /// Culls this sprite against <paramref name="view"/> and, for a plain one in view, makes its one quad into
+    /// <paramref name="quad"/> (a slot that only ever holds quads: fields quads do not use must be zero). The world
+    /// renderer's pass over every sprite: the transform, the picture and the world matrix are each read once, and
+    /// the matrix that bounds were made from is the one the quad is made from.
     /// </summary>
-    internal bool TryPrepareQuad(in Matrix3x2 worldToScreen, ref DrawCommand quad, out bool drawsNothing)
+    internal SpritePass Prepare(in RectF view, in Matrix3x2 worldToScreen, ref DrawCommand quad)
     {
         var sprite = Sprite;
-        drawsNothing = sprite == null || Color.A == 0;
-        if (drawsNothing || DrawMode != SpriteDrawMode.Simple)
+        if (sprite == null || !IsActiveAndEnabled)
         {
-            return false;
+            return SpritePass.Culled;
+        }
+
+        var transform = Transform;
+        var toWorld = transform.LocalToWorld;
+        if (BoundsStale(transform, sprite))
+        {
+            MakeBounds(toWorld, sprite);
+        }
+
+        if (!view.Overlaps(_bounds))
+        {
+            return SpritePass.Culled;
+        }
+
+        var color = Color;
+        if (color.A == 0)
+        {
+            return SpritePass.Nothing;
+        }
+
+        if (DrawMode != SpriteDrawMode.Simple)
+        {
+            return SpritePass.Emit;
         }
 
         // Every field a quad uses is written; the others stay as the caller's zeroed slot has them.
         quad.Kind = DrawKind.Quad;
-        PrepareQuad(sprite!, worldToScreen, ref quad);
-        return true;
+        var uv = sprite.Uv;
+        QuadEmitter.Fill(ref quad, Flipped(toWorld) * worldToScreen, _xMin, _yMin, _xMax, _yMax, uv.X, uv.Y, uv.Z, uv.W, color, sprite.Texture, DrawMaterial);
+        return SpritePass.Quad;
     }
 
     private void PrepareQuad(Sprite sprite, in Matrix3x2 worldToScreen, ref DrawCommand quad)
@@ -142,16 +165,28 @@ public sealed class SpriteRenderer : Renderer
         QuadEmitter.Fill(ref quad, m, xMin, yMin, xMax, yMax, u0, v0, u1, v1, Color, sprite.Texture, DrawMaterial);
     }
 
-    private Matrix3x2 LocalMatrix()
-    {
-        var m = Transform.LocalToWorld;
-        if (FlipX || FlipY)
-        {
-            m = Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * m;
-        }
+    // Whether the kept bounds (and local rectangle) were made from something other than what stands now.
+    private bool BoundsStale(Transform transform, Sprite sprite) =>
+        transform.Version != _boundsTransformVersion || !ReferenceEquals(sprite, _boundsSprite) || sprite.Version != _boundsSpriteVersion
+        || Shape != _boundsShape || (DrawMode == SpriteDrawMode.Tiled && Size != _boundsSize);
 
-        return m;
+    private byte Shape => (byte)((FlipX ? 1 : 0) | (FlipY ? 2 : 0) | ((int)DrawMode << 2));
+
+    private void MakeBounds(in Matrix3x2 toWorld, Sprite sprite)
+    {
+        LocalRect(out _xMin, out _yMin, out _xMax, out _yMax);
+        _bounds = BoundsOf(Flipped(toWorld), _xMin, _yMin, _xMax, _yMax);
+        _boundsTransformVersion = Transform.Version;
+        _boundsSprite = sprite;
+        _boundsSpriteVersion = sprite.Version;
+        _boundsShape = Shape;
+        _boundsSize = Size;
     }
+
+    private Matrix3x2 Flipped(in Matrix3x2 toWorld) =>
+        FlipX || FlipY ? Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * toWorld : toWorld;
+
+    private Matrix3x2 LocalMatrix() => Flipped(Transform.LocalToWorld);
 
     private void LocalRect(out float xMin, out float yMin, out float xMax, out float yMax)
     {
@@ -162,4 +197,20 @@ public sealed class SpriteRenderer : Renderer
         xMax = xMin + size.X;
         yMax = yMin + size.Y;
     }
+}
+
+/// <summary>What the world renderer's pass made of one sprite.</summary>
+internal enum SpritePass : byte
+{
+    /// <summary>Not drawn: inactive, no picture, or out of view.</summary>
+    Culled,
+
+    /// <summary>Its one quad is ready.</summary>
+    Quad,
+
+    /// <summary>In view but fully clear: sorted, draws nothing.</summary>
+    Nothing,
+
+    /// <summary>In view, draws more than one quad (tiles): emitted in its turn.</summary>
+    Emit,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Siegeward.Engine.Scenes;
 
 namespace Siegeward.Engine.Rendering;
@@ -18,10 +19,17 @@ public sealed class WorldRenderer : IWorldSystem
     private ulong[] _keys = new ulong[256];
     private Renderer[] _drawn = new Renderer[256];
     private DrawCommand[] _quads = new DrawCommand[256];
-    private Prepared[] _prepared = new Prepared[256];
+    private SpritePass[] _prepared = new SpritePass[256];
     private ulong[] _lastKeys = [];
     private ulong[] _lastSorted = [];
     private int _lastCount = -1;
+
+    // Where each drawn renderer of the last frame put its quad among the frame's world quads (-1: none), while that
+    // frame drew nothing but plain quads. A frame that meets the same renderers with the same keys and kinds writes
+    // each quad straight into its place in the list: no sort, no copy of the quads.
+    private int[] _slots = [];
+    private int _lastQuadCount;
+    private bool _slotsKept;
 
     public WorldRenderer(World world, SortingLayers? layers = null)
     {
@@ -111,51 +119,144 @@ public sealed class WorldRenderer : IWorldSystem
         }
 
         // One pass in creation order culls, makes the sort keys and the quads of plain sprites: the sorted
-        // emission then copies those instead of visiting each sprite, its transform and picture again.
+        // emission then copies those instead of visiting each sprite, its transform and picture again. While the
+        // frame goes as the last one did, each quad is written straight into its place in the list instead.
         var n = 0;
-        for (var i = 0; i < _renderers.Count; i++)
+        var layers = Layers;
+        var keysOut = _keys;
+        var quads = _quads;
+        var drawn = _drawn;
+        var preparedOut = _prepared;
+        var slots = _slots;
+        var lastKeys = _lastKeys;
+        var lastCount = _slotsKept ? _lastCount : 0;
+        var speculate = lastCount > 0;
+        var room = speculate ? list.Reserve(_lastQuadCount) : default;
+        foreach (var r in CollectionsMarshal.AsSpan(_renderers))
         {
-            var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || !r.HasContent || !view.Overlaps(r.Bounds))
-            {
-                continue;
-            }
-
-            var prepared = Prepared.Emit;
+            SpritePass prepared;
+            var inRoom = false;
             if (r is SpriteRenderer sprite)
             {
-                prepared = sprite.TryPrepareQuad(m, ref _quads[n], out var nothing) ? Prepared.Quad : nothing ? Prepared.Nothing : Prepared.Emit;
+                if (speculate && n < lastCount && slots[n] >= 0)
+                {
+                    // The slot held anything last frame; a quad's unused fields must be zero.
+                    ref var target = ref room[slots[n]];
+                    target = default;
+                    prepared = sprite.Prepare(view, m, ref target);
+                    inRoom = true;
+                }
+                else
+                {
+                    prepared = sprite.Prepare(view, m, ref quads[n]);
+                }
+
+                if (prepared == SpritePass.Culled)
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                if (!r.IsActiveAndEnabled || !r.HasContent || !view.Overlaps(r.Bounds))
+                {
+                    continue;
+                }
+
+                prepared = SpritePass.Emit;
             }
 
-            var layer = (ulong)Math.Clamp(r.LayerIndex(Layers), 0, 255);
+            var layer = (ulong)Math.Clamp(r.LayerIndex(layers), 0, 255);
             var order = (ulong)(Math.Clamp(r.SortingOrder, short.MinValue, short.MaxValue) + OrderBias);
 
             // Layer, order, then the place in creation order: unique keys, so the sort is stable.
-            _keys[n] = (layer << 56) | (order << 40) | (uint)n;
-            _drawn[n] = r;
-            _prepared[n] = prepared;
+            var key = (layer << 56) | (order << 40) | (uint)n;
+            keysOut[n] = key;
+
+            // Only a renderer that emits its own commands is visited again; a quad is ready in its slot.
+            if (prepared == SpritePass.Emit)
+            {
+                drawn[n] = r;
+            }
+
+            preparedOut[n] = prepared;
+            if (speculate && (n >= lastCount || key != lastKeys[n] || prepared == SpritePass.Emit || (prepared == SpritePass.Quad) != (slots[n] >= 0)))
+            {
+                speculate = false;
+                TakeBack(room, Math.Min(n, lastCount));
+                if (inRoom)
+                {
+                    _quads[n] = room[slots[n]];
+                }
+            }
+
             n++;
+        }
+
+        if (speculate)
+        {
+            if (n == lastCount)
+            {
+                // The very renderers, keys and kinds of the last frame: their quads already stand in sorted order.
+                // (None of them emits its own commands, so none was kept in the drawn array.)
+                list.Commit(_lastQuadCount);
+                LastDrawnCount = n;
+                _renderers.Clear();
+                return;
+            }
+
+            TakeBack(room, n);
         }
 
         var keys = _keys.AsSpan(0, n);
         SortUnlessAsBefore(keys);
+        if (_slots.Length < _lastKeys.Length)
+        {
+            _slots = new int[_lastKeys.Length];
+        }
+
+        var kept = true;
+        var quadCount = 0;
         foreach (var k in keys)
         {
             var at = (int)(k & 0xFF_FFFF_FFFFUL);
             switch (_prepared[at])
             {
-                case Prepared.Quad:
+                case SpritePass.Quad:
                     list.Add(in _quads[at]);
+                    _slots[at] = quadCount++;
                     break;
-                case Prepared.Emit:
+                case SpritePass.Emit:
                     _drawn[at].Emit(list, m);
+                    kept = false;
+                    break;
+                default:
+                    _slots[at] = -1;
                     break;
             }
         }
 
+        _slotsKept = kept;
+        _lastQuadCount = quadCount;
         LastDrawnCount = n;
         Array.Clear(_drawn, 0, n);
         _renderers.Clear();
+    }
+
+    /// <summary>
+    /// Gives up writing straight into the list: the quads of the first <paramref name="count"/> renderers, written
+    /// into their last frame's places in <paramref name="room"/>, go back to the quads array for the sort.
+    /// </summary>
+    private void TakeBack(Span<DrawCommand> room, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            if (slot >= 0)
+            {
+                _quads[i] = room[slot];
+            }
+        }
     }
 
     /// <summary>
@@ -185,6 +286,7 @@ public sealed class WorldRenderer : IWorldSystem
     public void OnSceneUnloaded()
     {
         _renderers.Clear();
+        _slotsKept = false;
         Array.Clear(_quads);
     }
 
@@ -192,18 +294,6 @@ public sealed class WorldRenderer : IWorldSystem
     {
         _renderers.Clear();
         _renderers.AddRange(_world.ComponentsOf<Renderer>());
-    }
-
-    private enum Prepared : byte
-    {
-        /// <summary>The renderer emits its own commands in its turn.</summary>
-        Emit,
-
-        /// <summary>Its one quad is ready in the quads array.</summary>
-        Quad,
-
-        /// <summary>It draws nothing this frame (a fully clear colour).</summary>
-        Nothing,
     }
 
     private void Notify(SceneObject obj, bool visible)

@@ -217,6 +217,149 @@ public class DrawListReuseTests
         Assert.Equal(expected.Points.ToArray(), w.DrawList.Points.ToArray());
     }
 
+    public static TheoryData<string> QuadChanges => new()
+    {
+        "moved", "turned", "scaled", "mirrored", "parent moved", "parent turned", "parent scaled", "grandparent moved",
+        "re-parented", "un-parented", "flipped x", "other picture", "picture rebound", "tiled and back", "bounds read, then moved",
+
+        // This one turned, and the others changed: met after this one's quad was written where it stood the frame before.
+        "last one drawn first", "last one cleared", "last one out of view", "one more after",
+    };
+
+    /// <summary>
+    /// After steady frames (bounds, local rectangle and the sort kept), one change: the quad drawn in the next frame is
+    /// the one the sprite makes from scratch, and it is drawn where its sort key puts it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(QuadChanges))]
+    public void A_kept_sprite_after_a_change_draws_the_quad_it_makes_from_scratch(string change)
+    {
+        var host = NewHost();
+        var w = host.World;
+        var grandparent = w.CreateObject("grandparent", new Vector3(-1, 0.5f, 0));
+        var parent = w.CreateObject("parent", new Vector3(1, 1, 0));
+        parent.Transform.SetParent(grandparent.Transform, worldPositionStays: false);
+        var other = w.CreateObject("other", new Vector3(2, -1, 0));
+        other.Transform.LocalRotation = 60f;
+        other.Transform.LocalScale = new Vector3(0.5f, 1.5f, 1);
+
+        // An off-centre pivot, so turns, flips and scales all move the corners.
+        var sprite = MakeSprite("s", new Vector2(0.2f, 0.1f));
+        var r = w.CreateObject("s", new Vector3(0.5f, -0.25f, 0)).AddComponent<SpriteRenderer>();
+        r.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        r.Sprite = sprite;
+        var before = AddSprite(w, "before", -1, new Vector3(-3, -2, 0));
+        var after = AddSprite(w, "after", 1, new Vector3(3, 2, 0));
+        after.Transform.LocalRotation = -30f;
+        Renderer[] drawn = [before, r, after];
+        host.Step(3);
+
+        switch (change)
+        {
+            case "moved":
+                r.Transform.LocalPosition = new Vector3(-2, 1.5f, 0);
+                break;
+            case "turned":
+                r.Transform.LocalRotation = 35f;
+                break;
+            case "scaled":
+                r.Transform.LocalScale = new Vector3(2, 0.5f, 1);
+                break;
+            case "mirrored":
+                r.Transform.LocalScale = new Vector3(-1, 1, 1);
+                break;
+            case "parent moved":
+                parent.Transform.LocalPosition = new Vector3(-4, 0, 0);
+                break;
+            case "parent turned":
+                parent.Transform.LocalRotation = -80f;
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(1.5f, -2f, 1);
+                break;
+            case "grandparent moved":
+                grandparent.Transform.LocalPosition = new Vector3(2, -1, 0);
+                break;
+            case "re-parented":
+                r.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "un-parented":
+                r.Transform.SetParent(null, worldPositionStays: false);
+                break;
+            case "flipped x":
+                r.FlipX = true;
+                break;
+            case "other picture":
+                r.Sprite = MakeSprite("t", new Vector2(1f, 1f));
+                break;
+            case "picture rebound":
+                sprite.Rebind(new Sprite("s", new Texture("s", 40, 200, new byte[40 * 200 * 4]), new RectF(0, 0, 40, 200), new Vector2(0.9f, 0.5f), 50f));
+                break;
+            case "tiled and back":
+                r.DrawMode = SpriteDrawMode.Tiled;
+                r.Size = new Vector2(3, 2);
+                host.Step();
+                r.DrawMode = SpriteDrawMode.Simple;
+                break;
+            case "bounds read, then moved":
+                _ = r.Bounds;
+                r.Transform.LocalPosition = new Vector3(1, 2, 0);
+                _ = r.Bounds;
+                break;
+            case "last one drawn first":
+                r.Transform.LocalRotation = 15f;
+                after.SortingOrder = -2;
+                drawn = [after, before, r];
+                break;
+            case "last one cleared":
+                r.Transform.LocalRotation = 15f;
+                after.Color = Color.Clear;
+                drawn = [before, r];
+                break;
+            case "last one out of view":
+                r.Transform.LocalRotation = 15f;
+                after.Transform.LocalPosition = new Vector3(80, 0, 0);
+                drawn = [before, r];
+                break;
+            case "one more after":
+                r.Transform.LocalRotation = 15f;
+                var more = AddSprite(w, "more", 0, new Vector3(-1, -1, 0));
+                more.Transform.LocalRotation = 10f;
+                drawn = [before, r, more, after];
+                break;
+        }
+
+        host.Step();
+
+        var expected = new DrawList();
+        var m = Camera.Main(w)!.WorldToScreenMatrix;
+        foreach (var each in drawn)
+        {
+            each.Emit(expected, m);
+        }
+
+        Assert.Equal(expected.Commands.ToArray(), w.DrawList.Commands.ToArray());
+    }
+
+    [Fact]
+    public void A_list_that_held_other_commands_gets_the_same_quads_as_the_frames_own()
+    {
+        var host = NewHost();
+        var w = host.World;
+        AddSprite(w, "a", 1);
+        AddSprite(w, "b", 0, new Vector3(1, 1, 0)).Transform.LocalRotation = 30f;
+        host.Step(3);
+
+        // A list whose first slots last held text and a line: what the quads do not use must not show through.
+        var other = new DrawList();
+        other.AddText("left over", new Vector2(5, 5), 20f, Color.White, bold: true);
+        other.AddPolyline([new Vector2(0, 0), new Vector2(9, 9)], 3f, Color.White, uvScroll: 0.5f);
+        other.Clear();
+        WorldRenderer.For(w).OnDraw(other);
+
+        Assert.Equal(w.DrawList.Commands.ToArray(), other.Commands.ToArray());
+    }
+
     [Fact]
     public void A_rebound_picture_draws_its_new_region_at_its_new_size()
     {
