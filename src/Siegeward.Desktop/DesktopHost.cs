@@ -16,7 +16,8 @@ namespace Siegeward.Desktop;
 /// <summary>Runs the game in a window: builds the world, hands it to the game, loops until the player quits.</summary>
 public sealed class DesktopHost
 {
-    // An art page not drawn for this many frames may be unloaded; checked this long after a scene comes up, then every IdleCheckEvery frames.
+    // This long after a scene comes up, the art pages not drawn for as long are unloaded (the last scene's); then, every
+    // IdleCheckEvery frames, those not drawn for as long (a closed panel's), so that a scene's own pages seldom go.
     private const int IdleFrames = 120;
     private const int IdleCheckEvery = 600;
 
@@ -127,9 +128,10 @@ public sealed class DesktopHost
             // A while after a scene comes up, the pages it does not draw (the level's, back on the menu) are unloaded.
             var frames = 0;
             var idleCheckAt = IdleFrames;
+            var idleFor = IdleFrames;
             var uploadsTrimmed = 0;
             var uploadsSettleAt = -1;
-            world.Scenes.SceneLoaded += _ => idleCheckAt = frames + IdleFrames;
+            world.Scenes.SceneLoaded += _ => (idleCheckAt, idleFor) = (frames + IdleFrames, IdleFrames);
 
             if (_options.StartLevel is LaunchLevel level)
             {
@@ -181,8 +183,8 @@ public sealed class DesktopHost
 
                 if (frames >= idleCheckAt)
                 {
-                    idleCheckAt = frames + IdleCheckEvery;
-                    trimDue |= backend.Renderer.UnloadIdle(IdleFrames) > 0;
+                    trimDue |= backend.Renderer.UnloadIdle(idleFor) > 0;
+                    (idleCheckAt, idleFor) = (frames + IdleCheckEvery, IdleCheckEvery);
                 }
 
                 if (trimDue)
