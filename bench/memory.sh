@@ -4,9 +4,14 @@
 # Each figure is split into anonymous memory (heaps; under a software GL also the textures), file-backed pages
 # (code of the runtime, the driver and the libraries) and shared memory (the runtime's double-mapped code, X images).
 # Needs xdotool and a Release build of src/Siegeward.Desktop.
+# With --warm the game first runs once in the same data folder, so the menu's art comes from a warm art cache
+# (the resizes' other scales are rasterised all the same: the cache keeps three scales per atlas group).
 set -eu
 game=${GAME:-$(dirname "$0")/../src/Siegeward.Desktop/bin/Release/net10.0/siegeward.dll}
 data=$(mktemp -d)
+if [ "${1:-}" = "--warm" ]; then
+    dotnet "$game" --data-dir "$data" --frames 60 >/dev/null 2>&1
+fi
 dotnet "$game" --data-dir "$data" --frames 1000000 >"$data/out.log" 2>&1 &
 pid=$!
 sleep 8

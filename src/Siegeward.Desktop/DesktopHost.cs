@@ -16,6 +16,14 @@ namespace Siegeward.Desktop;
 /// <summary>Runs the game in a window: builds the world, hands it to the game, loops until the player quits.</summary>
 public sealed class DesktopHost
 {
+    // This long after a scene comes up, the art pages not drawn for as long are unloaded (the last scene's); then, every
+    // IdleCheckEvery frames, those not drawn for as long (a closed panel's), so that a scene's own pages seldom go.
+    private const int IdleFrames = 120;
+    private const int IdleCheckEvery = 600;
+
+    // Frames without an upload after which the memory the uploads' decoded pixels held is given back.
+    private const int UploadSettleFrames = 10;
+
     private readonly LaunchOptions _options;
     private readonly string _dataFolder;
     private readonly SettingsStore _settings;
@@ -85,7 +93,6 @@ public sealed class DesktopHost
         }
 
         var trimDue = false;
-        var uploadsLeft = true;
         try
         {
             var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -109,20 +116,25 @@ public sealed class DesktopHost
             // The art is drawn for the view's height and rebuilt when a resize changes its scale step.
             art.EnsureWindowHeight((int)Camera.Viewport(world.ScreenSize).Height);
             art.Retired += backend.Renderer.Unload;
-            art.Changed += () =>
-            {
-                Upload(backend, art);
 
-                // On the next frame: the rebuild still holds its pages until it has returned.
-                trimDue = true;
-            };
+            // The rebuilt pages upload as frames draw from them; the trim comes on the next frame, as the rebuild
+            // still holds what it read until it has returned.
+            art.Changed += () => trimDue = true;
 
             // The menu's art comes first; a level asked for before the rest is made waits behind the loading screen.
             world.Scenes.ReadyToSwap = () =>
             {
-                uploadsLeft |= art.PublishReady();
+                trimDue |= art.PublishReady();
                 return art.IsComplete;
             };
+
+            // A while after a scene comes up, the pages it does not draw (the level's, back on the menu) are unloaded.
+            var frames = 0;
+            var idleCheckAt = IdleFrames;
+            var idleFor = IdleFrames;
+            var uploadsTrimmed = 0;
+            var uploadsSettleAt = -1;
+            world.Scenes.SceneLoaded += _ => (idleCheckAt, idleFor) = (frames + IdleFrames, IdleFrames);
 
             if (_options.StartLevel is LaunchLevel level)
             {
@@ -135,7 +147,6 @@ public sealed class DesktopHost
 
             _startup.Mark("level or showcase");
             var loop = new GameLoop(world, backend);
-            var frames = 0;
             var screenshotDone = false;
             while (!backend.ShouldClose && !world.QuitRequested && _signals.Received == null)
             {
@@ -159,19 +170,33 @@ public sealed class DesktopHost
                     _firstFrameShown.TrySetResult();
                 }
 
-                // The first frame uploads only the pages it draws; the rest follow one a frame, then the memory their
-                // decoded pixels held is given back, so neither the first picture nor the first level waits for them.
-                // Pages made on the workers after the first frame join them as they come.
-                uploadsLeft |= art.PublishReady();
-                if (uploadsLeft)
+                // An art page is uploaded when a frame first draws from it. After the first frame, as groups made on
+                // the workers come in and after a rebuild, the pixels of pages not drawn are dropped (they come back
+                // from the cache when drawn) and the memory given back; so is that of pages idle for a while.
+                trimDue |= frames == 1;
+                trimDue |= art.PublishReady();
+                if (backend.Renderer.UploadCount != uploadsTrimmed)
                 {
-                    uploadsLeft = UploadNext(backend, art);
-                    trimDue |= !uploadsLeft;
+                    // Once the uploads have stopped for a few frames (a scene's pages come over its first frames).
+                    uploadsTrimmed = backend.Renderer.UploadCount;
+                    uploadsSettleAt = frames + UploadSettleFrames;
+                }
+
+                if (frames == uploadsSettleAt)
+                {
+                    trimDue = true;
+                }
+
+                if (frames >= idleCheckAt)
+                {
+                    trimDue |= backend.Renderer.UnloadIdle(idleFor) > 0;
+                    (idleCheckAt, idleFor) = (frames + IdleCheckEvery, IdleCheckEvery);
                 }
 
                 if (trimDue)
                 {
                     trimDue = false;
+                    DropUndrawnPixels(art);
                     backend.Fonts.ReleaseUnusedAtlases();
                     MemoryTrim.AfterArtUpload();
                 }
@@ -293,27 +318,15 @@ public sealed class DesktopHost
     private static float ArtScale((int Width, int Height) window) =>
         ArtLibrary.ScaleForWindow((int)Camera.Viewport(new System.Numerics.Vector2(window.Width, window.Height)).Height);
 
-    // All at once after a rebuild at a new scale: the old pages are gone, so the next frame needs the new ones.
-    private static void Upload(RaylibBackend backend, GameArt art)
+    // Pages no frame has drawn yet keep no pixels when they can be read again; the first draw reads them.
+    private static void DropUndrawnPixels(GameArt art)
     {
         foreach (var texture in art.Textures)
         {
-            backend.Renderer.TryGetDeviceTexture(texture, out _);
-        }
-    }
-
-    /// <summary>Uploads one page not yet on the GPU; false when none is left.</summary>
-    private static bool UploadNext(RaylibBackend backend, GameArt art)
-    {
-        foreach (var texture in art.Textures)
-        {
-            if (texture.DeviceHandle == null)
+            if (texture.DeviceHandle == null && texture.CanReload)
             {
-                backend.Renderer.TryGetDeviceTexture(texture, out _);
-                return true;
+                texture.Pixels = null;
             }
         }
-
-        return false;
     }
 }

@@ -17,6 +17,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     private readonly FontSet _fonts;
     private readonly List<Texture2D> _uploaded = [];
+    private readonly List<Texture> _reloadable = [];
+    private long _frame;
     private Material? _material;
     private bool _materialBound;
     private int _clipDepth;
@@ -47,10 +49,14 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     public int TexturesUploaded => _uploaded.Count;
 
+    /// <summary>Uploads so far, counting a texture uploaded again after it was unloaded.</summary>
+    public int UploadCount { get; private set; }
+
     public void Play(DrawList list)
     {
         // Mirrored sprites have their corners the other way round; they must not be culled.
         Rlgl.DisableBackfaceCulling();
+        _frame++;
         _whiteId = WhiteTexel(out _whiteUv);
         _quadTextureKnown = false;
         _quadTexture = null;
@@ -142,14 +148,32 @@ public sealed unsafe class DrawListRenderer : IDisposable
             }
 
             texture.DeviceHandle = null;
+            _reloadable.Remove(texture);
         }
     }
 
-    /// <summary>Uploads the texture on first use and drops its CPU copy; false if it cannot be drawn.</summary>
+    /// <summary>
+    /// Unloads the textures that can be made again (art pages) and have not been drawn in the last
+    /// <paramref name="frames"/> frames, dropping their pixels too; the next draw loads them again. Returns how many.
+    /// </summary>
+    public int UnloadIdle(long frames)
+    {
+        var idle = _reloadable.Where(t => _frame - t.DrawnAt > frames).ToList();
+        foreach (var texture in idle)
+        {
+            texture.Pixels = null;
+        }
+
+        Unload(idle);
+        return idle.Count;
+    }
+
+    /// <summary>Uploads the texture on first use (making its pixels again if they were dropped) and drops its CPU copy; false if it cannot be drawn.</summary>
     public bool TryGetDeviceTexture(Texture texture, out Texture2D device)
     {
         if (texture.DeviceHandle is Texture2D t)
         {
+            texture.DrawnAt = _frame;
             device = t;
             return true;
         }
@@ -160,7 +184,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
             return false;
         }
 
-        var pixels = texture.Pixels;
+        // An art page not decoded yet, or unloaded a while ago, is read back now: this frame draws it.
+        var pixels = texture.EnsurePixels();
         if (pixels == null || texture.Width <= 0 || texture.Height <= 0 || pixels.Length < (long)texture.Width * texture.Height * 4)
         {
             Log.Warning($"The texture \"{texture.Name}\" has no usable pixels; it is drawn as a plain shape.");
@@ -190,8 +215,15 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
         Raylib.SetTextureFilter(device, TextureFilter.Bilinear);
         texture.DeviceHandle = device;
+        texture.DrawnAt = _frame;
         texture.Pixels = null;
         _uploaded.Add(device);
+        UploadCount++;
+        if (texture.CanReload)
+        {
+            _reloadable.Add(texture);
+        }
+
         return true;
     }
 

@@ -53,7 +53,8 @@ public static partial class MemoryTrim
             }
         }
 
-        Log.Message($"Memory after the art upload: resident {Environment.WorkingSet / 1048576} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576} MiB.");
+        var gc = GC.GetGCMemoryInfo();
+        Log.Message($"Memory after the art upload: resident {Environment.WorkingSet / 1048576} MiB, managed heap {gc.HeapSizeBytes / 1048576} MiB ({gc.TotalCommittedBytes / 1048576} MiB committed).");
     }
 
     [LibraryImport("libc", EntryPoint = "mallopt")]

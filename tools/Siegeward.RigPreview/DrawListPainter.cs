@@ -83,13 +83,14 @@ internal sealed class DrawListPainter : IDisposable
             return img;
         }
 
-        if (t.Pixels == null || t.Width <= 0 || t.Height <= 0)
+        // Art pages are decoded when first drawn.
+        if (t.EnsurePixels() is not { } pixels || t.Width <= 0 || t.Height <= 0)
         {
             return null;
         }
 
         var info = new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        img = SKImage.FromPixelCopy(info, t.Pixels, t.Width * 4);
+        img = SKImage.FromPixelCopy(info, pixels, t.Width * 4);
         _images[t.Id] = img;
         return img;
     }

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Siegeward.Engine.Rendering;
 
-/// <summary>An image the GPU holds (or, headless, only its size). Pixels are kept until the backend uploads them.</summary>
+/// <summary>
+/// An image the GPU holds (or, headless, only its size). Pixels are kept until the backend uploads them; a texture
+/// with a <see cref="PixelSource"/> (an art page) may start without them and have them made again after the backend
+/// unloaded it.
+/// </summary>
 public sealed class Texture
 {
     private static int _nextId;
@@ -29,6 +33,31 @@ public sealed class Texture
 
     /// <summary>The backend's own handle (a GPU texture) once uploaded.</summary>
     public object? DeviceHandle { get; set; }
+
+    /// <summary>
+    /// Makes the pixels again (an art page read back from its cache); null for a texture whose pixels exist only
+    /// once, which must then never be unloaded while it may still be drawn. It returns null when it cannot.
+    /// </summary>
+    public Func<byte[]?>? PixelSource { get; init; }
+
+    /// <summary>Whether the pixels and the device copy may be dropped: <see cref="EnsurePixels"/> brings them back.</summary>
+    public bool CanReload => PixelSource != null;
+
+    /// <summary>The backend's frame count when it last drew from this texture, for unloading what has not been drawn for a while.</summary>
+    public long DrawnAt { get; set; }
+
+    /// <summary>The pixels, made again by <see cref="PixelSource"/> when they were dropped; null when there are none.</summary>
+    public byte[]? EnsurePixels()
+    {
+        if (Pixels is { } pixels)
+        {
+            return pixels;
+        }
+
+        pixels = PixelSource?.Invoke();
+        Pixels = pixels;
+        return pixels;
+    }
 
     public override string ToString() => $"{Name} {Width}×{Height}";
 }

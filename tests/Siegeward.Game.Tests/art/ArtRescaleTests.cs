@@ -75,7 +75,10 @@ public sealed class ArtRescaleTests
         host.Step(30);
     }
 
-    /// <summary>Keeps textures as the window does: uploaded once (the pixels then dropped), unloaded when retired.</summary>
+    /// <summary>
+    /// Keeps textures as the window does: uploaded when first drawn, their pixels made again when they were dropped
+    /// (an art page read back from its cache) and dropped once uploaded, unloaded when retired.
+    /// </summary>
     private sealed class FakeGpu
     {
         private static readonly object _onDevice = new();
@@ -107,7 +110,7 @@ public sealed class ArtRescaleTests
                 }
 
                 Drawn.Add(t);
-                if (t.DeviceHandle == null && t.Pixels == null)
+                if (t.DeviceHandle == null && t.EnsurePixels() == null)
                 {
                     Blank.Add(t.Name);
                     continue;

@@ -82,7 +82,7 @@ public class StartMenuLayoutTests
         var px = (int)(sprite.Region.X + (u * sprite.Region.Width));
         var py = (int)(sprite.Region.Y + (v * sprite.Region.Height));
         var i = ((py * sprite.Texture.Width) + px) * 4;
-        var p = sprite.Texture.Pixels!;
+        var p = sprite.Texture.EnsurePixels()!;
         return (0.299f * p[i]) + (0.587f * p[i + 1]) + (0.114f * p[i + 2]);
     }
 

@@ -1,5 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 using SkiaSharp;
@@ -8,18 +9,27 @@ using Siegeward.Engine.Services;
 namespace Siegeward.Engine.Rendering.Art;
 
 /// <summary>
-/// Rasterised atlases on disk (DATA/cache/art/), keyed by a SHA-256 of the SVG bytes, the scale and
-/// the packer version, so changed art or a new window scale never picks up stale pixels. An entry is a
-/// region table (JSON, written last) and each page as PNG strips of <see cref="StripRows"/> rows, so one
-/// large page is read on several cores at once; the table holds each PNG's hash, so a damaged entry is
-/// noticed, reported and rebuilt rather than drawn.
+/// Rasterised atlases on disk (DATA/cache/art/), keyed by a content hash of the SVG bytes, the scale and the packer
+/// version, so changed art or a new window scale never picks up stale pixels. An entry is a region table (JSON,
+/// written last) and each page as PNG strips of <see cref="StripRows"/> rows, so one large page is read on several
+/// cores at once; the table holds each PNG's hash, so a damaged entry is noticed, reported and rebuilt rather than
+/// drawn. Opening an entry checks its files but decodes no page: a page is decoded when it is first drawn
+/// (<see cref="ArtCacheEntry.ReadPage"/>), and again after it was unloaded.
 /// </summary>
+/// <remarks>
+/// The hashes are XXH128, not a cryptographic hash: they guard against damage, not an attacker who can write the
+/// cache, and a cryptographic one would load the system's crypto library into every start for nothing.
+/// </remarks>
 public sealed class ArtCache
 {
     /// <summary>Rows of a page in one PNG file.</summary>
     public const int StripRows = 256;
 
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
+
+    // Hex digits of a key; entries of format 2 had 64 (SHA-256) and are removed when their group is next stored.
+    private const int KeyLength = 32;
+    private const int OldKeyLength = 64;
 
     /// <summary>Entries kept per atlas group, so switching between a few window sizes stays fast.</summary>
     private const int KeepPerGroup = 3;
@@ -34,11 +44,11 @@ public sealed class ArtCache
     /// <summary>The key for one atlas group. <paramref name="sprites"/> must be given in a stable order.</summary>
     public static string ComputeKey(string group, float scale, int maxAtlasSize, IEnumerable<(string Name, float Resolution, byte[] Svg)> sprites)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         void Text(string s)
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(s));
-            hash.AppendData([0]);
+            hash.Append(Encoding.UTF8.GetBytes(s));
+            hash.Append([0]);
         }
 
         Text("siegeward-art");
@@ -52,16 +62,16 @@ public sealed class ArtCache
             Text(name);
             Text(resolution.ToString("R", CultureInfo.InvariantCulture));
             Text(svg.Length.ToString(CultureInfo.InvariantCulture));
-            hash.AppendData(svg);
+            hash.Append(svg);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        return Convert.ToHexStringLower(hash.GetCurrentHash());
     }
 
-    /// <summary>Loads an entry; false when there is none or it is damaged (a damaged one is logged as a warning).</summary>
-    public bool TryLoad(string group, string key, out CachedAtlas atlas)
+    /// <summary>Opens an entry; false when there is none or it is damaged (a damaged one is logged as a warning).</summary>
+    public bool TryOpen(string group, string key, [NotNullWhen(true)] out ArtCacheEntry? entry)
     {
-        var found = TryLoad(group, key, out atlas, out var damage);
+        var found = TryOpen(group, key, out entry, out var damage);
         if (damage != null)
         {
             Log.Warning(damage);
@@ -71,12 +81,13 @@ public sealed class ArtCache
     }
 
     /// <summary>
-    /// Loads an entry without logging, for worker threads: a damaged entry is removed and <paramref name="damage"/>
-    /// says why, for the caller to log where the player's log capture sees it.
+    /// Opens an entry without logging, for worker threads: its table is read and every strip checked against its
+    /// hash, no page decoded. A damaged entry is removed and <paramref name="damage"/> says why, for the caller to
+    /// log where the player's log capture sees it.
     /// </summary>
-    public bool TryLoad(string group, string key, out CachedAtlas atlas, out string? damage)
+    public bool TryOpen(string group, string key, [NotNullWhen(true)] out ArtCacheEntry? entry, out string? damage)
     {
-        atlas = null!;
+        entry = null;
         damage = null;
         var tablePath = TablePath(group, key);
         if (!File.Exists(tablePath))
@@ -86,7 +97,7 @@ public sealed class ArtCache
 
         try
         {
-            atlas = ReadEntry(tablePath, key);
+            entry = ReadTable(tablePath, key);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
@@ -140,7 +151,7 @@ public sealed class ArtCache
                         WriteAtomically(stripPath, pngs[i]);
                         w.WriteStartObject();
                         w.WriteString("file", Path.GetFileName(stripPath));
-                        w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(pngs[i])));
+                        w.WriteString("xxh128", Hash(pngs[i]));
                         w.WriteEndObject();
                     }
 
@@ -181,9 +192,48 @@ public sealed class ArtCache
     internal string StripPath(string group, string key, int page, int strip) =>
         Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{group}-{key}.{page}.{strip}.png"));
 
+    /// <summary>
+    /// Decodes one page of an opened entry, its strips on several cores, each checked against its hash again (the
+    /// files may have changed since the entry was opened). Throws <see cref="InvalidDataException"/> when a strip is
+    /// missing, unreadable or damaged.
+    /// </summary>
+    internal byte[] ReadPage(ArtCacheEntry entry, int page)
+    {
+        var (width, height) = entry.Pages[page];
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        var strips = entry.Strips[page];
+        var failures = new Exception?[strips.Count];
+        Parallel.For(0, strips.Count, i =>
+        {
+            var (file, hash) = strips[i];
+            try
+            {
+                var png = File.ReadAllBytes(Path.Combine(Folder, file));
+                if (Hash(png) != hash)
+                {
+                    throw new InvalidDataException($"page strip {file} does not match its hash");
+                }
+
+                DecodePngInto(png, pixels, width, height, i * StripRows);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                failures[i] = e;
+            }
+        });
+        if (failures.FirstOrDefault(f => f != null) is { } failure)
+        {
+            throw failure as InvalidDataException ?? new InvalidDataException(failure.Message, failure);
+        }
+
+        return pixels;
+    }
+
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(XxHash128.Hash(bytes));
+
     private static int StripCount(int height) => Math.Max(1, (height + StripRows - 1) / StripRows);
 
-    private CachedAtlas ReadEntry(string tablePath, string key)
+    private ArtCacheEntry ReadTable(string tablePath, string key)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(tablePath));
         var root = doc.RootElement;
@@ -192,8 +242,8 @@ public sealed class ArtCache
             throw new InvalidDataException("it belongs to another format or key");
         }
 
-        var pages = new List<RasterImage>();
-        var strips = new List<(string File, string? Sha, RasterImage Page, int FirstRow)>();
+        var pages = new List<(int Width, int Height)>();
+        var strips = new List<IReadOnlyList<(string File, string Hash)>>();
         foreach (var p in root.GetProperty("pages").EnumerateArray())
         {
             var width = p.GetProperty("width").GetInt32();
@@ -203,15 +253,14 @@ public sealed class ArtCache
                 throw new InvalidDataException("a page has no usable size");
             }
 
-            var page = new RasterImage(width, height, new byte[width * height * 4]);
-            pages.Add(page);
+            pages.Add((width, height));
             var listed = p.GetProperty("strips");
             if (listed.GetArrayLength() != StripCount(height))
             {
                 throw new InvalidDataException("a page has the wrong number of strips");
             }
 
-            var k = 0;
+            var pageStrips = new List<(string File, string Hash)>();
             foreach (var strip in listed.EnumerateArray())
             {
                 var file = strip.GetProperty("file").GetString() ?? throw new InvalidDataException("a strip has no file");
@@ -220,33 +269,28 @@ public sealed class ArtCache
                     throw new InvalidDataException("a strip file is not a plain file name");
                 }
 
-                strips.Add((file, strip.GetProperty("sha256").GetString(), page, k++ * StripRows));
+                pageStrips.Add((file, strip.GetProperty("xxh128").GetString() ?? throw new InvalidDataException("a strip has no hash")));
             }
+
+            strips.Add(pageStrips);
         }
 
-        // The strips of every page at once, each decoded straight into its rows of the page.
-        var failures = new Exception?[strips.Count];
-        Parallel.For(0, strips.Count, i =>
+        // Every strip is there and whole now, so that a page drawn later is very unlikely to fail; only its
+        // decoding waits for the draw. Reading and hashing the files costs a few milliseconds; decoding, the rest.
+        var failures = strips.SelectMany(s => s).AsParallel().Select(s =>
         {
-            var (file, sha, page, firstRow) = strips[i];
             try
             {
-                var png = File.ReadAllBytes(Path.Combine(Folder, file));
-                if (Convert.ToHexStringLower(SHA256.HashData(png)) != sha)
-                {
-                    throw new InvalidDataException($"page strip {file} does not match its hash");
-                }
-
-                DecodePngInto(png, page, firstRow);
+                return Hash(File.ReadAllBytes(Path.Combine(Folder, s.File))) == s.Hash ? null : $"page strip {s.File} does not match its hash";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                failures[i] = e;
+                return e.Message;
             }
-        });
-        if (failures.FirstOrDefault(f => f != null) is { } failure)
+        }).Where(f => f != null).ToList();
+        if (failures.Count > 0)
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            throw new InvalidDataException(failures[0]);
         }
 
         var regions = new Dictionary<string, CachedRegion>(StringComparer.Ordinal);
@@ -269,7 +313,7 @@ public sealed class ArtCache
             regions[r.Name] = new CachedRegion(region, scale);
         }
 
-        return new CachedAtlas(pages, regions);
+        return new ArtCacheEntry(this, pages, strips, regions);
     }
 
     private static byte[] EncodePng(RasterImage page, int firstRow)
@@ -292,17 +336,17 @@ public sealed class ArtCache
         }
     }
 
-    private static void DecodePngInto(byte[] png, RasterImage page, int firstRow)
+    private static void DecodePngInto(byte[] png, byte[] pixels, int width, int height, int firstRow)
     {
-        var rows = Math.Min(StripRows, page.Height - firstRow);
+        var rows = Math.Min(StripRows, height - firstRow);
         using var codec = SKCodec.Create(new MemoryStream(png, writable: false)) ?? throw new InvalidDataException("a page strip is not a readable PNG");
-        if (codec.Info.Width != page.Width || codec.Info.Height != rows)
+        if (codec.Info.Width != width || codec.Info.Height != rows)
         {
             throw new InvalidDataException("a page strip has the wrong size");
         }
 
-        var info = new SKImageInfo(page.Width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(page.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var info = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
             var result = codec.GetPixels(info, handle.AddrOfPinnedObject() + (firstRow * info.RowBytes));
@@ -349,14 +393,21 @@ public sealed class ArtCache
 
     private string? Prune(string group)
     {
-        var old = new DirectoryInfo(Folder).EnumerateFiles($"{group}-*.json")
-            .Where(f => f.Name.Length == group.Length + 1 + 64 + 5)
-            .OrderByDescending(f => f.LastWriteTimeUtc)
-            .Skip(KeepPerGroup);
         string? problem = null;
-        foreach (var table in old)
+        var tables = new DirectoryInfo(Folder).EnumerateFiles($"{group}-*.json")
+            .Select(f => (File: f, Key: Path.GetFileNameWithoutExtension(f.Name)[(group.Length + 1)..]))
+            .Where(t => t.Key.All(char.IsAsciiHexDigitLower))
+            .ToList();
+
+        // The old format's entries are never read again.
+        foreach (var (_, key) in tables.Where(t => t.Key.Length == OldKeyLength))
         {
-            problem ??= Delete(group, Path.GetFileNameWithoutExtension(table.Name)[(group.Length + 1)..]);
+            problem ??= Delete(group, key);
+        }
+
+        foreach (var (_, key) in tables.Where(t => t.Key.Length == KeyLength).OrderByDescending(t => t.File.LastWriteTimeUtc).Skip(KeepPerGroup))
+        {
+            problem ??= Delete(group, key);
         }
 
         return problem;

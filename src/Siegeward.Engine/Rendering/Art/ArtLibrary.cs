@@ -250,11 +250,15 @@ public sealed class ArtLibrary
                 job.Failed.Add(e.Name);
             }
 
+            // The pages come back from the cache, else from rasterising the group again, whenever they are needed.
+            var canStore = _cache != null && readable.Count == job.Entries.Count;
             string? damage = null;
-            if (_cache != null && readable.Count == job.Entries.Count && _cache.TryLoad(job.Name, key, out var atlas, out damage)
-                && atlas.Regions.Count == readable.Count && readable.All(e => atlas.Regions.ContainsKey(e.Name)))
+            if (canStore && _cache!.TryOpen(job.Name, key, out var entry, out damage)
+                && entry.Regions.Count == readable.Count && readable.All(e => entry.Regions.ContainsKey(e.Name)))
             {
-                job.Atlas = atlas;
+                job.PageSizes = entry.Pages;
+                job.Regions = entry.Regions;
+                job.Pages = new AtlasGroupPages(job.Name, entry.Pages, RasterizeAgain(readable, scale), _cache, key, entry);
                 job.FromCache = true;
                 job.Done.SetResult();
                 return;
@@ -265,49 +269,77 @@ public sealed class ArtLibrary
                 job.Warnings.Add(damage);
             }
 
-            // Largest files first, so one big picture does not start last and hold the whole group up.
-            var packer = new AtlasPacker(_maxAtlasSize);
-            var work = readable.OrderByDescending(e => e.Svg!.Length).ThenBy(e => e.Name, StringComparer.Ordinal).ToArray();
-            var images = new RasterImage?[work.Length];
-            var errors = new string?[work.Length];
-            Parallel.For(0, work.Length, i =>
+            var atlas = RasterizeGroup(readable, scale, job.Errors);
+            foreach (var e in readable)
             {
-                try
+                if (!atlas.Regions.ContainsKey(e.Name))
                 {
-                    images[i] = Rasterizer.Rasterize(work[i].Svg!, scale * work[i].Settings.Resolution, work[i].Path, packer.MaxImageSide);
-                }
-                catch (ArtFormatException e)
-                {
-                    errors[i] = e.Message;
-                }
-            });
-
-            var fresh = new Dictionary<string, RasterImage>(StringComparer.Ordinal);
-            foreach (var i in Enumerable.Range(0, work.Length).OrderBy(i => work[i].Name, StringComparer.Ordinal))
-            {
-                if (errors[i] != null)
-                {
-                    job.Errors.Add(errors[i]! + " Showing a placeholder.");
-                    job.Failed.Add(work[i].Name);
-                }
-                else
-                {
-                    fresh[work[i].Name] = images[i]!;
+                    job.Failed.Add(e.Name);
                 }
             }
 
-            job.Atlas = BuildAtlas(packer, fresh);
-            if (_cache != null && job.Failed.Count == 0 && _cache.TryStore(job.Name, key, job.Atlas) is string problem)
+            canStore &= job.Failed.Count == 0;
+            ArtCacheEntry? stored = null;
+            if (canStore && _cache!.TryStore(job.Name, key, atlas) is string problem)
             {
                 job.Warnings.Add(problem);
             }
+            else if (canStore && !_cache!.TryOpen(job.Name, key, out stored, out var unreadable) && unreadable != null)
+            {
+                job.Warnings.Add(unreadable);
+            }
 
+            var sizes = atlas.Pages.Select(p => (p.Width, p.Height)).ToList();
+            job.PageSizes = sizes;
+            job.Regions = atlas.Regions;
+            job.FreshPixels = [.. atlas.Pages.Select(p => p.Pixels)];
+            job.Pages = new AtlasGroupPages(job.Name, sizes, RasterizeAgain(readable, scale), canStore ? _cache : null, key, stored);
             job.Done.SetResult();
         }
         catch (Exception e)
         {
             job.Done.SetException(e);
         }
+    }
+
+    // Made apart from the group's job, so the pages' source holds the group's files and nothing of the job's pixels.
+    private Func<CachedAtlas> RasterizeAgain(IReadOnlyList<SvgEntry> readable, float scale) => () => RasterizeGroup(readable, scale, errors: null);
+
+    // Rasterises and packs a group's readable pictures; one that fails is left out, its error added to errors.
+    // Packing is deterministic, so doing it again for a page that was dropped gives the same layout.
+    private CachedAtlas RasterizeGroup(IReadOnlyList<SvgEntry> readable, float scale, List<string>? errors)
+    {
+        // Largest files first, so one big picture does not start last and hold the whole group up.
+        var packer = new AtlasPacker(_maxAtlasSize);
+        var work = readable.OrderByDescending(e => e.Svg!.Length).ThenBy(e => e.Name, StringComparer.Ordinal).ToArray();
+        var images = new RasterImage?[work.Length];
+        var failures = new string?[work.Length];
+        Parallel.For(0, work.Length, i =>
+        {
+            try
+            {
+                images[i] = Rasterizer.Rasterize(work[i].Svg!, scale * work[i].Settings.Resolution, work[i].Path, packer.MaxImageSide);
+            }
+            catch (ArtFormatException e)
+            {
+                failures[i] = e.Message;
+            }
+        });
+
+        var fresh = new Dictionary<string, RasterImage>(StringComparer.Ordinal);
+        foreach (var i in Enumerable.Range(0, work.Length).OrderBy(i => work[i].Name, StringComparer.Ordinal))
+        {
+            if (failures[i] != null)
+            {
+                errors?.Add(failures[i]! + " Showing a placeholder.");
+            }
+            else
+            {
+                fresh[work[i].Name] = images[i]!;
+            }
+        }
+
+        return BuildAtlas(packer, fresh);
     }
 
     // Makes the sprites of finished groups and hands them out; the last group of a load ends it.
@@ -336,11 +368,14 @@ public sealed class ArtLibrary
                     Log.Error(error);
                 }
 
-                var atlas = job.Atlas!;
-                var pageTextures = atlas.Pages.Select((p, i) => new Texture($"art/{job.Name}/{i}", p.Width, p.Height, p.Pixels)).ToList();
+                // A page read from the cache is decoded when first drawn; a fresh one keeps its pixels until then, or
+                // until the memory trim drops them (it then comes back from the cache like the others).
+                var pages = job.Pages!;
+                var pageTextures = job.PageSizes!.Select((p, i) => new Texture($"art/{job.Name}/{i}", p.Width, p.Height, job.FreshPixels?[i]) { PixelSource = () => pages.Read(i) }).ToList();
+                job.FreshPixels = null;
                 textures.AddRange(pageTextures);
                 var byName = job.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
-                foreach (var (name, region) in atlas.Regions)
+                foreach (var (name, region) in job.Regions!)
                 {
                     sprites[name] = MakeSprite(name, pageTextures[region.Region.Page], region, byName[name].Settings, load.Manifest.PixelsPerUnit);
                 }
@@ -599,7 +634,14 @@ public sealed class ArtLibrary
 
         public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public CachedAtlas? Atlas { get; set; }
+        public IReadOnlyList<(int Width, int Height)>? PageSizes { get; set; }
+
+        public IReadOnlyDictionary<string, CachedRegion>? Regions { get; set; }
+
+        public AtlasGroupPages? Pages { get; set; }
+
+        // The pages' pixels when the group was rasterised now, handed to its textures when it is taken in.
+        public byte[]?[]? FreshPixels { get; set; }
 
         public bool FromCache { get; set; }
 

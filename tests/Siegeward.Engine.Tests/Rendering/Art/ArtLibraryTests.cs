@@ -46,7 +46,7 @@ public sealed class ArtLibraryTests : IDisposable
         var x = (int)(s.Region.X + (u * (s.Region.Width - 1)));
         var y = (int)(s.Region.Y + (v * (s.Region.Height - 1)));
         var i = ((y * s.Texture.Width) + x) * 4;
-        var p = s.Texture.Pixels!;
+        var p = s.Texture.EnsurePixels()!;
         return new Color(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
@@ -120,7 +120,7 @@ public sealed class ArtLibraryTests : IDisposable
         foreach (var name in first.Names)
         {
             Assert.Equal(first.Get(name).Region, second.Get(name).Region);
-            Assert.Equal(first.Get(name).Texture.Pixels, second.Get(name).Texture.Pixels);
+            Assert.Equal(first.Get(name).Texture.EnsurePixels(), second.Get(name).Texture.EnsurePixels());
         }
 
         Assert.Empty(log.Warnings);
@@ -189,6 +189,81 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(new Color(255, 0, 0), PixelAt(rebuilt.Get("ui/red"), 0.5f, 0.5f));
 
         Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+    }
+
+    /// <summary>
+    /// A page keeps no pixels it does not need: one read from the cache is decoded when first drawn, and any page whose
+    /// pixels were dropped (uploaded, or unloaded after a while) gets them back, from the cache or rasterised again.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, false, 0)]
+    [InlineData(false, true, true, 0)]
+    [InlineData(false, false, true, 2)]
+    public void A_page_gets_its_pixels_when_drawn_and_again_after_they_were_dropped(bool cacheWarm, bool withCache, bool pixelsAfterLoad, int rasterisedAgain)
+    {
+        if (cacheWarm)
+        {
+            LoadLibrary();
+        }
+
+        using var log = Log.Capture();
+        var library = LoadLibrary(cache: withCache ? "default" : null);
+        var red = library.Get("ui/red");
+        Assert.Equal(pixelsAfterLoad, red.Texture.Pixels != null);
+        Assert.True(red.Texture.CanReload);
+        var first = red.Texture.EnsurePixels()!.ToArray();
+        Assert.Equal(new Color(255, 0, 0), PixelAt(red, 0.5f, 0.5f));
+        Assert.Equal(new Color(0, 255, 0), PixelAt(library.Get("ui/green"), 0.5f, 0.5f));
+
+        var rasterised = library.Rasterizer.RasterizeCount;
+        red.Texture.Pixels = null;
+        Assert.Equal(first, red.Texture.EnsurePixels());
+        Assert.Equal(rasterisedAgain, library.Rasterizer.RasterizeCount - rasterised);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    public static TheoryData<string> StripDamage => new() { "truncate-png", "flip-png", "delete-png" };
+
+    /// <summary>The files of an opened entry change before its page is drawn: the page is rasterised, never drawn blank.</summary>
+    [Theory]
+    [MemberData(nameof(StripDamage))]
+    public void An_entry_damaged_after_it_was_opened_is_reported_when_its_page_is_drawn_and_rebuilt(string damage)
+    {
+        LoadLibrary();
+        var library = LoadLibrary();
+        Assert.Equal(0, library.Rasterizer.RasterizeCount);
+        DamageEntry("ui", damage);
+        using var log = Log.Capture();
+
+        Assert.Equal(new Color(255, 0, 0), PixelAt(library.Get("ui/red"), 0.5f, 0.5f));
+        Assert.Equal(new Color(0, 255, 0), PixelAt(library.Get("ui/green"), 0.5f, 0.5f));
+        Assert.Equal(2, library.Rasterizer.RasterizeCount);
+        Assert.Contains(log.Warnings, w => w.Contains("damaged") && w.Contains("\"ui\""));
+        Assert.Empty(log.Errors);
+
+        // Made again in the cache: the next start reads it whole.
+        var next = LoadLibrary();
+        Assert.Equal(0, next.Rasterizer.RasterizeCount);
+        Assert.Equal(new Color(255, 0, 0), PixelAt(next.Get("ui/red"), 0.5f, 0.5f));
+    }
+
+    [Fact]
+    public void Entries_of_the_old_format_are_not_read_and_are_removed_when_their_group_is_stored_again()
+    {
+        // Format 2 named entries by a SHA-256 of their content: 64 hex digits.
+        Directory.CreateDirectory(CacheFolder);
+        var oldKey = new string('a', 64);
+        File.WriteAllText(Path.Combine(CacheFolder, $"ui-{oldKey}.json"), "{ \"format\": 2 }");
+        File.WriteAllBytes(Path.Combine(CacheFolder, $"ui-{oldKey}.0.0.png"), [1, 2, 3]);
+        using var log = Log.Capture();
+
+        var library = LoadLibrary();
+        Assert.Equal(3, library.Rasterizer.RasterizeCount);
+        Assert.Equal(new Color(255, 0, 0), PixelAt(library.Get("ui/red"), 0.5f, 0.5f));
+        Assert.Empty(Directory.GetFiles(CacheFolder, $"ui-{oldKey}*"));
+        Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
+        Assert.Empty(log.Warnings);
     }
 
     // The library with the ui group first and the scenery group held back on its worker until the gate opens.
@@ -335,7 +410,7 @@ public sealed class ArtLibraryTests : IDisposable
         var a = first.Get("scenery/tall");
         var b = second.Get("scenery/tall");
         Assert.Equal(a.Region, b.Region);
-        Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
+        Assert.Equal(a.Texture.EnsurePixels(), b.Texture.EnsurePixels());
         Assert.Equal(0, LoadLibrary().Rasterizer.RasterizeCount);
     }
 
