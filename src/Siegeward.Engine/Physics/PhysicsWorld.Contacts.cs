@@ -261,11 +261,16 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Indexed: enumerating the read-only list interface would box an enumerator per contact.
+        // Indexed: enumerating the read-only list interface would box an enumerator per contact. Only components
+        // with a contact hook of their own are called: the rest (pictures, bodies, colliders) would do nothing.
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            _receivers.Add(components[i]);
+            var c = components[i];
+            if ((c.Hooks & FrameHooks.Contacts) != 0)
+            {
+                _receivers.Add(c);
+            }
         }
     }
 

@@ -256,8 +256,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var t = c.Transform;
         var moved = t.Version != c.SyncedVersion;
         var reattach = c.AttachmentsVersion != _attachmentsVersion;
-        if (!moved && !reattach && !c.ShapeDirty && c.HostBody != null)
+        if (!reattach && !c.ShapeDirty && c.HostBody != null && (!moved || CarriedByOwnBody(c, t)))
         {
+            c.SyncedVersion = t.Version;
             RefreshFilter(c);
             return;
         }
@@ -349,6 +350,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
             body.Mass = rb.Mass;
         }
     }
+
+    /// <summary>
+    /// Whether the only change to the collider's transform since it was synced is its own body's step moving it
+    /// (the common case, every step, for each moving enemy and shot): no new parent, no new shape, nothing to redo.
+    /// </summary>
+    private static bool CarriedByOwnBody(Collider2D c, Transform t)
+        => c.Attached is { } rb && rb.Transform == t && rb.CarriedVersions == (c.SyncedVersion, t.Version);
 
     private static int LayerOf(Collider2D c) => Math.Clamp(c.SceneObject.Layer, 0, PhysicsLayers.MaxLayers - 1);
 

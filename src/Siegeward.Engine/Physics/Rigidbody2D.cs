@@ -34,6 +34,13 @@ public sealed class Rigidbody2D : Component
 
     internal int SyncedVersion { get; set; } = int.MinValue;
 
+    /// <summary>
+    /// The transform's versions just before and after the last step's write-back when that write moved the position
+    /// alone: a collider on this same transform synced at the first and still at the second has only been carried
+    /// along, so its shape sits on the body as it did.
+    /// </summary>
+    internal (int From, int To) CarriedVersions { get; private set; } = (int.MinValue, int.MinValue);
+
     /// <summary>Body position before the last step, the start of the sweep of a fast trigger.</summary>
     internal Vector2 PreStepPosition => _preStepPosition;
 
@@ -431,16 +438,20 @@ public sealed class Rigidbody2D : Component
 
         var rot = body.Rotation * AetherConvert.RadToDeg;
         var current = t.Position;
+        var before = t.Version;
         if (pos.X != current.X || pos.Y != current.Y)
         {
             t.Position = new Vector3(pos, current.Z);
         }
 
+        var positionOnly = true;
         if (MathF.Abs(Mod360(rot - t.Rotation)) > 1e-4f)
         {
             t.Rotation = rot;
+            positionOnly = false;
         }
 
+        CarriedVersions = positionOnly && t.Version != before ? (before, t.Version) : (int.MinValue, int.MinValue);
         SyncedVersion = t.Version;
     }
 

@@ -254,6 +254,9 @@ internal enum FrameHooks
 
     /// <summary>OnBecameVisible or OnBecameInvisible: the visibility check works out its object's renderers.</summary>
     Visibility = 8,
+
+    /// <summary>Any trigger or collision hook: the only components a contact is delivered to.</summary>
+    Contacts = 16,
 }
 
 /// <summary>
@@ -276,17 +279,30 @@ internal static class FrameHookTable
         hooks = (Overrides(type, nameof(Component.OnPhysicsStep)) ? FrameHooks.PhysicsStep : FrameHooks.None)
             | (Overrides(type, nameof(Component.OnFrame)) ? FrameHooks.Frame : FrameHooks.None)
             | (Overrides(type, nameof(Component.OnLateFrame)) ? FrameHooks.LateFrame : FrameHooks.None)
-            | (Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible)) ? FrameHooks.Visibility : FrameHooks.None);
+            | (Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible)) ? FrameHooks.Visibility : FrameHooks.None)
+            | (OverridesContactHook(type) ? FrameHooks.Contacts : FrameHooks.None);
         _known.TryAdd(type, hooks);
         return hooks;
     }
 
+    private static bool OverridesContactHook([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        Type[] trigger = [typeof(Physics.Collider2D)];
+        Type[] collision = [typeof(Physics.Collision2D)];
+        return Overrides(type, nameof(Component.OnTriggerEnter2D), trigger)
+            || Overrides(type, nameof(Component.OnTriggerStay2D), trigger)
+            || Overrides(type, nameof(Component.OnTriggerExit2D), trigger)
+            || Overrides(type, nameof(Component.OnCollisionEnter2D), collision)
+            || Overrides(type, nameof(Component.OnCollisionStay2D), collision)
+            || Overrides(type, nameof(Component.OnCollisionExit2D), collision);
+    }
+
     // When in doubt (a hook hidden by a method of the same name), the hook is called.
-    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string hook)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string hook, Type[]? parameters = null)
     {
         try
         {
-            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
             return method == null || method.DeclaringType != typeof(Component);
         }
         catch (AmbiguousMatchException)
