@@ -131,7 +131,7 @@ public sealed class ArtCache
                 w.WriteString("key", key);
                 var strips = atlas.Pages.SelectMany((page, p) => Enumerable.Range(0, StripCount(page.Height)).Select(k => (Page: p, Strip: k))).ToArray();
                 var pngs = new byte[strips.Length][];
-                Parallel.For(0, strips.Length, i => pngs[i] = EncodePng(atlas.Pages[strips[i].Page], strips[i].Strip * StripRows));
+                Parallel.For(0, strips.Length, ArtWorkers.Shared.LoopOptions, i => pngs[i] = EncodePng(atlas.Pages[strips[i].Page], strips[i].Strip * StripRows));
                 w.WriteStartArray("pages");
                 for (var p = 0; p < atlas.Pages.Count; p++)
                 {
@@ -203,7 +203,7 @@ public sealed class ArtCache
         var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
         var strips = entry.Strips[page];
         var failures = new Exception?[strips.Count];
-        Parallel.For(0, strips.Count, i =>
+        Parallel.For(0, strips.Count, ArtWorkers.Shared.LoopOptions, i =>
         {
             var (file, hash) = strips[i];
             try
@@ -277,7 +277,7 @@ public sealed class ArtCache
 
         // Every strip is there and whole now, so that a page drawn later is very unlikely to fail; only its
         // decoding waits for the draw. Reading and hashing the files costs a few milliseconds; decoding, the rest.
-        var failures = strips.SelectMany(s => s).AsParallel().Select(s =>
+        var failures = strips.SelectMany(s => s).AsParallel().WithDegreeOfParallelism(ArtWorkers.Shared.MaximumConcurrencyLevel).Select(s =>
         {
             try
             {

@@ -222,7 +222,7 @@ public sealed class ArtLibrary
                 },
                 CancellationToken.None,
                 TaskContinuationOptions.None,
-                TaskScheduler.Default);
+                ArtWorkers.Shared);
         }
 
         return load;
@@ -233,7 +233,7 @@ public sealed class ArtLibrary
     {
         if (job.TryStart())
         {
-            Task.Run(() => RunGroup(job, scale));
+            ArtWorkers.Shared.Run(() => RunGroup(job, scale));
         }
     }
 
@@ -314,7 +314,7 @@ public sealed class ArtLibrary
         var work = readable.OrderByDescending(e => e.Svg!.Length).ThenBy(e => e.Name, StringComparer.Ordinal).ToArray();
         var images = new RasterImage?[work.Length];
         var failures = new string?[work.Length];
-        Parallel.For(0, work.Length, i =>
+        Parallel.For(0, work.Length, ArtWorkers.Shared.LoopOptions, i =>
         {
             try
             {

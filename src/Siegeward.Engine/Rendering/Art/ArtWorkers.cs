@@ -1,0 +1,112 @@
+namespace Siegeward.Engine.Rendering.Art;
+
+/// <summary>
+/// A fixed set of threads for making art (rasterising, packing, the cache's PNG work). On the shared thread pool every
+/// rebuild after a resize blocked a few workers on the groups' inner loops, the pool made new threads for the rest,
+/// and each new thread kept its stack and native heap: the process grew with every new scale. These threads are made
+/// once, on the first work, and the loops of a group share them, so a start still uses several cores.
+/// </summary>
+public sealed class ArtWorkers : TaskScheduler
+{
+    private readonly LinkedList<Task> _queue = new();
+    private readonly SemaphoreSlim _ready = new(0);
+    private readonly Thread[] _threads;
+    private int _started;
+
+    [ThreadStatic]
+    private static ArtWorkers? _runningOn;
+
+    public ArtWorkers(int threadCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threadCount, 1);
+        _threads = new Thread[threadCount];
+    }
+
+    /// <summary>The art's own workers: half the cores, at least two and at most six.</summary>
+    public static ArtWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+
+    public override int MaximumConcurrencyLevel => _threads.Length;
+
+    /// <summary>Options for a loop over these threads, no wider than they are.</summary>
+    public ParallelOptions LoopOptions => new() { TaskScheduler = this, MaxDegreeOfParallelism = _threads.Length };
+
+    /// <summary>Runs <paramref name="work"/> on one of these threads.</summary>
+    public Task Run(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, this);
+
+    protected override void QueueTask(Task task)
+    {
+        StartThreads();
+        lock (_queue)
+        {
+            _queue.AddLast(task);
+        }
+
+        _ready.Release();
+    }
+
+    // A worker waiting on a loop's part that no thread has taken yet runs it itself, so loops nested in a group's
+    // work cannot leave every thread waiting on parts still queued.
+    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued)
+    {
+        if (_runningOn != this)
+        {
+            return false;
+        }
+
+        return (!taskWasPreviouslyQueued || TryDequeue(task)) && TryExecuteTask(task);
+    }
+
+    protected override bool TryDequeue(Task task)
+    {
+        lock (_queue)
+        {
+            return _queue.Remove(task);
+        }
+    }
+
+    protected override IEnumerable<Task> GetScheduledTasks()
+    {
+        lock (_queue)
+        {
+            return [.. _queue];
+        }
+    }
+
+    private void StartThreads()
+    {
+        if (Volatile.Read(ref _started) != 0 || Interlocked.Exchange(ref _started, 1) != 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Work) { IsBackground = true, Name = $"art worker {i + 1}" };
+            _threads[i].Start();
+        }
+    }
+
+    private void Work()
+    {
+        _runningOn = this;
+        while (true)
+        {
+            _ready.Wait();
+            Task? task;
+            lock (_queue)
+            {
+                task = _queue.First?.Value;
+                if (task != null)
+                {
+                    _queue.RemoveFirst();
+                }
+            }
+
+            // Null when a waiting worker ran the task inline after it was counted.
+            if (task != null)
+            {
+                TryExecuteTask(task);
+            }
+        }
+    }
+}
