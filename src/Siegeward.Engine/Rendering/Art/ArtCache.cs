@@ -277,20 +277,23 @@ public sealed class ArtCache
 
         // Every strip is there and whole now, so that a page drawn later is very unlikely to fail; only its
         // decoding waits for the draw. Reading and hashing the files costs a few milliseconds; decoding, the rest.
-        var failures = strips.SelectMany(s => s).AsParallel().WithDegreeOfParallelism(ArtWorkers.Shared.MaximumConcurrencyLevel).Select(s =>
+        var files = strips.SelectMany(s => s).ToArray();
+        var failures = new string?[files.Length];
+        Parallel.For(0, files.Length, ArtWorkers.Shared.LoopOptions, i =>
         {
+            var (file, hash) = files[i];
             try
             {
-                return Hash(File.ReadAllBytes(Path.Combine(Folder, s.File))) == s.Hash ? null : $"page strip {s.File} does not match its hash";
+                failures[i] = Hash(File.ReadAllBytes(Path.Combine(Folder, file))) == hash ? null : $"page strip {file} does not match its hash";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return e.Message;
+                failures[i] = e.Message;
             }
-        }).Where(f => f != null).ToList();
-        if (failures.Count > 0)
+        });
+        if (failures.FirstOrDefault(f => f != null) is string failure)
         {
-            throw new InvalidDataException(failures[0]);
+            throw new InvalidDataException(failure);
         }
 
         var regions = new Dictionary<string, CachedRegion>(StringComparer.Ordinal);

@@ -437,6 +437,7 @@ public sealed class ArtLibrary
                 Volatile.Write(ref _pending, null);
             }
 
+            SvgRasterizer.ReleaseCaches();
             LastLoad = new ArtLoadStats(load.Entries.Count, Rasterizer.RasterizeCount - load.RasterizedBefore, load.CachedGroups, load.Failed, load.Watch.Elapsed);
             Log.Message($"Art: {load.Entries.Count} sprites at scale {load.Scale:0.###} in {load.Watch.ElapsedMilliseconds} ms ({LastLoad.Rasterized} rasterised, {load.CachedGroups} of {load.Groups.Count} atlas groups from cache).");
             if (load.WasLoaded)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Siegeward.Engine.Rendering.Art;
 
 /// <summary>
@@ -22,8 +24,8 @@ public sealed class ArtWorkers : TaskScheduler
         _threads = new Thread[threadCount];
     }
 
-    /// <summary>The art's own workers: half the cores, at least two and at most six.</summary>
-    public static ArtWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+    /// <summary>The art's own workers: a thread for each core but the main thread's, at least two and at most twelve.</summary>
+    public static ArtWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 12));
 
     public override int MaximumConcurrencyLevel => _threads.Length;
 
@@ -92,21 +94,29 @@ public sealed class ArtWorkers : TaskScheduler
         while (true)
         {
             _ready.Wait();
-            Task? task;
-            lock (_queue)
-            {
-                task = _queue.First?.Value;
-                if (task != null)
-                {
-                    _queue.RemoveFirst();
-                }
-            }
+            RunNext();
+        }
+    }
 
-            // Null when a waiting worker ran the task inline after it was counted.
+    // Apart from the loop, so no frame of a waiting thread still holds the last task: its closure can hold a whole
+    // group's pictures, which the collection after the upload is meant to give back.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunNext()
+    {
+        Task? task;
+        lock (_queue)
+        {
+            task = _queue.First?.Value;
             if (task != null)
             {
-                TryExecuteTask(task);
+                _queue.RemoveFirst();
             }
+        }
+
+        // Null when a waiting worker ran the task inline after it was counted.
+        if (task != null)
+        {
+            TryExecuteTask(task);
         }
     }
 }
