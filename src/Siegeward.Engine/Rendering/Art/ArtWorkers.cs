@@ -35,6 +35,9 @@ public sealed class ArtWorkers : TaskScheduler
     /// <summary>Runs <paramref name="work"/> on one of these threads.</summary>
     public Task Run(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, this);
 
+    /// <summary>Runs <paramref name="work"/> on one of these threads and gives its result.</summary>
+    public Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, this);
+
     protected override void QueueTask(Task task)
     {
         StartThreads();
