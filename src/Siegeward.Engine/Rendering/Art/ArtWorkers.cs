@@ -15,9 +15,6 @@ public sealed class ArtWorkers : TaskScheduler
     private readonly Thread[] _threads;
     private int _started;
 
-    [ThreadStatic]
-    private static ArtWorkers? _runningOn;
-
     public ArtWorkers(int threadCount)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(threadCount, 1);
@@ -49,17 +46,11 @@ public sealed class ArtWorkers : TaskScheduler
         _ready.Release();
     }
 
-    // A worker waiting on a loop's part that no thread has taken yet runs it itself, so loops nested in a group's
-    // work cannot leave every thread waiting on parts still queued.
-    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued)
-    {
-        if (_runningOn != this)
-        {
-            return false;
-        }
-
-        return (!taskWasPreviouslyQueued || TryDequeue(task)) && TryExecuteTask(task);
-    }
+    // A thread waiting on a loop's part that no worker has taken yet runs it itself: loops nested in a group's work
+    // cannot leave every worker waiting on parts still queued, and a page decoded for a draw does not wait behind a
+    // rebuild.
+    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) =>
+        (!taskWasPreviouslyQueued || TryDequeue(task)) && TryExecuteTask(task);
 
     protected override bool TryDequeue(Task task)
     {
@@ -93,7 +84,6 @@ public sealed class ArtWorkers : TaskScheduler
 
     private void Work()
     {
-        _runningOn = this;
         while (true)
         {
             _ready.Wait();
