@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Siegeward.Engine.Rendering.Art;
 using Siegeward.Engine.Services;
 
 namespace Siegeward.Desktop;
@@ -294,7 +295,8 @@ internal sealed unsafe class FontFace : IDisposable
 
         if (_pictures[slot].Data == null)
         {
-            var remake = _remakes[slot] ??= Task.Run(() => Remake(_path, _sizes[slot].BaseSize));
+            // On the art's fixed threads: the sizes a resize asks for come all at once and would make the pool grow.
+            var remake = _remakes[slot] ??= ArtWorkers.Shared.Run(() => Remake(_path, _sizes[slot].BaseSize));
             if (!remake.IsCompleted)
             {
                 return false;

@@ -131,7 +131,7 @@ public sealed class ArtCache
                 w.WriteString("key", key);
                 var strips = atlas.Pages.SelectMany((page, p) => Enumerable.Range(0, StripCount(page.Height)).Select(k => (Page: p, Strip: k))).ToArray();
                 var pngs = new byte[strips.Length][];
-                Parallel.For(0, strips.Length, i => pngs[i] = EncodePng(atlas.Pages[strips[i].Page], strips[i].Strip * StripRows));
+                Parallel.For(0, strips.Length, ArtWorkers.Shared.LoopOptions, i => pngs[i] = EncodePng(atlas.Pages[strips[i].Page], strips[i].Strip * StripRows));
                 w.WriteStartArray("pages");
                 for (var p = 0; p < atlas.Pages.Count; p++)
                 {
@@ -203,7 +203,7 @@ public sealed class ArtCache
         var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
         var strips = entry.Strips[page];
         var failures = new Exception?[strips.Count];
-        Parallel.For(0, strips.Count, i =>
+        Parallel.For(0, strips.Count, ArtWorkers.Shared.LoopOptions, i =>
         {
             var (file, hash) = strips[i];
             try
@@ -277,20 +277,23 @@ public sealed class ArtCache
 
         // Every strip is there and whole now, so that a page drawn later is very unlikely to fail; only its
         // decoding waits for the draw. Reading and hashing the files costs a few milliseconds; decoding, the rest.
-        var failures = strips.SelectMany(s => s).AsParallel().Select(s =>
+        var files = strips.SelectMany(s => s).ToArray();
+        var failures = new string?[files.Length];
+        Parallel.For(0, files.Length, ArtWorkers.Shared.LoopOptions, i =>
         {
+            var (file, hash) = files[i];
             try
             {
-                return Hash(File.ReadAllBytes(Path.Combine(Folder, s.File))) == s.Hash ? null : $"page strip {s.File} does not match its hash";
+                failures[i] = Hash(File.ReadAllBytes(Path.Combine(Folder, file))) == hash ? null : $"page strip {file} does not match its hash";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return e.Message;
+                failures[i] = e.Message;
             }
-        }).Where(f => f != null).ToList();
-        if (failures.Count > 0)
+        });
+        if (failures.FirstOrDefault(f => f != null) is string failure)
         {
-            throw new InvalidDataException(failures[0]);
+            throw new InvalidDataException(failure);
         }
 
         var regions = new Dictionary<string, CachedRegion>(StringComparer.Ordinal);

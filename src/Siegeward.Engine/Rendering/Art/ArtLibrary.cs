@@ -222,7 +222,7 @@ public sealed class ArtLibrary
                 },
                 CancellationToken.None,
                 TaskContinuationOptions.None,
-                TaskScheduler.Default);
+                ArtWorkers.Shared);
         }
 
         return load;
@@ -233,7 +233,7 @@ public sealed class ArtLibrary
     {
         if (job.TryStart())
         {
-            Task.Run(() => RunGroup(job, scale));
+            ArtWorkers.Shared.Run(() => RunGroup(job, scale));
         }
     }
 
@@ -314,7 +314,7 @@ public sealed class ArtLibrary
         var work = readable.OrderByDescending(e => e.Svg!.Length).ThenBy(e => e.Name, StringComparer.Ordinal).ToArray();
         var images = new RasterImage?[work.Length];
         var failures = new string?[work.Length];
-        Parallel.For(0, work.Length, i =>
+        Parallel.For(0, work.Length, ArtWorkers.Shared.LoopOptions, i =>
         {
             try
             {
@@ -437,6 +437,7 @@ public sealed class ArtLibrary
                 Volatile.Write(ref _pending, null);
             }
 
+            SvgRasterizer.ReleaseCaches();
             LastLoad = new ArtLoadStats(load.Entries.Count, Rasterizer.RasterizeCount - load.RasterizedBefore, load.CachedGroups, load.Failed, load.Watch.Elapsed);
             Log.Message($"Art: {load.Entries.Count} sprites at scale {load.Scale:0.###} in {load.Watch.ElapsedMilliseconds} ms ({LastLoad.Rasterized} rasterised, {load.CachedGroups} of {load.Groups.Count} atlas groups from cache).");
             if (load.WasLoaded)

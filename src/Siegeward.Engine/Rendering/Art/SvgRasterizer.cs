@@ -81,6 +81,12 @@ public sealed class SvgRasterizer
         return new RasterImage(width, height, pixels, scale);
     }
 
+    /// <summary>
+    /// Gives back what Skia keeps between drawings (glyphs, decoded images, path masks): after a load nothing is drawn
+    /// until the next scale, and kept, it adds up over the rebuilds that follow window resizes.
+    /// </summary>
+    public static void ReleaseCaches() => SKGraphics.PurgeAllCaches();
+
     /// <summary>Turns premultiplied RGBA into straight alpha in place (fully transparent pixels become 0,0,0,0).</summary>
     public static void Unpremultiply(Span<byte> rgba)
     {
