@@ -102,18 +102,7 @@ public static class CharacterBuilder
 
         var (scroll, content) = ShopBuilder.TabList(kit, shelf, caption, 24f, new UiPadding(20f, 12f, 20f, 12f));
         scroll.SceneObject.SetActive(false);
-        return header.SceneObject.AddComponent(new CharacterSettingsTabUI
-        {
-            Toggle = toggle,
-            Title = title,
-            ScrollRect = scroll,
-            ContentHolder = content,
-            ItemCategory = category,
-            ItemsConfigs = configs,
-            ActiveTextColor = UiStyle.TextLight,
-            InactiveTextColor = UiStyle.Ink,
-            ButtonClip = media.ButtonClip,
-        });
+        return ShopBuilder.AttachTab(header, new CharacterSettingsTabUI { ItemsConfigs = configs }, toggle, title, scroll, content, category, media);
     }
 
     private static (Label Title, Label Description, Image Portrait, Button Prev, Button Next, Button Select) UnitColumn(UiKit kit, Image panel)

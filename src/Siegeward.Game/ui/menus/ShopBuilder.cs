@@ -129,6 +129,21 @@ public static class ShopBuilder
         return (scroll, content);
     }
 
+    /// <summary>Puts <paramref name="tab"/> on its header with the parts every tab has: switch, caption, list, category and click.</summary>
+    internal static T AttachTab<T>(RectTransform header, T tab, Toggle toggle, Label title, ScrollView scroll, RectTransform content, ItemCategory category, MenuArtAndSound media)
+        where T : TabUI
+    {
+        tab.Toggle = toggle;
+        tab.Title = title;
+        tab.ScrollRect = scroll;
+        tab.ContentHolder = content;
+        tab.ItemCategory = category;
+        tab.ActiveTextColor = UiStyle.TextLight;
+        tab.InactiveTextColor = UiStyle.Ink;
+        tab.ButtonClip = media.ButtonClip;
+        return header.SceneObject.AddComponent(tab);
+    }
+
     private static ShopTabUI Tab(UiKit kit, Image panel, RectTransform frame, ItemCategory category, string caption, int index, ShopItemConfig[] configs, MenuArtAndSound media)
     {
         var (header, toggle, title) = TabHeader(kit, panel, caption, new Vector2(UiStyle.SpaceXl + 24f + (index * (330f + 16f)), 140f));
@@ -141,18 +156,7 @@ public static class ShopBuilder
         }
 
         scroll.SceneObject.SetActive(false);
-        return header.SceneObject.AddComponent(new ShopTabUI
-        {
-            Toggle = toggle,
-            Title = title,
-            ScrollRect = scroll,
-            ContentHolder = content,
-            ItemCategory = category,
-            ItemsConfigs = configs,
-            ActiveTextColor = UiStyle.TextLight,
-            InactiveTextColor = UiStyle.Ink,
-            ButtonClip = media.ButtonClip,
-        });
+        return AttachTab(header, new ShopTabUI { ItemsConfigs = configs }, toggle, title, scroll, content, category, media);
     }
 
     /// <summary>One line under the currency packs naming the store they are sold through.</summary>
